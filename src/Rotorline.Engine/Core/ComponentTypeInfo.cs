@@ -1,0 +1,31 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Rotorline.Engine;
+
+/// <summary>Which hooks a component type overrides, so that only those components enter the frame lists.</summary>
+internal sealed class ComponentTypeInfo
+{
+    private static readonly ConcurrentDictionary<Type, ComponentTypeInfo> Cache = new();
+
+    private ComponentTypeInfo(Type type)
+    {
+        HasStart = Overrides(type, "Start");
+        HasUpdate = Overrides(type, "Update");
+        HasLateUpdate = Overrides(type, "LateUpdate");
+        HasFixedUpdate = Overrides(type, "FixedUpdate");
+    }
+
+    public bool HasStart { get; }
+    public bool HasUpdate { get; }
+    public bool HasLateUpdate { get; }
+    public bool HasFixedUpdate { get; }
+
+    public static ComponentTypeInfo Get(Type type) => Cache.GetOrAdd(type, static t => new ComponentTypeInfo(t));
+
+    private static bool Overrides(Type type, string name)
+    {
+        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, null, Type.EmptyTypes, null);
+        return method != null && method.DeclaringType != typeof(Component);
+    }
+}

@@ -1,0 +1,156 @@
+namespace Rotorline.Engine;
+
+/// <summary>
+/// The game's resources: text files from the assets folder by name or path, and object templates by
+/// resource path. Templates are built by code (registered builders) or read from data files by a
+/// loader registered for the file's extension; either way a template is built once and then cloned.
+/// </summary>
+public sealed class ResourceStore
+{
+    private static readonly string[] TextExtensions = [".xml", ".txt", ".json", ".csv", ""];
+
+    private readonly Dictionary<string, Func<GameObject>> _builders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<string, string, GameObject?>> _fileLoaders = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, GameObject> _templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, object> _assets = new(StringComparer.Ordinal);
+    private readonly Logger _log;
+
+    public ResourceStore(string assetsFolder, Logger log)
+    {
+        AssetsFolder = Path.GetFullPath(assetsFolder);
+        _log = log;
+    }
+
+    public string AssetsFolder { get; }
+
+    /// <summary>Full path of a resource inside the assets folder, or null when the path would leave it.</summary>
+    public string? Resolve(string resourcePath)
+    {
+        if (string.IsNullOrWhiteSpace(resourcePath) || Path.IsPathRooted(resourcePath)) return null;
+        var full = Path.GetFullPath(Path.Combine(AssetsFolder, resourcePath.Replace('\\', '/')));
+        string root = AssetsFolder.EndsWith(Path.DirectorySeparatorChar) ? AssetsFolder : AssetsFolder + Path.DirectorySeparatorChar;
+        return full.StartsWith(root, StringComparison.Ordinal) ? full : null;
+    }
+
+    /// <summary>A text resource by path without extension ("LevelsXML", "Catalogues/LevelsXML"); null when missing.</summary>
+    public string? LoadText(string name)
+    {
+        var file = FindFile(name, TextExtensions);
+        if (file == null)
+        {
+            _log.Warning($"Text resource '{name}' not found in {AssetsFolder}");
+            return null;
+        }
+        return File.ReadAllText(file);
+    }
+
+    public byte[]? LoadBytes(string resourcePath)
+    {
+        var full = Resolve(resourcePath);
+        return full != null && File.Exists(full) ? File.ReadAllBytes(full) : null;
+    }
+
+    public bool Exists(string resourcePath)
+    {
+        var full = Resolve(resourcePath);
+        return full != null && (File.Exists(full) || Directory.Exists(full));
+    }
+
+    /// <summary>Finds a file by resource path, trying each extension in turn (an exact name is also accepted).</summary>
+    public string? FindFile(string name, IReadOnlyList<string> extensions)
+    {
+        var full = Resolve(name);
+        if (full == null) return null;
+        for (int i = 0; i < extensions.Count; i++)
+        {
+            var candidate = full + extensions[i];
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    /// <summary>Registers a code-built template under a resource path ("Prefabs/Drones/DRONE_01").</summary>
+    public void RegisterTemplate(string resourcePath, Func<GameObject> builder)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(resourcePath);
+        _builders[resourcePath] = builder;
+        _templates.Remove(resourcePath);
+    }
+
+    /// <summary>Registers a reader for template data files with this extension (".block").</summary>
+    /// <remarks>The loader gets the resource path and the file's text and returns the template root.</remarks>
+    public void RegisterTemplateLoader(string extension, Func<string, string, GameObject?> loader)
+    {
+        _fileLoaders[extension.StartsWith('.') ? extension : "." + extension] = loader;
+        _templates.Clear();
+    }
+
+    public bool HasTemplate(string resourcePath) => _templates.ContainsKey(resourcePath) || _builders.ContainsKey(resourcePath) || FindTemplateFile(resourcePath) != null;
+
+    /// <summary>The template stored under a path (built on first use); null, with a warning, when there is none.</summary>
+    public GameObject? LoadTemplate(string resourcePath)
+    {
+        if (_templates.TryGetValue(resourcePath, out var cached)) return cached;
+        GameObject? template = null;
+        try
+        {
+            if (_builders.TryGetValue(resourcePath, out var builder))
+            {
+                template = builder();
+            }
+            else if (FindTemplateFile(resourcePath) is { } file)
+            {
+                template = _fileLoaders[Path.GetExtension(file)](resourcePath, File.ReadAllText(file));
+            }
+        }
+        catch (Exception ex)
+        {
+            _log.Error($"Template '{resourcePath}' could not be built: {ex}");
+            return null;
+        }
+        if (template == null)
+        {
+            _log.Warning($"No template at resource path '{resourcePath}'");
+            return null;
+        }
+        if (template.IsLive)
+        {
+            _log.Error($"Template '{resourcePath}' was built into a scene; templates must be created with GameObject.CreateTemplate.");
+            return null;
+        }
+        _templates[resourcePath] = template;
+        return template;
+    }
+
+    /// <summary>Clones the template at a path into the active scene (or under a parent); null when missing.</summary>
+    public GameObject? Instantiate(string resourcePath, Transform? parent = null)
+    {
+        var template = LoadTemplate(resourcePath);
+        return template == null ? null : GameObject.Instantiate(template, parent);
+    }
+
+    /// <summary>Keeps a shared asset (a sprite, a sound, a mesh) under a name for later look-up.</summary>
+    public void RegisterAsset(string name, object asset) => _assets[name] = asset;
+
+    public T? GetAsset<T>(string name) where T : class => _assets.TryGetValue(name, out var a) ? a as T : null;
+
+    private string? FindTemplateFile(string resourcePath)
+    {
+        if (_fileLoaders.Count == 0) return null;
+        var full = Resolve(resourcePath);
+        if (full == null) return null;
+        foreach (var ext in _fileLoaders.Keys)
+        {
+            if (File.Exists(full + ext)) return full + ext;
+        }
+        return null;
+    }
+}
+
+/// <summary>The running host's resources.</summary>
+public static class Resources
+{
+    public static string? LoadText(string name) => GameHost.Current.Resources.LoadText(name);
+    public static GameObject? LoadTemplate(string resourcePath) => GameHost.Current.Resources.LoadTemplate(resourcePath);
+    public static GameObject? Instantiate(string resourcePath, Transform? parent = null) => GameHost.Current.Resources.Instantiate(resourcePath, parent);
+}

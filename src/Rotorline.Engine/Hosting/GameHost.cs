@@ -1,0 +1,316 @@
+using System.Reflection;
+
+namespace Rotorline.Engine;
+
+/// <summary>How a host is set up.</summary>
+public sealed class HostOptions
+{
+    /// <summary>The persistent-data folder; null uses the platform's (see <see cref="DataPaths"/>).</summary>
+    public string? DataFolder { get; set; }
+
+    /// <summary>The assets folder; null uses the one beside the executable.</summary>
+    public string? AssetsFolder { get; set; }
+
+    /// <summary>Seeds the game's random source. Tests and benchmarks only; the game never seeds.</summary>
+    public int? RandomSeed { get; set; }
+
+    public bool LogToConsole { get; set; } = true;
+    public bool LogToFile { get; set; } = true;
+
+    /// <summary>Assemblies whose static events and reset methods are cleared when the host starts.</summary>
+    public List<Assembly> StaticStateAssemblies { get; } = new();
+
+    public const string LogFileName = "rotorline.log";
+}
+
+/// <summary>The assets folder is missing: the game cannot run without it.</summary>
+public sealed class AssetsMissingException(string path)
+    : Exception($"The game's assets folder was not found at {path}. Reinstall the game or run it from its build folder.")
+{
+    public string AssetsPath { get; } = path;
+}
+
+/// <summary>A part of the engine that takes its turn at fixed points of the frame (physics, input, audio, drawing data).</summary>
+public interface IEngineSystem
+{
+    /// <summary>After the platform has been polled, before scene loads are applied.</summary>
+    void BeginFrame(GameHost host) { }
+
+    /// <summary>Inside each physics step, after the components' physics-step hooks.</summary>
+    void FixedStep(GameHost host, float deltaTime) { }
+
+    /// <summary>After the late-frame hooks, before drawing.</summary>
+    void BeforeRender(GameHost host) { }
+
+    /// <summary>When the host shuts down.</summary>
+    void Shutdown(GameHost host) { }
+}
+
+/// <summary>
+/// Runs the frame loop against a backend. One host runs at a time; the static facades (<see cref="Time"/>,
+/// <see cref="Log"/>, <see cref="Scenes"/>, ...) speak to it. Starting a host resets the game's static state.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private static GameHost? _current;
+    private readonly List<IEngineSystem> _systems = new();
+    private bool _paused;
+    private bool _quitting;
+    private bool _disposed;
+
+    public GameHost(IPlatformBackend backend, HostOptions? options = null)
+    {
+        options ??= new HostOptions();
+        Backend = backend;
+        string assets = Path.GetFullPath(options.AssetsFolder ?? DataPaths.DefaultAssetsFolder());
+        if (!Directory.Exists(assets)) throw new AssetsMissingException(assets);
+
+        _current?.Dispose();
+        _current = this;
+
+        Log = new Logger();
+        Time = new GameClock();
+        Log.BindFrameCounter(() => Time.FrameCount);
+        DataFolder = Path.GetFullPath(options.DataFolder ?? DataPaths.DefaultDataFolder());
+        Directory.CreateDirectory(DataFolder);
+        if (options.LogToConsole) Log.AddSink(new ConsoleLogSink());
+        if (options.LogToFile)
+        {
+            try
+            {
+                Log.AddSink(new FileLogSink(Path.Combine(DataFolder, HostOptions.LogFileName)));
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"No log file: {ex.Message}");
+            }
+        }
+
+        Random = new RandomSource(options.RandomSeed);
+        Lifecycle = new Lifecycle(this);
+        Scenes = new SceneManager(this);
+        Routines = new RoutineScheduler(this);
+        Tweens = new TweenRunner(this);
+        Resources = new ResourceStore(assets, Log);
+        Prefs = new Preferences(Path.Combine(DataFolder, Preferences.FileName), Log);
+
+        foreach (var assembly in options.StaticStateAssemblies) StaticState.Sweep(assembly);
+        StaticState.ResetAll();
+        Backend.Attach(this);
+    }
+
+    /// <summary>The running host.</summary>
+    public static GameHost Current => _current ?? throw new InvalidOperationException("No game host is running.");
+
+    public static GameHost? CurrentOrNull => _current;
+
+    public IPlatformBackend Backend { get; }
+    public Logger Log { get; }
+    public GameClock Time { get; }
+    public RandomSource Random { get; }
+    public SceneManager Scenes { get; }
+    public RoutineScheduler Routines { get; }
+    public TweenRunner Tweens { get; }
+    public ResourceStore Resources { get; }
+    public Preferences Prefs { get; }
+    public string DataFolder { get; }
+    internal Lifecycle Lifecycle { get; }
+
+    /// <summary>The platform state read at the start of this frame.</summary>
+    public PlatformState Platform { get; private set; }
+
+    /// <summary>True while the window is minimised or has lost focus.</summary>
+    public bool IsPaused => _paused;
+
+    public bool QuitRequested { get; private set; }
+    public bool HasQuit { get; private set; }
+
+    /// <summary>Raised when the application loses (true) or regains (false) the player's attention.</summary>
+    public event Action<bool>? ApplicationPaused;
+
+    /// <summary>Raised once when the application is about to quit, after the components' quit hooks.</summary>
+    public event Action? ApplicationQuitting;
+
+    /// <summary>Raised at the end of every frame, after end-of-frame routines and destruction.</summary>
+    public event Action? FrameEnded;
+
+    public void AddSystem(IEngineSystem system) => _systems.Add(system);
+
+    public T? GetSystem<T>() where T : class, IEngineSystem
+    {
+        foreach (var s in _systems)
+            if (s is T match) return match;
+        return null;
+    }
+
+    /// <summary>Asks the loop to stop at the end of this frame.</summary>
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Runs frames until the game quits or the window closes.</summary>
+    public void Run()
+    {
+        while (!HasQuit) RunFrame();
+    }
+
+    /// <summary>One frame, with the time the backend reports.</summary>
+    public void RunFrame()
+    {
+        if (HasQuit || _disposed) return;
+        float delta = Backend.BeginFrame();
+        Frame(delta);
+    }
+
+    public void StepFrames(int frames)
+    {
+        for (int i = 0; i < frames && !HasQuit; i++) RunFrame();
+    }
+
+    /// <summary>Runs frames until at least <paramref name="seconds"/> of real time have passed.</summary>
+    public void RunSeconds(float seconds)
+    {
+        double end = Time.RealtimeSinceStartup + seconds - 1e-6;
+        while (Time.RealtimeSinceStartup < end && !HasQuit) RunFrame();
+    }
+
+    /// <summary>Runs frames until the condition holds (true) or <paramref name="maxSeconds"/> of real time pass (false).</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds)
+    {
+        double end = Time.RealtimeSinceStartup + maxSeconds;
+        while (!condition())
+        {
+            if (Time.RealtimeSinceStartup >= end || HasQuit) return condition();
+            RunFrame();
+        }
+        return true;
+    }
+
+    private void Frame(float realDelta)
+    {
+        // 1. Time
+        Time.BeginFrame(realDelta);
+
+        // 2. Platform and input
+        var state = Backend.Poll();
+        Platform = state;
+        UpdatePause(!state.Focused || state.Minimized);
+        if (state.CloseRequested) QuitRequested = true;
+        for (int i = 0; i < _systems.Count; i++) _systems[i].BeginFrame(this);
+
+        // 3. A finished scene load
+        Scenes.ApplyPendingLoad();
+
+        // 4. Physics steps
+        int steps = 0;
+        while (Time.TryTakeFixedStep(steps))
+        {
+            steps++;
+            Time.InFixedStep = true;
+            try
+            {
+                Lifecycle.RunFixedUpdates();
+                for (int i = 0; i < _systems.Count; i++) _systems[i].FixedStep(this, Time.FixedDeltaTime);
+                Routines.ResumeFixed();
+            }
+            finally
+            {
+                Time.InFixedStep = false;
+            }
+        }
+
+        // 5-9. First frames, frames, routines, tweens, late frames
+        Lifecycle.RunStarts();
+        Lifecycle.RunUpdates();
+        Routines.ResumeFrame();
+        Tweens.Advance(Time.FrameDeltaTime, Time.UnscaledDeltaTime);
+        Lifecycle.RunLateUpdates();
+
+        // 10. Drawing
+        for (int i = 0; i < _systems.Count; i++) _systems[i].BeforeRender(this);
+        Backend.Render();
+
+        // 11. End of frame
+        Routines.ResumeEndOfFrame();
+        Lifecycle.FlushDestroyed();
+        Backend.EndFrame();
+        FrameEnded?.Invoke();
+
+        if (QuitRequested && !_quitting) Shutdown();
+    }
+
+    private void UpdatePause(bool paused)
+    {
+        if (paused == _paused) return;
+        _paused = paused;
+        Lifecycle.ForEachRunning(c => c.CallApplicationPause(paused));
+        SafeRaise(ApplicationPaused, paused);
+        if (paused) Prefs.Save();
+    }
+
+    private void SafeRaise(Action<bool>? handlers, bool value)
+    {
+        if (handlers == null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<bool>)d)(value);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"An application-pause listener failed: {ex}");
+            }
+        }
+    }
+
+    private void Shutdown()
+    {
+        _quitting = true;
+        Lifecycle.ForEachRunning(c => Lifecycle.Invoke(c, LifecycleHook.OnApplicationQuit));
+        try
+        {
+            ApplicationQuitting?.Invoke();
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"A quit listener failed: {ex}");
+        }
+        Prefs.Save();
+        foreach (var s in _systems)
+        {
+            try
+            {
+                s.Shutdown(this);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"{s.GetType().Name} failed to shut down: {ex}");
+            }
+        }
+        HasQuit = true;
+        Log.Info("Game quit");
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        if (!HasQuit && !_quitting) Prefs.Save();
+        _disposed = true;
+        Routines.Clear();
+        Tweens.Clear();
+        Log.Close();
+        if (_current == this) _current = null;
+    }
+}
+
+/// <summary>The running application: quitting and its pause state.</summary>
+public static class Application
+{
+    public static void Quit() => GameHost.CurrentOrNull?.Quit();
+    public static bool IsPaused => GameHost.CurrentOrNull?.IsPaused ?? false;
+    public static string PersistentDataPath => GameHost.Current.DataFolder;
+    public static int TargetFrameRate
+    {
+        get => GameHost.Current.Time.TargetFrameRate;
+        set => GameHost.Current.Time.TargetFrameRate = value;
+    }
+}
