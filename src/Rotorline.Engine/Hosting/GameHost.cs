@@ -240,6 +240,12 @@ public sealed class GameHost : IDisposable
     private void UpdatePause(bool paused)
     {
         if (paused == _paused) return;
+        ChangePause(paused);
+    }
+
+    // Kept apart from UpdatePause: the lambda's captured flag would otherwise be allocated every frame.
+    private void ChangePause(bool paused)
+    {
         _paused = paused;
         Lifecycle.ForEachRunning(c => c.CallApplicationPause(paused));
         SafeRaise(ApplicationPaused, paused);

@@ -1,0 +1,50 @@
+using Rotorline.Desktop;
+using Rotorline.Engine;
+
+var options = CommandLine.Parse(args, out var error);
+if (options == null)
+{
+    Console.Error.WriteLine("Rotorline: " + error);
+    Console.Error.WriteLine(CommandLine.Usage);
+    return 2;
+}
+if (options.ShowHelp)
+{
+    Console.WriteLine(CommandLine.Usage);
+    return 0;
+}
+
+string assets = DataPaths.DefaultAssetsFolder();
+if (!Directory.Exists(assets))
+{
+    Console.Error.WriteLine(new AssetsMissingException(assets).Message);
+    return 1;
+}
+
+var backend = RaylibBackend.Open(options.Width, options.Height, options.Fullscreen, out var failure);
+if (backend == null)
+{
+    Console.Error.WriteLine(failure);
+    return 1;
+}
+
+using (backend)
+{
+    GameHost host;
+    try
+    {
+        host = new GameHost(backend, new HostOptions { DataFolder = options.DataDir, AssetsFolder = assets });
+    }
+    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"Rotorline could not use its data folder: {ex.Message}");
+        return 1;
+    }
+    using (host)
+    {
+        host.AddSystem(new DesktopDirector(backend, options));
+        host.Log.Info($"Rotorline started; data folder {host.DataFolder}");
+        host.Run();
+    }
+}
+return 0;
