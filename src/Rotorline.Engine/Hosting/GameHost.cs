@@ -199,7 +199,9 @@ public sealed class GameHost : IDisposable
         // 3. A finished scene load
         Scenes.ApplyPendingLoad();
 
-        // 4. Physics steps
+        // 4. Physics steps. Pending first-frame hooks run first, so that no component's first physics
+        // step comes before its first frame hook.
+        Lifecycle.RunStarts();
         int steps = 0;
         while (Time.TryTakeFixedStep(steps))
         {
