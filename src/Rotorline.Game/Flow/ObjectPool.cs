@@ -1,0 +1,273 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Xml;
+using Rotorline.Engine;
+
+namespace Rotorline.Game;
+
+/// <summary>
+/// Owns every reusable scene object: menus, pop-ups, effects, drones, blocks, hazards, pickups, checkpoints.
+/// Objects are fetched by tag and name and handed back instead of being created and destroyed.
+/// </summary>
+public sealed class ObjectPool : VOK_ZB_Singleton<ObjectPool>, IInitCallBack
+{
+    /// <summary>The text resource listing the pooled templates, with their counts.</summary>
+    public const string ManifestName = "PoolManifest";
+
+    public static readonly Vector3 outOfScreenPos = new(10000f, 10000f, -10000f);
+
+    /// <summary>Resource paths of the templates, in pre-fill order.</summary>
+    public List<string> assetPaths = new();
+
+    /// <summary>Parallel to <see cref="assetPaths"/>.</summary>
+    public List<AssetDetails> assetDetails = new();
+
+    private readonly Dictionary<string, AssetDetails> assetDetailsDict = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ItemPoolCount> maxPoolItemCount = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> templatePathDict = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Dictionary<string, List<GameObject>>> itemPool = new(StringComparer.Ordinal);
+    private readonly List<GameObject> poolItemReferences = new();
+    private readonly Dictionary<GameObject, PoolItem?> poolItemCompCache = new();
+    private readonly List<IResetToDefaults> _resetBuffer = new();
+    private Transform? itemPoolTransform;
+    private Action? initCallBack;
+
+    /// <summary>Instances the pool has made and not destroyed.</summary>
+    public int ReferenceCount => poolItemReferences.Count;
+
+    public void Init(Action callBack)
+    {
+        itemPoolTransform = Transform;
+        if (assetPaths.Count == 0) ReadManifest();
+        LoadAssetDetailsDict();
+        initCallBack = callBack;
+        StartRoutine(LoadPool(InitComplete));
+    }
+
+    /// <summary>Fills <see cref="assetPaths"/> and <see cref="assetDetails"/> from the manifest; the counts go onto each template's pool item.</summary>
+    private void ReadManifest()
+    {
+        var text = Resources.LoadText(ManifestName);
+        if (text == null) return;
+        var doc = new XmlDocument();
+        try
+        {
+            doc.LoadXml(text);
+        }
+        catch (XmlException ex)
+        {
+            Log.Error($"The pool manifest cannot be read: {ex.Message}");
+            return;
+        }
+        foreach (XmlNode node in doc.DocumentElement!.ChildNodes)
+        {
+            if (node is not XmlElement item || item.Name != "Item") continue;
+            string path = item.GetAttribute("path");
+            var details = new AssetDetails { Name = item.GetAttribute("name"), Tag = item.GetAttribute("tag") };
+            var template = Resources.LoadTemplate(path);
+            if (template != null && item.HasAttribute("min"))
+            {
+                var pi = template.GetComponent<PoolItem>() ?? template.AddComponent<PoolItem>();
+                pi.minCount = ReadInt(item, "min", 1);
+                pi.maxCount = ReadInt(item, "max", pi.minCount);
+                pi.isSingleUse = item.GetAttribute("singleUse") == "true";
+                pi.isActiveAfterReturn = item.GetAttribute("activeAfterReturn") == "true";
+                details.pi = pi;
+            }
+            assetPaths.Add(path);
+            assetDetails.Add(details);
+        }
+    }
+
+    private static int ReadInt(XmlElement e, string name, int fallback)
+        => int.TryParse(e.GetAttribute(name), NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : fallback;
+
+    private void LoadAssetDetailsDict()
+    {
+        assetDetailsDict.Clear();
+        for (int i = 0; i < assetPaths.Count && i < assetDetails.Count; i++) assetDetailsDict[assetPaths[i]] = assetDetails[i];
+    }
+
+    private IEnumerator LoadPool(Action onLoad)
+    {
+        bool filled = false;
+        StartRoutine(FillItemPool(() => filled = true));
+        while (!filled) yield return null;
+        onLoad();
+    }
+
+    private void InitComplete()
+    {
+        initCallBack?.Invoke();
+        UISplashScreen.UnRegisterSingleton(GameObject);
+    }
+
+    private IEnumerator FillItemPool(Action onLoad)
+    {
+        for (int p = 0; p < assetPaths.Count; p++)
+        {
+            string path = assetPaths[p];
+            if (!assetDetailsDict.TryGetValue(path, out var ad) || ad.pi == null) continue;
+            if (!itemPool.ContainsKey(ad.Tag)) itemPool[ad.Tag] = new Dictionary<string, List<GameObject>>(StringComparer.Ordinal);
+            maxPoolItemCount[ad.Name] = new ItemPoolCount { minCount = ad.pi.minCount, maxCount = ad.pi.maxCount, currCount = 0 };
+            templatePathDict.TryAdd(ad.Name, path);
+            var list = new List<GameObject>();
+            for (int i = 0; i < ad.pi.minCount; i++)
+            {
+                var instance = CreateInstance(path);
+                if (instance != null)
+                {
+                    InitNewPoolItem(instance);
+                    list.Add(instance);
+                }
+                yield return null;
+            }
+            itemPool[ad.Tag][ad.Name] = list;
+        }
+        onLoad();
+    }
+
+    private static GameObject? CreateInstance(string path)
+    {
+        var template = Resources.LoadTemplate(path);
+        return template == null ? null : GameObject.Instantiate(template);
+    }
+
+    private void InitNewPoolItem(GameObject obj)
+    {
+        obj.Name = obj.Name.Replace("(Clone)", "", StringComparison.Ordinal);
+        obj.Transform.SetParent(itemPoolTransform, worldPositionStays: false);
+        obj.Transform.LocalPosition = Vector3.Zero;
+        obj.SetActive(false);
+        poolItemReferences.Add(obj);
+        if (!poolItemCompCache.ContainsKey(obj)) poolItemCompCache[obj] = obj.GetComponent<PoolItem>();
+        if (maxPoolItemCount.TryGetValue(obj.Name, out var count)) count.currCount++;
+    }
+
+    public GameObject? GetItemFromPool(Tags.GameTags tag, string objName) => GetItemFromPool(Tags.GetTagFor(tag), objName);
+
+    public GameObject? GetItemFromPool(string tagName, string itemName)
+    {
+        if (!itemPool.TryGetValue(tagName, out var byName))
+        {
+            Log.Warning("Tag Name does not exist");
+            return null;
+        }
+        if (!byName.TryGetValue(itemName, out var idle))
+        {
+            Log.Warning("Item Name does not exist");
+            return null;
+        }
+        if (idle.Count > 0)
+        {
+            var item = idle[^1];
+            item.SetActive(true);
+            idle.RemoveAt(idle.Count - 1);
+            return item;
+        }
+        var count = maxPoolItemCount[itemName];
+        if (count.currCount < count.maxCount && templatePathDict.TryGetValue(itemName, out var path))
+        {
+            var instance = CreateInstance(path);
+            if (instance != null)
+            {
+                InitNewPoolItem(instance);
+                instance.SetActive(true);
+            }
+            return instance;
+        }
+        return null;
+    }
+
+    public void ReturnItemToPool(GameObject? itemInstance, Action? callback)
+    {
+        if (itemInstance == null || itemInstance.IsDestroyed) return;
+        var pi = PoolItemOf(itemInstance);
+        if (pi is { isSingleUse: true })
+        {
+            ResetPoolItemToDefaults(itemInstance);
+            poolItemReferences.Remove(itemInstance);
+            poolItemCompCache.Remove(itemInstance);
+            GameObject.Destroy(itemInstance);
+            return;
+        }
+        // Menus' exit animations join here with the UI animation components.
+        ResetPoolItemToDefaults(itemInstance);
+        ReturnPoolItem(itemInstance, callback);
+    }
+
+    private PoolItem? PoolItemOf(GameObject obj)
+    {
+        if (!poolItemCompCache.TryGetValue(obj, out var pi))
+        {
+            pi = obj.GetComponent<PoolItem>();
+            poolItemCompCache[obj] = pi;
+        }
+        return pi;
+    }
+
+    private bool IsIdle(GameObject obj)
+        => itemPool.TryGetValue(obj.Tag, out var byName) && byName.TryGetValue(obj.Name, out var idle) && idle.Contains(obj);
+
+    private void ResetPoolItemToDefaults(GameObject obj)
+    {
+        if (IsIdle(obj)) return;
+        _resetBuffer.Clear();
+        obj.GetComponentsInChildren(_resetBuffer);
+        foreach (var r in _resetBuffer)
+        {
+            try
+            {
+                r.ResetToDefaults();
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Resetting {obj.Name} failed: {ex}");
+            }
+        }
+        _resetBuffer.Clear();
+    }
+
+    private void ReturnPoolItem(GameObject obj, Action? callback)
+    {
+        if (IsIdle(obj)) return;
+        obj.Transform.SetParent(itemPoolTransform, worldPositionStays: true);
+        if (PoolItemOf(obj) is { isActiveAfterReturn: true })
+        {
+            obj.Transform.LocalPosition = outOfScreenPos;
+        }
+        else
+        {
+            obj.SetActive(false);
+            obj.Transform.LocalPosition = Vector3.Zero;
+        }
+        if (!itemPool.TryGetValue(obj.Tag, out var byName))
+        {
+            itemPool[obj.Tag] = byName = new Dictionary<string, List<GameObject>>(StringComparer.Ordinal);
+        }
+        if (!byName.TryGetValue(obj.Name, out var idle)) byName[obj.Name] = idle = new List<GameObject>();
+        idle.Add(obj);
+        if (maxPoolItemCount.TryGetValue(obj.Name, out var count)) count.currCount--;
+        callback?.Invoke();
+    }
+
+    /// <summary>Takes back every pooled object that is still out; the level loader calls it before each scene change.</summary>
+    public void DisablePoolItems()
+    {
+        for (int i = poolItemReferences.Count - 1; i >= 0; i--)
+        {
+            if (i >= poolItemReferences.Count) continue;
+            var entry = poolItemReferences[i];
+            if (entry.IsDestroyed)
+            {
+                // Keep walking: stopping here would leave the rest out in a scene that is about to go.
+                Log.Info("Reference null!!");
+                poolItemReferences.RemoveAt(i);
+                poolItemCompCache.Remove(entry);
+                continue;
+            }
+            if (entry.ActiveInHierarchy) ReturnItemToPool(entry, null);
+        }
+    }
+}

@@ -1,0 +1,36 @@
+using Rotorline.Engine;
+
+namespace Rotorline.Game;
+
+/// <summary>Fades the full-screen loading canvas in and out, in real time so that it works while paused.</summary>
+public sealed class UILevelLoading : Component
+{
+    public const float FadeInSeconds = 0.2f;
+    public const float FadeOutSeconds = 0.6f;
+
+    /// <summary>The canvas's opacity.</summary>
+    public IAlphaTarget? cg;
+
+    public void ShowLoading(Action callBack)
+    {
+        if (cg == null)
+        {
+            callBack();
+            return;
+        }
+        Tweens.Kill(GameObject);
+        cg.Alpha = 0f;
+        Tweens.Alpha(cg, 1f, FadeInSeconds).SetRealTime().SetTarget(GameObject).OnComplete(callBack);
+    }
+
+    public void HideLoading()
+    {
+        Tweens.Kill(GameObject);
+        if (cg == null)
+        {
+            GameObject.SetActive(false);
+            return;
+        }
+        Tweens.Alpha(cg, 0f, FadeOutSeconds).SetRealTime().SetTarget(GameObject).OnComplete(() => GameObject.SetActive(false));
+    }
+}

@@ -1,0 +1,117 @@
+using System.Collections;
+using Rotorline.Engine;
+
+namespace Rotorline.Game;
+
+/// <summary>
+/// The splash screen: starts the services under the boot parent one by one, in the parent's order, moves
+/// the loading bar as each reports, and asks for the main menu once every registered service has reported.
+/// </summary>
+public sealed partial class UISplashScreen : Component
+{
+    private static UISplashScreen? _instance;
+    private static List<GameObject> singletonList = new();
+
+    /// <summary>Raised once the last service in the boot order has been started and has reported.</summary>
+    public static event Action? gameDataLoaded;
+
+    /// <summary>The boot parent; its children carry the services.</summary>
+    public GameObject? SingletonsParent;
+
+    private readonly List<Transform> _initOrder = new();
+    private float _barMin;
+    private float _barMax;
+    private float _barValue;
+
+    [ResetOnHostStart]
+    private static void ResetStatics()
+    {
+        _instance = null;
+        singletonList = new List<GameObject>();
+    }
+
+    public static UISplashScreen? Current => _instance;
+
+    /// <summary>Services registered and not yet reported.</summary>
+    public static int PendingCount => singletonList.Count;
+
+    public float BarValue => _barValue;
+    public float BarMinimum => _barMin;
+    public float BarMaximum => _barMax;
+
+    public static void RegisterSingleton(GameObject obj) => singletonList.Add(obj);
+
+    public static void UnRegisterSingleton(GameObject obj)
+    {
+        _instance?.SetBar(_instance._barMax - singletonList.Count + 1);
+        singletonList.Remove(obj);
+    }
+
+    protected override void Awake()
+    {
+        _instance = this;
+        SetBar(0f);
+    }
+
+    protected override void Start() => StartRoutine(LoadGame());
+
+    private IEnumerator LoadGame()
+    {
+        yield return new WaitForSeconds(0.5f);
+        StartRoutine(LoadScriptsInOrder());
+        _barMin = 0f;
+        _barMax = singletonList.Count;
+        OnBarRangeChanged();
+        while (singletonList.Count > 0) yield return null;
+        LevelLoader.Instance.LoadLevel(GameLevels.MainMenu, true);
+    }
+
+    private IEnumerator LoadScriptsInOrder()
+    {
+        CaptureOrder();
+        for (int i = 0; i < _initOrder.Count; i++)
+        {
+            var t = _initOrder[i];
+            bool done = false;
+            var service = t.IsDestroyed ? null : t.GameObject.GetComponent<IInitCallBack>();
+            if (service != null)
+            {
+                Log.Info("Initialising " + t.GameObject.Name);
+                service.Init(() => done = true);
+                while (!done) yield return null;
+            }
+            yield return null;
+        }
+        gameDataLoaded?.Invoke();
+    }
+
+    /// <summary>The parent, then its active descendants depth first in their stored order.</summary>
+    private void CaptureOrder()
+    {
+        _initOrder.Clear();
+        if (SingletonsParent == null) return;
+        _initOrder.Add(SingletonsParent.Transform);
+        AddActiveDescendants(SingletonsParent.Transform);
+    }
+
+    private void AddActiveDescendants(Transform parent)
+    {
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            var child = parent.GetChild(i);
+            if (!child.GameObject.ActiveInHierarchy) continue;
+            _initOrder.Add(child);
+            AddActiveDescendants(child);
+        }
+    }
+
+    private void SetBar(float value)
+    {
+        _barValue = value;
+        OnBarValueChanged();
+    }
+
+    partial void OnBarValueChanged();
+
+    partial void OnBarRangeChanged();
+}
