@@ -262,7 +262,7 @@ public sealed class ObjectPool : VOK_ZB_Singleton<ObjectPool>, IInitCallBack
             if (entry.IsDestroyed)
             {
                 // Keep walking: stopping here would leave the rest out in a scene that is about to go.
-                Log.Info("Reference null!!");
+                Log.Warning("Reference null!!");
                 poolItemReferences.RemoveAt(i);
                 poolItemCompCache.Remove(entry);
                 continue;

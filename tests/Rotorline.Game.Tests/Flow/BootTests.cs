@@ -1,0 +1,134 @@
+using Rotorline.Engine;
+using Xunit;
+
+namespace Rotorline.Game.Tests.Flow;
+
+public class SingletonTests
+{
+    private sealed class SampleService : VOK_ZB_Singleton<SampleService>
+    {
+    }
+
+    [Fact]
+    public void MissingServiceIsCreatedOnDemand_Logged_AndReturnedAgain()
+    {
+        using var t = new GameTestHost();
+        var first = SampleService.Instance;
+        Assert.Equal("(singleton) SampleService", first.GameObject.Name);
+        Assert.True(first.GameObject.Scene!.IsPersistent);
+        Assert.True(t.Log.Contains(LogLevel.Info,
+            "[Singleton] An instance of SampleService is needed in the scene, so '(singleton) SampleService' was created with DontDestroyOnLoad."));
+        Assert.Same(first, SampleService.Instance);
+        Assert.Equal(1, t.Log.Entries.Count(e => e.Message.StartsWith("[Singleton] An instance", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void ExistingServiceIsFound_AndASecondOneDestroysItself()
+    {
+        using var t = new GameTestHost();
+        var placed = new GameObject("Service").AddComponent<SampleService>();
+        Assert.Same(placed, SampleService.Instance);
+        var duplicate = new GameObject("Duplicate").AddComponent<SampleService>();
+        t.Frames(1);
+        Assert.True(duplicate.IsDestroyed);
+        Assert.Same(placed, SampleService.Instance);
+    }
+
+    [Fact]
+    public void TwoLiveInstances_LogTheErrorAndGiveTheFirst()
+    {
+        using var t = new GameTestHost();
+        var a = new GameObject("A").AddComponent<SampleService>();
+        var b = new GameObject("B").AddComponent<SampleService>(); // destroyed only at the end of the frame
+        Assert.Same(a, SampleService.Instance);
+        Assert.True(t.Log.Contains(LogLevel.Error, "[Singleton] Something went really wrong  - there should never be more than 1 singleton! Reopenning the scene might fix it."));
+        Assert.False(b.IsDestroyed);
+    }
+
+    [Fact]
+    public void EachHostStartsWithoutServices()
+    {
+        SampleService first;
+        using (var t = new GameTestHost()) first = SampleService.Instance;
+        using var second = new GameTestHost();
+        Assert.NotSame(first, SampleService.Instance);
+    }
+}
+
+public class SplashTests
+{
+    /// <summary>A service that reports when told to.</summary>
+    private sealed class SlowService : VOK_ZB_Singleton<SlowService>, IInitCallBack
+    {
+        public Action? Pending;
+
+        public void Init(Action callBack) => Pending = () =>
+        {
+            callBack();
+            UISplashScreen.UnRegisterSingleton(GameObject);
+        };
+    }
+
+    private sealed class QuickService : VOK_ZB_Singleton<QuickService>, IInitCallBack
+    {
+        public List<string>? Journal;
+
+        public void Init(Action callBack)
+        {
+            Journal?.Add("quick");
+            callBack();
+            UISplashScreen.UnRegisterSingleton(GameObject);
+        }
+    }
+
+    private static (UISplashScreen Splash, GameObject Parent) BuildBoot(Action<Transform> addServices)
+    {
+        var parent = new GameObject("SingletonsParent");
+        addServices(parent.Transform);
+        var splash = new GameObject("UI_SplashScreen").AddComponent<UISplashScreen>();
+        splash.SingletonsParent = parent;
+        return (splash, parent);
+    }
+
+    [Fact]
+    public void WithNoServices_TheMainMenuIsAskedForHalfASecondAfterTheFirstFrame()
+    {
+        using var t = new GameTestHost();
+        var asked = new List<int>();
+        LevelLoader.beforeLevelLoad += name => asked.Add(t.Host.Time.FrameCount);
+        BuildBoot(_ => { });
+        int startFrame = t.Host.Time.FrameCount + 1;
+        t.Host.RunSeconds(1f);
+        Assert.Single(asked);
+        // 0.5 s at 60 frames a second: 30 frames after the splash screen's first frame.
+        Assert.InRange(asked[0] - startFrame, 29, 31);
+    }
+
+    [Fact]
+    public void ServicesStartInBootOrder_AndTheBarCountsReports()
+    {
+        using var t = new GameTestHost();
+        var journal = new List<string>();
+        var asked = new List<string>();
+        LevelLoader.beforeLevelLoad += asked.Add;
+        SlowService? slow = null;
+        var (splash, _) = BuildBoot(parent =>
+        {
+            slow = new GameObject("Slow", parent).AddComponent<SlowService>();
+            new GameObject("Empty", parent);
+            new GameObject("Quick", parent).AddComponent<QuickService>().Journal = journal;
+        });
+        t.Host.RunSeconds(0.6f);
+        Assert.Equal(2, splash.BarMaximum);
+        Assert.NotNull(slow!.Pending);
+        Assert.Empty(journal); // the quick one waits for the slow one before it
+        Assert.Empty(asked);
+
+        slow.Pending!();
+        Assert.Equal(1f, splash.BarValue);
+        t.Frames(5);
+        Assert.Equal(new[] { "quick" }, journal);
+        Assert.Equal(2f, splash.BarValue);
+        Assert.Equal(new[] { "MainMenu" }, asked);
+    }
+}

@@ -1,0 +1,189 @@
+using System.Numerics;
+using Rotorline.Engine;
+using Xunit;
+
+namespace Rotorline.Game.Tests.Flow;
+
+public class PoolTests
+{
+    private sealed class Resettable : Component, IResetToDefaults
+    {
+        public int Resets;
+        public int Value;
+
+        public void ResetToDefaults()
+        {
+            Resets++;
+            Value = 0;
+        }
+    }
+
+    /// <summary>A pool on a boot-like object with templates registered by code, filled by running frames.</summary>
+    private static ObjectPool MakePool(GameTestHost t, params (string Name, string Tag, int Min, int Max, bool SingleUse, bool ActiveAfter)[] items)
+    {
+        var pool = new GameObject("ObjectPool").AddComponent<ObjectPool>();
+        foreach (var item in items)
+        {
+            string path = "Test/" + item.Name;
+            t.Host.Resources.RegisterTemplate(path, () =>
+            {
+                var template = GameObject.CreateTemplate(item.Name);
+                template.Tag = item.Tag;
+                template.AddComponent<Resettable>();
+                var pi = template.AddComponent<PoolItem>();
+                pi.minCount = item.Min;
+                pi.maxCount = item.Max;
+                pi.isSingleUse = item.SingleUse;
+                pi.isActiveAfterReturn = item.ActiveAfter;
+                return template;
+            });
+            var template = t.Host.Resources.LoadTemplate(path)!;
+            pool.assetPaths.Add(path);
+            pool.assetDetails.Add(new AssetDetails { pi = template.GetComponent<PoolItem>(), Name = item.Name, Tag = item.Tag });
+        }
+        bool ready = false;
+        pool.Init(() => ready = true);
+        Assert.True(t.Host.RunUntil(() => ready, 5f));
+        return pool;
+    }
+
+    [Fact]
+    public void PrefillMakesOneInstancePerFrame_AndReportsAfterTheLast()
+    {
+        using var t = new GameTestHost();
+        int frame0 = t.Host.Time.FrameCount;
+        var pool = MakePool(t, ("FX_A", "FX", 3, 3, false, false), ("FX_B", "FX", 2, 2, false, false));
+        Assert.Equal(5, pool.ReferenceCount);
+        Assert.InRange(t.Host.Time.FrameCount - frame0, 5, 6);
+    }
+
+    [Fact]
+    public void FetchIsLastInFirstOut_AndTheCapHolds()
+    {
+        using var t = new GameTestHost();
+        var pool = MakePool(t, ("UI_Menu", "UI", 1, 1, false, false));
+        var first = pool.GetItemFromPool("UI", "UI_Menu");
+        Assert.NotNull(first);
+        Assert.True(first!.ActiveSelf);
+        Assert.Null(pool.GetItemFromPool("UI", "UI_Menu")); // cap reached, silently
+        Assert.Equal(0, t.Log.Count(LogLevel.Warning));
+
+        pool.ReturnItemToPool(first, null);
+        Assert.Same(first, pool.GetItemFromPool(Tags.GameTags.UI, "UI_Menu"));
+    }
+
+    [Fact]
+    public void GrowsOnDemandUpToMax()
+    {
+        using var t = new GameTestHost();
+        var pool = MakePool(t, ("Rock", "EnvBlock", 1, 3, false, false));
+        var got = new[] { pool.GetItemFromPool("EnvBlock", "Rock"), pool.GetItemFromPool("EnvBlock", "Rock"), pool.GetItemFromPool("EnvBlock", "Rock") };
+        Assert.All(got, Assert.NotNull);
+        Assert.Equal(3, got.Distinct().Count());
+        Assert.Null(pool.GetItemFromPool("EnvBlock", "Rock"));
+        Assert.Equal("Rock", got[2]!.Name);
+    }
+
+    [Fact]
+    public void ReturnResetsParksAndCallsBack_OnceOnly()
+    {
+        using var t = new GameTestHost();
+        var pool = MakePool(t, ("FX_Text", "FX", 1, 1, false, false));
+        var fx = pool.GetItemFromPool("FX", "FX_Text")!;
+        var parent = new GameObject("scene thing");
+        fx.Transform.SetParent(parent.Transform);
+        fx.Transform.LocalPosition = new Vector3(5f, 5f, 5f);
+        fx.GetComponent<Resettable>()!.Value = 9;
+
+        int callbacks = 0;
+        pool.ReturnItemToPool(fx, () => callbacks++);
+        pool.ReturnItemToPool(fx, () => callbacks++); // a second return does nothing
+        Assert.Equal(1, callbacks);
+        Assert.Equal(1, fx.GetComponent<Resettable>()!.Resets);
+        Assert.Equal(0, fx.GetComponent<Resettable>()!.Value);
+        Assert.False(fx.ActiveSelf);
+        Assert.Same(pool.Transform, fx.Transform.Parent);
+        Assert.Equal(Vector3.Zero, fx.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void ActiveAfterReturn_StaysActiveAtTheParkingPosition()
+    {
+        using var t = new GameTestHost();
+        var pool = MakePool(t, ("Trail", "FX", 1, 1, false, true));
+        var trail = pool.GetItemFromPool("FX", "Trail")!;
+        pool.ReturnItemToPool(trail, null);
+        Assert.True(trail.ActiveSelf);
+        Assert.Equal(new Vector3(10000f, 10000f, -10000f), trail.Transform.LocalPosition);
+        Assert.Same(trail, pool.GetItemFromPool("FX", "Trail"));
+    }
+
+    [Fact]
+    public void SingleUseIsDestroyedOnReturn_WithoutCallback()
+    {
+        using var t = new GameTestHost();
+        var pool = MakePool(t, ("FX_Once", "FX", 1, 2, true, false));
+        var once = pool.GetItemFromPool("FX", "FX_Once")!;
+        bool called = false;
+        pool.ReturnItemToPool(once, () => called = true);
+        t.Frames(1);
+        Assert.True(once.IsDestroyed);
+        Assert.False(called);
+        Assert.Equal(1, once.GetComponent<Resettable>()?.Resets ?? 1);
+        Assert.Equal(0, pool.ReferenceCount);
+    }
+
+    [Theory]
+    [InlineData("Nope", "FX_A", "Tag Name does not exist")]
+    [InlineData("FX", "Nope", "Item Name does not exist")]
+    public void UnknownTagOrName_WarnsAndGivesNothing(string tag, string name, string warning)
+    {
+        using var t = new GameTestHost();
+        var pool = MakePool(t, ("FX_A", "FX", 1, 1, false, false));
+        Assert.Null(pool.GetItemFromPool(tag, name));
+        Assert.True(t.Log.Contains(LogLevel.Warning, warning));
+    }
+
+    [Fact]
+    public void TemplateWithoutPoolItemIsNotPooled()
+    {
+        using var t = new GameTestHost();
+        var pool = new GameObject("ObjectPool").AddComponent<ObjectPool>();
+        t.Host.Resources.RegisterTemplate("Test/Loose", () => GameObject.CreateTemplate("Loose"));
+        pool.assetPaths.Add("Test/Loose");
+        pool.assetDetails.Add(new AssetDetails { pi = null, Name = "Loose", Tag = "FX" });
+        bool ready = false;
+        pool.Init(() => ready = true);
+        t.Host.RunUntil(() => ready, 2f);
+        Assert.Null(pool.GetItemFromPool("FX", "Loose"));
+        Assert.True(t.Log.Contains(LogLevel.Warning, "Tag Name does not exist"));
+    }
+
+    [Fact]
+    public void DisablePoolItems_BringsBackEverythingOut_EvenPastADestroyedOne()
+    {
+        using var t = new GameTestHost();
+        var pool = MakePool(t, ("A", "FX", 3, 3, false, false));
+        var a = pool.GetItemFromPool("FX", "A")!;
+        var b = pool.GetItemFromPool("FX", "A")!;
+        var c = pool.GetItemFromPool("FX", "A")!;
+        GameObject.Destroy(b); // lost in a scene
+        t.Frames(1);
+        pool.DisablePoolItems();
+        Assert.False(a.ActiveSelf);
+        Assert.False(c.ActiveSelf);
+        Assert.True(t.Log.Contains(LogLevel.Warning, "Reference null!!"));
+        Assert.Equal(2, pool.ReferenceCount);
+    }
+
+    [Fact]
+    public void ManifestDescribesThePool()
+    {
+        using var t = new GameTestHost();
+        var text = t.Host.Resources.LoadText(ObjectPool.ManifestName);
+        Assert.NotNull(text);
+        var doc = new System.Xml.XmlDocument();
+        doc.LoadXml(text!);
+        Assert.Equal("Pool", doc.DocumentElement!.Name);
+    }
+}
