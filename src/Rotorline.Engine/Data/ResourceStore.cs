@@ -44,6 +44,13 @@ public sealed class ResourceStore
         return File.ReadAllText(file);
     }
 
+    /// <summary>Like <see cref="LoadText"/>, without a warning when the resource is missing (optional configuration).</summary>
+    public string? LoadTextQuietly(string name)
+    {
+        var file = FindFile(name, TextExtensions);
+        return file == null ? null : File.ReadAllText(file);
+    }
+
     public byte[]? LoadBytes(string resourcePath)
     {
         var full = Resolve(resourcePath);

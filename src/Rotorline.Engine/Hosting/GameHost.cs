@@ -93,6 +93,13 @@ public sealed class GameHost : IDisposable
         Tweens = new TweenRunner(this);
         Resources = new ResourceStore(assets, Log);
         Prefs = new Preferences(Path.Combine(DataFolder, Preferences.FileName), Log);
+        var clock = new AnchoredUtcClock();
+        Services = new PlatformServices
+        {
+            Clock = clock,
+            Analytics = new LocalAnalytics(DataFolder, () => clock.UtcNow),
+            Browser = new ConfiguredBrowser(Resources.LoadTextQuietly(ConfiguredBrowser.LinksResource)),
+        };
 
         foreach (var assembly in options.StaticStateAssemblies) StaticState.Sweep(assembly);
         StaticState.ResetAll();
@@ -113,6 +120,9 @@ public sealed class GameHost : IDisposable
     public TweenRunner Tweens { get; }
     public ResourceStore Resources { get; }
     public Preferences Prefs { get; }
+
+    /// <summary>Clock, analytics and browser; tests may replace them.</summary>
+    public PlatformServices Services { get; }
     public string DataFolder { get; }
     internal Lifecycle Lifecycle { get; }
 
