@@ -85,3 +85,27 @@ public class UtilityTests
         Assert.Equal(Enum.GetValues<Tags.GameTags>().Length, Tags.TagValues.Length);
     }
 }
+
+public class DifficultyTests
+{
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(4, 2)]
+    [InlineData(11, 4)]
+    [InlineData(19, 5)]
+    [InlineData(2, 1)] // near a zero of the cosine the wave gives the floor
+    [InlineData(500, 10)]
+    public void DifficultyFollowsTheWave(int blocks, int expected)
+    {
+        using var t = new GameTestHost();
+        Assert.Equal(expected, GameDifficultyManager.Instance.GetDifficultyParam(blocks));
+    }
+
+    [Fact]
+    public void DifficultyStaysWithinOneToTen()
+    {
+        using var t = new GameTestHost();
+        var m = GameDifficultyManager.Instance;
+        for (int n = 0; n < 2000; n++) Assert.InRange(m.GetDifficultyParam(n), 1, 10);
+    }
+}

@@ -1,0 +1,90 @@
+using System.Globalization;
+
+namespace Rotorline.Engine;
+
+public enum ScenarioStepKind
+{
+    Wait,
+    WaitUntilActive,
+    Click,
+    Press,
+    Hold,
+    Axis,
+    Screenshot,
+    ExpectScene,
+}
+
+/// <summary>One line of a scenario.</summary>
+public sealed record ScenarioStep(int Line, ScenarioStepKind Kind, string Text, string Target = "", float Value = 0f, float Seconds = 0f)
+{
+    public override string ToString() => $"line {Line}: {Text}";
+}
+
+/// <summary>
+/// A scripted list of what a player does, one step a line ('#' starts a comment):
+/// <code>
+/// wait SECONDS                      let real time pass
+/// wait-until-active PATH [TIMEOUT]  until the object at PATH (names from a root, '/'-separated) is active
+/// click PATH [TIMEOUT]              point at the UI object's centre, press and release the pointer
+/// press KEY                         press and release a key
+/// hold KEY SECONDS                  hold a key down
+/// axis NAME VALUE SECONDS           hold a virtual axis at VALUE
+/// screenshot PATH                   save the next drawn frame
+/// expect-scene NAME [TIMEOUT]       the active scene is (or becomes within TIMEOUT) NAME
+/// </code>
+/// Timeouts are in seconds of real time, 20 by default.
+/// </summary>
+public sealed class Scenario
+{
+    public const float DefaultTimeout = 20f;
+
+    private Scenario(string name, List<ScenarioStep> steps)
+    {
+        Name = name;
+        Steps = steps;
+    }
+
+    public string Name { get; }
+    public IReadOnlyList<ScenarioStep> Steps { get; }
+
+    public static Scenario Load(string path) => Parse(File.ReadAllText(path), Path.GetFileName(path));
+
+    /// <summary>Reads a scenario; a mistake throws <see cref="FormatException"/> naming the line.</summary>
+    public static Scenario Parse(string text, string name = "scenario")
+    {
+        var steps = new List<ScenarioStep>();
+        var lines = text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            string raw = lines[i];
+            int hash = raw.IndexOf('#', StringComparison.Ordinal);
+            string line = (hash >= 0 ? raw[..hash] : raw).Trim();
+            if (line.Length == 0) continue;
+            var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            int n = i + 1;
+            steps.Add(words[0].ToLowerInvariant() switch
+            {
+                "wait" => new ScenarioStep(n, ScenarioStepKind.Wait, line, Seconds: Number(words, 1, n, "seconds")),
+                "wait-until-active" => new ScenarioStep(n, ScenarioStepKind.WaitUntilActive, line, Word(words, 1, n, "an object path"), Seconds: Optional(words, 2, n)),
+                "click" => new ScenarioStep(n, ScenarioStepKind.Click, line, Word(words, 1, n, "a UI object path"), Seconds: Optional(words, 2, n)),
+                "press" => new ScenarioStep(n, ScenarioStepKind.Press, line, Word(words, 1, n, "a key")),
+                "hold" => new ScenarioStep(n, ScenarioStepKind.Hold, line, Word(words, 1, n, "a key"), Seconds: Number(words, 2, n, "seconds")),
+                "axis" => new ScenarioStep(n, ScenarioStepKind.Axis, line, Word(words, 1, n, "an axis name"), Number(words, 2, n, "a value"), Number(words, 3, n, "seconds")),
+                "screenshot" => new ScenarioStep(n, ScenarioStepKind.Screenshot, line, Word(words, 1, n, "a file path")),
+                "expect-scene" => new ScenarioStep(n, ScenarioStepKind.ExpectScene, line, Word(words, 1, n, "a scene name"), Seconds: Optional(words, 2, n)),
+                _ => throw new FormatException($"{name}, line {n}: unknown step '{words[0]}'"),
+            });
+            string Word(string[] w, int at, int lineNo, string what)
+                => at < w.Length ? w[at] : throw new FormatException($"{name}, line {lineNo}: '{w[0]}' needs {what}");
+            float Number(string[] w, int at, int lineNo, string what)
+            {
+                string word = Word(w, at, lineNo, what);
+                return float.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v)
+                    ? v
+                    : throw new FormatException($"{name}, line {lineNo}: '{word}' is not a number ({what})");
+            }
+            float Optional(string[] w, int at, int lineNo) => at < w.Length ? Number(w, at, lineNo, "a timeout in seconds") : DefaultTimeout;
+        }
+        return new Scenario(name, steps);
+    }
+}

@@ -1,0 +1,198 @@
+using System.Numerics;
+
+namespace Rotorline.Engine;
+
+/// <summary>What a scenario does to the game: the same pointer, key and axis paths a player's devices feed.</summary>
+public interface IScenarioActions
+{
+    /// <summary>The centre of a UI object in window pixels, when it has one on screen.</summary>
+    bool TryGetScreenPoint(GameObject target, out Vector2 point);
+
+    void MovePointer(Vector2 point);
+    void SetPointerButton(bool down);
+
+    /// <summary>False for a key name the input layer does not know.</summary>
+    bool IsKnownKey(string key);
+
+    void SetKey(string key, bool down);
+
+    /// <summary>Holds a virtual axis at a value; null lets go of it.</summary>
+    void SetAxis(string axis, float? value);
+
+    void Screenshot(string path);
+}
+
+public enum ScenarioOutcome
+{
+    Running,
+    Passed,
+    Failed,
+}
+
+/// <summary>
+/// Plays a scenario one step at a time, at the start of each frame (after the devices are read, before the
+/// UI handles them). When every step has held, or one fails, it says so in the log and asks the game to quit.
+/// </summary>
+public sealed class ScenarioRunner : IEngineSystem
+{
+    private readonly Scenario _scenario;
+    private readonly IScenarioActions _actions;
+    private int _index;
+    private int _phase;
+    private double _stepStart;
+    private Vector2 _point;
+
+    public ScenarioRunner(Scenario scenario, IScenarioActions actions)
+    {
+        _scenario = scenario;
+        _actions = actions;
+    }
+
+    public ScenarioOutcome Outcome { get; private set; }
+
+    /// <summary>What went wrong, for a failed scenario.</summary>
+    public string? Failure { get; private set; }
+
+    public int ExitCode => Outcome == ScenarioOutcome.Passed ? 0 : 1;
+
+    public void BeginFrame(GameHost host)
+    {
+        if (Outcome != ScenarioOutcome.Running) return;
+        // Several instant steps may pass in one frame; anything that touches the devices ends the frame's turn.
+        for (int guard = 0; guard < 64 && _index < _scenario.Steps.Count; guard++)
+        {
+            var step = _scenario.Steps[_index];
+            if (_phase == 0)
+            {
+                _stepStart = host.Time.RealtimeSinceStartup;
+                host.Log.Info($"Scenario {_scenario.Name}, {step}");
+            }
+            var result = Run(host, step);
+            if (result == StepResult.Failed) return;
+            if (result == StepResult.Waiting) return;
+            _index++;
+            _phase = 0;
+            if (result == StepResult.DoneThisFrame) return;
+        }
+        if (_index >= _scenario.Steps.Count)
+        {
+            Outcome = ScenarioOutcome.Passed;
+            host.Log.Info($"Scenario {_scenario.Name} passed ({_scenario.Steps.Count} steps)");
+            host.Quit();
+        }
+    }
+
+    public void Shutdown(GameHost host)
+    {
+        if (Outcome != ScenarioOutcome.Running) return;
+        Outcome = ScenarioOutcome.Failed;
+        Failure = _index < _scenario.Steps.Count
+            ? $"the game quit during {_scenario.Steps[_index]}"
+            : "the game quit before the scenario finished";
+        host.Log.Error($"Scenario {_scenario.Name} failed: {Failure}");
+    }
+
+    private enum StepResult
+    {
+        Waiting,
+        Done,
+        DoneThisFrame,
+        Failed,
+    }
+
+    private StepResult Run(GameHost host, ScenarioStep step)
+    {
+        double elapsed = host.Time.RealtimeSinceStartup - _stepStart;
+        switch (step.Kind)
+        {
+            case ScenarioStepKind.Wait:
+                _phase = 1;
+                return elapsed >= step.Seconds - 1e-6 ? StepResult.Done : StepResult.Waiting;
+
+            case ScenarioStepKind.WaitUntilActive:
+            {
+                _phase = 1;
+                var target = host.Scenes.FindObject(step.Target);
+                if (target is { ActiveInHierarchy: true }) return StepResult.Done;
+                return elapsed > step.Seconds ? Fail(host, step, $"'{step.Target}' was not active within {step.Seconds:0.#} s") : StepResult.Waiting;
+            }
+
+            case ScenarioStepKind.Click:
+                switch (_phase)
+                {
+                    case 0:
+                    case 1:
+                    {
+                        _phase = 1;
+                        var target = host.Scenes.FindObject(step.Target);
+                        if (target is { ActiveInHierarchy: true } && _actions.TryGetScreenPoint(target, out _point))
+                        {
+                            _actions.MovePointer(_point);
+                            _phase = 2;
+                            return StepResult.Waiting;
+                        }
+                        return elapsed > step.Seconds ? Fail(host, step, $"'{step.Target}' was not on screen within {step.Seconds:0.#} s") : StepResult.Waiting;
+                    }
+                    case 2:
+                        _actions.MovePointer(_point);
+                        _actions.SetPointerButton(true);
+                        _phase = 3;
+                        return StepResult.Waiting;
+                    default:
+                        _actions.MovePointer(_point);
+                        _actions.SetPointerButton(false);
+                        return StepResult.DoneThisFrame;
+                }
+
+            case ScenarioStepKind.Press:
+                if (!_actions.IsKnownKey(step.Target)) return Fail(host, step, $"unknown key '{step.Target}'");
+                if (_phase == 0)
+                {
+                    _actions.SetKey(step.Target, true);
+                    _phase = 1;
+                    return StepResult.Waiting;
+                }
+                _actions.SetKey(step.Target, false);
+                return StepResult.DoneThisFrame;
+
+            case ScenarioStepKind.Hold:
+                if (!_actions.IsKnownKey(step.Target)) return Fail(host, step, $"unknown key '{step.Target}'");
+                _actions.SetKey(step.Target, true);
+                _phase = 1;
+                if (elapsed < step.Seconds) return StepResult.Waiting;
+                _actions.SetKey(step.Target, false);
+                return StepResult.DoneThisFrame;
+
+            case ScenarioStepKind.Axis:
+                _phase = 1;
+                if (elapsed < step.Seconds)
+                {
+                    _actions.SetAxis(step.Target, step.Value);
+                    return StepResult.Waiting;
+                }
+                _actions.SetAxis(step.Target, null);
+                return StepResult.DoneThisFrame;
+
+            case ScenarioStepKind.Screenshot:
+                _actions.Screenshot(step.Target);
+                return StepResult.DoneThisFrame;
+
+            case ScenarioStepKind.ExpectScene:
+                _phase = 1;
+                if (host.Scenes.ActiveSceneName == step.Target && !host.Scenes.IsLoading) return StepResult.Done;
+                return elapsed > step.Seconds
+                    ? Fail(host, step, $"the active scene is '{host.Scenes.ActiveSceneName}', not '{step.Target}'")
+                    : StepResult.Waiting;
+        }
+        return StepResult.Done;
+    }
+
+    private StepResult Fail(GameHost host, ScenarioStep step, string why)
+    {
+        Outcome = ScenarioOutcome.Failed;
+        Failure = $"{step}: {why}";
+        host.Log.Error($"Scenario {_scenario.Name} failed at {Failure}");
+        host.Quit();
+        return StepResult.Failed;
+    }
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+using Rotorline.Engine;
+using Xunit;
+
+namespace Rotorline.Engine.Tests.Core;
+
+public class ScenarioTests
+{
+    private sealed class FakeActions : IScenarioActions
+    {
+        public readonly List<string> Log = new();
+
+        public bool TryGetScreenPoint(GameObject target, out Vector2 point)
+        {
+            point = new Vector2(100f, 50f);
+            return true;
+        }
+
+        public void MovePointer(Vector2 point) => Log.Add($"move {point.X},{point.Y}");
+        public void SetPointerButton(bool down) => Log.Add(down ? "down" : "up");
+        public bool IsKnownKey(string key) => key is "Escape" or "Space";
+        public void SetKey(string key, bool down) => Log.Add($"{key} {(down ? "down" : "up")}");
+        public void SetAxis(string axis, float? value) => Log.Add($"{axis}={value?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "off"}");
+        public void Screenshot(string path) => Log.Add("shot " + path);
+    }
+
+    [Theory]
+    [InlineData("jump 3", "line 1: unknown step 'jump'")]
+    [InlineData("# fine\nwait soon", "line 2: 'soon' is not a number")]
+    [InlineData("click", "line 1: 'click' needs a UI object path")]
+    [InlineData("axis Horizontal 1", "line 1: 'axis' needs seconds")]
+    public void MistakesNameTheirLine(string text, string expected)
+    {
+        var ex = Assert.Throws<FormatException>(() => Scenario.Parse(text, "boot.txt"));
+        Assert.Contains(expected, ex.Message);
+    }
+
+    [Fact]
+    public void ParsesEveryStep()
+    {
+        var s = Scenario.Parse("""
+            # a first start
+            wait 0.5
+            wait-until-active UI_MainMenu 10   # trailing comment
+            click UI_MainMenu/Play
+            press Escape
+            hold Space 1.5
+            axis Horizontal -1 2
+            screenshot shots/menu.png
+            expect-scene MainLevel
+            """);
+        Assert.Equal(8, s.Steps.Count);
+        Assert.Equal(10f, s.Steps[1].Seconds);
+        Assert.Equal(Scenario.DefaultTimeout, s.Steps[2].Seconds);
+        Assert.Equal(-1f, s.Steps[5].Value);
+        Assert.Equal("MainLevel", s.Steps[7].Target);
+    }
+
+    private static (ScenarioRunner Runner, FakeActions Actions) Start(TestHost t, string text)
+    {
+        var actions = new FakeActions();
+        var runner = new ScenarioRunner(Scenario.Parse(text, "test"), actions);
+        t.Host.AddSystem(runner);
+        return (runner, actions);
+    }
+
+    [Fact]
+    public void PassingScenario_ClicksPressesAndQuits()
+    {
+        using var t = new TestHost();
+        t.Host.Scenes.Register("Menu", _ => new GameObject("UI_MainMenu"));
+        t.Host.Scenes.Register("Level", _ => { });
+        t.Host.Scenes.LoadImmediately("Menu");
+        var (runner, actions) = Start(t, """
+            wait-until-active UI_MainMenu
+            click UI_MainMenu
+            press Escape
+            axis Horizontal 0.5 0.1
+            screenshot a.png
+            """);
+        Assert.True(t.Host.RunUntil(() => t.Host.HasQuit, 5f));
+        Assert.Equal(ScenarioOutcome.Passed, runner.Outcome);
+        Assert.Equal(0, runner.ExitCode);
+        Assert.Equal(new[] { "move 100,50", "move 100,50", "down", "move 100,50", "up", "Escape down", "Escape up" }, actions.Log.Take(7));
+        Assert.Contains("Horizontal=0.5", actions.Log);
+        Assert.Equal("Horizontal=off", actions.Log[^2]);
+        Assert.Equal("shot a.png", actions.Log[^1]);
+    }
+
+    [Theory]
+    [InlineData("wait-until-active Nowhere 0.5", "'Nowhere' was not active")]
+    [InlineData("expect-scene Level 0.2", "the active scene is 'Menu', not 'Level'")]
+    [InlineData("press F13", "unknown key 'F13'")]
+    public void FailingStep_IsReportedWithItsLine_AndTheGameQuits(string text, string why)
+    {
+        using var t = new TestHost();
+        t.Host.Scenes.Register("Menu", _ => { });
+        t.Host.Scenes.LoadImmediately("Menu");
+        var (runner, _) = Start(t, "wait 0.1\n" + text);
+        Assert.True(t.Host.RunUntil(() => t.Host.HasQuit, 5f));
+        Assert.Equal(ScenarioOutcome.Failed, runner.Outcome);
+        Assert.Equal(1, runner.ExitCode);
+        Assert.Contains("line 2", runner.Failure);
+        Assert.Contains(why, runner.Failure);
+    }
+
+    [Fact]
+    public void ExpectSceneWaitsForALoadUnderWay()
+    {
+        using var t = new TestHost();
+        t.Host.Scenes.Register("Menu", _ => { });
+        t.Host.Scenes.Register("Level", _ => { });
+        t.Host.Scenes.LoadImmediately("Menu");
+        var (runner, _) = Start(t, "expect-scene Level 2");
+        t.Frames(3);
+        t.Host.Scenes.LoadAsync("Level");
+        Assert.True(t.Host.RunUntil(() => t.Host.HasQuit, 3f));
+        Assert.Equal(ScenarioOutcome.Passed, runner.Outcome);
+    }
+
+    [Fact]
+    public void QuittingMidwayFails()
+    {
+        using var t = new TestHost();
+        var (runner, _) = Start(t, "wait 10");
+        t.Frames(5);
+        t.Host.Quit();
+        t.Frames(1);
+        Assert.Equal(ScenarioOutcome.Failed, runner.Outcome);
+        Assert.Contains("quit during line 1", runner.Failure);
+    }
+}
