@@ -17,7 +17,10 @@ public sealed class HostOptions
     public bool LogToConsole { get; set; } = true;
     public bool LogToFile { get; set; } = true;
 
-    /// <summary>Assemblies whose static events and reset methods are cleared when the host starts.</summary>
+    /// <summary>
+    /// The game's assemblies: their static events and reset methods are cleared when the host starts, and
+    /// their component types may appear in template files.
+    /// </summary>
     public List<Assembly> StaticStateAssemblies { get; } = new();
 
     public const string LogFileName = "rotorline.log";
@@ -101,7 +104,10 @@ public sealed class GameHost : IDisposable
             Browser = new ConfiguredBrowser(Resources.LoadTextQuietly(ConfiguredBrowser.LinksResource)),
         };
 
-        foreach (var assembly in options.StaticStateAssemblies) StaticState.Sweep(assembly);
+        var gameAssemblies = options.StaticStateAssemblies.ToArray();
+        TemplateReader? reader = null;
+        Resources.RegisterTemplateLoader(TemplateReader.Extension, (path, text) => (reader ??= new TemplateReader(gameAssemblies)).Read(text, path));
+        foreach (var assembly in gameAssemblies) StaticState.Sweep(assembly);
         StaticState.ResetAll();
         Backend.Attach(this);
     }
