@@ -222,7 +222,11 @@ public sealed class PhysicsWorld : IEngineSystem
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
+            bool known = b.PoseVersion != int.MinValue;
+            var before = b.PosePosition;
             SyncPose(b);
+            // What contacts report as the body's speed: a kinematic body's is how far its transform was moved.
+            b.StepVelocity = !b.IsKinematic ? b.Velocity : known && dt > 0f ? (b.PosePosition - before) / dt : Vector3.Zero;
             b.Colliders.Clear();
             b.Moved = false;
         }
@@ -333,6 +337,7 @@ public sealed class PhysicsWorld : IEngineSystem
             v = w = Vector3.Zero;
         }
 
+        b.StepVelocity = v;
         var move = v * dt;
         if (move != Vector3.Zero)
         {
@@ -612,7 +617,7 @@ public sealed class PhysicsWorld : IEngineSystem
         _pairIndex.Add(key, _pairCount);
         _pairCount++;
 
-        var relative = (a.Body?.Velocity ?? Vector3.Zero) - (b.Body?.Velocity ?? Vector3.Zero);
+        var relative = (a.Body?.StepVelocity ?? Vector3.Zero) - (b.Body?.StepVelocity ?? Vector3.Zero);
         var contact = new ContactInfo { Separation = c.Separation, Normal = c.Normal, Point = c.Point };
         _events.Add(new PendingEvent(trigger ? EventKind.Enter : EventKind.Collision, a, b, contact, relative, key));
     }

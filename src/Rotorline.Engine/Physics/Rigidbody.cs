@@ -55,6 +55,7 @@ public sealed class Rigidbody : Component
     internal Quaternion PoseRotation = Quaternion.Identity;
     internal int PoseVersion = int.MinValue;
     internal bool Moved;
+    internal Vector3 StepVelocity;
     internal List<Collider> Colliders = new();
 
     // Waiting for the next step: linear and angular accelerations, instant velocity changes, torques.
