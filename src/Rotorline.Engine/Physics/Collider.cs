@@ -36,7 +36,7 @@ public abstract partial class Collider
     /// <summary>The body this collider moves with: the nearest running body on its object or a parent.</summary>
     public Rigidbody? AttachedRigidbody => IsRegistered ? Body : FindBody();
 
-    /// <summary>World bounds as of the last physics step (or now, for a collider outside the world).</summary>
+    /// <summary>World bounds where the collider is now.</summary>
     public WorldBounds Bounds
     {
         get
@@ -46,6 +46,7 @@ public abstract partial class Collider
                 BuildShape(Transform.LocalToWorld, out var s);
                 return new WorldBounds(s.Min, s.Max);
             }
+            World!.RefreshShape(this);
             return new WorldBounds(Shape.Min, Shape.Max);
         }
     }

@@ -286,7 +286,7 @@ public sealed class PhysicsWorld : IEngineSystem
     }
 
     /// <summary>Rebuilds a collider's world shape if its transform or its parameters changed.</summary>
-    private void RefreshShape(Collider c)
+    internal void RefreshShape(Collider c)
     {
         var t = c.Transform;
         int version = t.Version;
