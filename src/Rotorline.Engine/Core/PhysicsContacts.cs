@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Rotorline.Engine;
 
 /// <summary>A shape of the physics world. Concrete shapes and the world that moves them live with the physics layer.</summary>
-public abstract class Collider : Component
+public abstract partial class Collider : Component
 {
     /// <summary>A trigger volume reports overlaps and never blocks.</summary>
     public bool IsTrigger { get; set; }

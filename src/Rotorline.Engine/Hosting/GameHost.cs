@@ -103,6 +103,7 @@ public sealed class GameHost : IDisposable
             Analytics = new LocalAnalytics(DataFolder, () => clock.UtcNow),
             Browser = new ConfiguredBrowser(Resources.LoadTextQuietly(ConfiguredBrowser.LinksResource)),
         };
+        AddSystem(Physics = new PhysicsWorld(this));
 
         var gameAssemblies = options.StaticStateAssemblies.ToArray();
         TemplateReader? reader = null;
@@ -129,6 +130,7 @@ public sealed class GameHost : IDisposable
 
     /// <summary>Clock, analytics and browser; tests may replace them.</summary>
     public PlatformServices Services { get; }
+    public PhysicsWorld Physics { get; }
     public string DataFolder { get; }
     internal Lifecycle Lifecycle { get; }
 

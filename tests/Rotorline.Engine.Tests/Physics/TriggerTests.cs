@@ -1,0 +1,200 @@
+using System.Numerics;
+using Rotorline.Engine;
+using Xunit;
+
+namespace Rotorline.Engine.Tests;
+
+public sealed class TriggerTests
+{
+    /// <summary>A kinematic drone-like body whose sphere sits on a child, recorders on both, and a gate volume at z = 10.</summary>
+    private sealed class Flight
+    {
+        public Flight()
+        {
+            Volume = Make.Box("Gate", new Vector3(0f, 0f, 10f), new Vector3(6f, 6f, 2f), trigger: true);
+            VolumeLog = Volume.GameObject.AddComponent<ContactRecorder>();
+            Body = new GameObject("Drone").AddComponent<Rigidbody>();
+            Body.IsKinematic = true;
+            BodyLog = Body.GameObject.AddComponent<ContactRecorder>();
+            var child = new GameObject("Hull", Body.Transform);
+            Sphere = child.AddComponent<SphereCollider>();
+            Sphere.Radius = 0.5f;
+            HullLog = child.AddComponent<ContactRecorder>();
+        }
+
+        public BoxCollider Volume { get; }
+        public Rigidbody Body { get; }
+        public SphereCollider Sphere { get; }
+        public ContactRecorder VolumeLog { get; }
+        public ContactRecorder BodyLog { get; }
+        public ContactRecorder HullLog { get; }
+    }
+
+    [Fact]
+    public void A_tweened_kinematic_body_enters_and_leaves_a_volume_exactly_once_on_every_side()
+    {
+        using var t = Make.Host();
+        var f = new Flight();
+        f.Body.Transform.TweenPosition(new Vector3(0f, 0f, 20f), 1f).SetEase(Ease.Linear);
+
+        t.Frames(80);
+
+        Assert.Equal(new[] { "enter Hull", "exit Hull" }, f.VolumeLog.Events);
+        Assert.Equal(new[] { "enter Gate", "exit Gate" }, f.HullLog.Events);
+        Assert.Equal(new[] { "enter Gate", "exit Gate" }, f.BodyLog.Events);
+        Assert.Same(f.Body, f.Sphere.AttachedRigidbody);
+        Assert.Equal(0, t.Host.Physics.PairCount);
+    }
+
+    [Fact]
+    public void A_parent_moving_the_body_moves_its_colliders_for_the_next_step()
+    {
+        using var t = Make.Host();
+        var f = new Flight();
+        var carrier = new GameObject("Carrier");
+        f.Body.Transform.SetParent(carrier.Transform);
+        t.Frames(2);
+        Assert.Empty(f.VolumeLog.Events);
+
+        carrier.Transform.Position = new Vector3(0f, 0f, 10f);
+        t.Frames(1);
+
+        Assert.Equal(new[] { "enter Hull" }, f.VolumeLog.Events);
+    }
+
+    public static TheoryData<string> SwitchOffs => new() { "collider", "collider object", "body object", "volume" };
+
+    [Theory]
+    [MemberData(nameof(SwitchOffs))]
+    public void Switching_off_ends_the_pair_silently_and_switching_on_enters_again(string what)
+    {
+        using var t = Make.Host();
+        var f = new Flight();
+        f.Body.Transform.Position = new Vector3(0f, 0f, 10f);
+        t.Frames(2);
+        Assert.Equal(new[] { "enter Hull" }, f.VolumeLog.Events);
+
+        void Set(bool on)
+        {
+            switch (what)
+            {
+                case "collider": f.Sphere.Enabled = on; break;
+                case "collider object": f.Sphere.GameObject.SetActive(on); break;
+                case "body object": f.Body.GameObject.SetActive(on); break;
+                default: f.Volume.Enabled = on; break;
+            }
+        }
+
+        Set(false);
+        t.Frames(3);
+        Assert.Equal(new[] { "enter Hull" }, f.VolumeLog.Events);
+        Assert.Equal(new[] { "enter Gate" }, f.HullLog.Events);
+        Assert.Equal(0, t.Host.Physics.PairCount);
+
+        Set(true);
+        t.Frames(1);
+        Assert.Equal(new[] { "enter Hull", "enter Hull" }, f.VolumeLog.Events);
+
+        f.Body.Transform.Position = new Vector3(0f, 0f, 30f);
+        t.Frames(1);
+        Assert.Equal(new[] { "enter Hull", "enter Hull", "exit Hull" }, f.VolumeLog.Events);
+    }
+
+    [Fact]
+    public void A_pair_needs_a_body_on_one_side()
+    {
+        using var t = Make.Host();
+        var a = Make.Box("A", Vector3.Zero, Vector3.One * 2f, trigger: true);
+        var aLog = a.GameObject.AddComponent<ContactRecorder>();
+        var b = Make.Sphere("B", new Vector3(0.5f, 0f, 0f), 1f, trigger: true);
+        var solid = Make.Box("Solid", new Vector3(0f, 0.5f, 0f), Vector3.One);
+        t.Frames(3);
+        Assert.Empty(aLog.Events);
+
+        b.GameObject.AddComponent<Rigidbody>().IsKinematic = true;
+        t.Frames(1);
+        Assert.Equal(new[] { "enter B" }, aLog.Events);
+        Assert.NotNull(solid);
+    }
+
+    [Fact]
+    public void Colliders_made_and_destroyed_mid_game_join_and_leave_cleanly()
+    {
+        using var t = Make.Host();
+        var f = new Flight();
+        f.Body.Transform.Position = new Vector3(0f, 0f, 10f);
+        t.Frames(1);
+
+        var late = Make.Sphere("Late", new Vector3(0f, 0f, 10.5f), 1f, trigger: true);
+        var lateLog = late.GameObject.AddComponent<ContactRecorder>();
+        t.Frames(1);
+        Assert.Equal(new[] { "enter Hull" }, lateLog.Events);
+
+        GameObject.Destroy(late.GameObject);
+        GameObject.Destroy(f.Volume);
+        t.Frames(2);
+        Assert.Equal(new[] { "enter Gate", "enter Late" }, f.HullLog.Events);
+        Assert.Equal(0, t.Host.Physics.PairCount);
+        Assert.Equal(1, t.Host.Physics.ColliderCount);
+    }
+
+    [Fact]
+    public void Hooks_that_switch_off_and_destroy_objects_while_contacts_are_told_are_safe()
+    {
+        using var t = Make.Host();
+        var first = Make.Box("First", new Vector3(0f, 0f, 10f), Vector3.One * 4f, trigger: true);
+        var second = Make.Box("Second", new Vector3(0f, 0f, 10.5f), Vector3.One * 4f, trigger: true);
+        var secondLog = second.GameObject.AddComponent<ContactRecorder>();
+        var body = Make.Body("sphere", new Vector3(0f, 0f, 10f), kinematic: true);
+        var bodyLog = body.GameObject.AddComponent<ContactRecorder>();
+        var firstLog = first.GameObject.AddComponent<ContactRecorder>();
+        firstLog.OnEnter = other =>
+        {
+            other.GameObject.SetActive(false);
+            GameObject.Destroy(first.GameObject);
+        };
+
+        t.Frames(3);
+
+        Assert.Equal(0, t.Log.Count(LogLevel.Error));
+        // Both volumes were entered in one step; the first hook took the body away before the second pair was told.
+        Assert.Single(bodyLog.Events);
+        Assert.Empty(secondLog.Events);
+        Assert.True(first.GameObject.IsDestroyed);
+
+        body.GameObject.SetActive(true);
+        t.Frames(1);
+        Assert.Equal(new[] { "enter Body sphere" }, secondLog.Events);
+    }
+
+    [Fact]
+    public void A_hook_that_throws_is_logged_and_the_others_still_hear()
+    {
+        using var t = Make.Host();
+        var f = new Flight();
+        f.VolumeLog.OnEnter = _ => throw new InvalidOperationException("boom");
+        f.Body.Transform.Position = new Vector3(0f, 0f, 10f);
+
+        t.Frames(1);
+
+        Assert.True(t.Log.Contains(LogLevel.Error, "boom"));
+        Assert.Equal(new[] { "enter Gate" }, f.HullLog.Events);
+    }
+
+    [Fact]
+    public void Layers_set_to_ignore_each_other_make_no_pairs()
+    {
+        using var t = Make.Host();
+        var f = new Flight();
+        f.Volume.GameObject.Layer = 9;
+        f.Sphere.GameObject.Layer = 10;
+        Rotorline.Engine.Physics.IgnoreLayerCollision(9, 10);
+        f.Body.Transform.Position = new Vector3(0f, 0f, 10f);
+        t.Frames(2);
+        Assert.Empty(f.VolumeLog.Events);
+
+        Rotorline.Engine.Physics.IgnoreLayerCollision(9, 10, ignore: false);
+        t.Frames(1);
+        Assert.Equal(new[] { "enter Hull" }, f.VolumeLog.Events);
+    }
+}
