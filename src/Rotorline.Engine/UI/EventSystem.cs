@@ -219,7 +219,11 @@ public sealed class EventSystem
     {
         var old = _data.Hovered;
         if (old != null && old.IsDestroyed) old = null;
-        if (hit == old) return;
+        if (hit == old)
+        {
+            _data.Hovered = hit;
+            return;
+        }
         _data.Hovered = hit;
         // Exit every object the pointer left, from the old one up to the common ancestor; then enter the new chain.
         for (var t = old?.Transform; t != null; t = t.Parent)
