@@ -74,6 +74,7 @@ public static class UiFactory
     public static Toggle CreateToggle(Transform parent, string name, string label, Vector2 anchor, Vector2 position, ToggleGroup? group = null, bool isOn = false)
     {
         var root = CreateRect(name, parent, anchor, position, new Vector2(280f, 56f));
+        root.GameObject.AddComponent<Image>().Color = Color.Clear; // the whole row takes the click
         var box = CreateImage(root.Transform, "Box", "RoundedPanel", Color.White, new Vector2(0f, 0.5f), new Vector2(28f, 0f), new Vector2(48f, 48f));
         var check = CreateImage(box.Transform, "Checkmark", "TickMarkIcon", Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(44f, 44f));
         check.RaycastTarget = false;

@@ -43,6 +43,8 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     public bool Interactable { get; set; } = true;
     public ColorBlock Colors = ColorBlock.Default;
 
+    public RectTransform RectTransform => RectTransform.Of(GameObject);
+
     /// <summary>The graphic whose tint follows the state (usually the widget's background image).</summary>
     public Graphic? TargetGraphic
     {
