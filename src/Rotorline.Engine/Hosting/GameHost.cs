@@ -104,6 +104,7 @@ public sealed class GameHost : IDisposable
             Browser = new ConfiguredBrowser(Resources.LoadTextQuietly(ConfiguredBrowser.LinksResource)),
         };
         AddSystem(Physics = new PhysicsWorld(this));
+        AddSystem(UI = new Rotorline.Engine.UI.UiSystem(this));
 
         var gameAssemblies = options.StaticStateAssemblies.ToArray();
         TemplateReader? reader = null;
@@ -131,6 +132,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Clock, analytics and browser; tests may replace them.</summary>
     public PlatformServices Services { get; }
     public PhysicsWorld Physics { get; }
+    public Rotorline.Engine.UI.UiSystem UI { get; }
     public string DataFolder { get; }
     internal Lifecycle Lifecycle { get; }
 
