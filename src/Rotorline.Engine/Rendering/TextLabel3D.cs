@@ -50,6 +50,9 @@ public sealed class TextLabel3D : RenderComponent, IColorTarget, IAlphaTarget
     /// <summary>Labels with a higher order draw later, on top.</summary>
     public int SortingOrder { get; set; }
 
+    /// <summary>The drawing backend keeps its encoding of the text here.</summary>
+    public object? BackendHandle { get; set; }
+
     public Vector3 AnchorPosition => Transform.Position + Offset;
 
     /// <summary>The letter height in pixels at <paramref name="depth"/> in front of <paramref name="camera"/>; 0 when it would not show.</summary>
