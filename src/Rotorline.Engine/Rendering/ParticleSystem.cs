@@ -399,7 +399,8 @@ public sealed class ParticleSystem : RenderComponent
     {
         if (!EmissionEnabled) return;
         _emitDebt += (double)RateOverTime * (to - from);
-        int n = (int)(_emitDebt + 1e-6);
+        // Frame times are floats: 50/s x 0.02 s comes out a hair under one particle.
+        int n = (int)(_emitDebt + 1e-4);
         _emitDebt -= n;
         for (int b = 0; b < Bursts.Count; b++)
         {
