@@ -15,11 +15,11 @@ internal static class Gallery3D
     {
         var settings = Rendering.Settings;
         settings.FogEnabled = true;
-        settings.FogDensity = 0.011f;
+        settings.FogDensity = 0.009f;
         settings.FogColor = settings.SkyHorizonColor;
         settings.Sky = SkyMode.Gradient;
-        settings.BendSideways = 0.0016f;
-        settings.BendVertical = -0.0011f;
+        settings.BendSideways = 0.0025f;
+        settings.BendVertical = -0.0005f;
 
         var cameraObject = new GameObject("Main Camera") { Tag = Engine.Camera.MainCameraTag };
         cameraObject.Transform.Position = new Vector3(0f, 3.6f, -5.5f);

@@ -82,12 +82,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (vs == null || fs == null || !File.Exists(vs) || !File.Exists(fs))
         {
             _log.Error($"Shader '{name}' is missing from the assets folder; drawing with Raylib's plain shader.");
-            return Raylib.LoadShaderFromMemory((string?)null!, (string?)null!);
+            return Raylib.LoadShaderFromMemory((sbyte*)null, (sbyte*)null);
         }
         var shader = Raylib.LoadShader(vs, fs);
-        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
-            _log.Error($"Shader '{name}' did not compile; drawing with Raylib's plain shader.");
-        return shader;
+        if (Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault()) return shader;
+        // A failed compile leaves a shader without locations, which would crash the first draw.
+        _log.Error($"Shader '{name}' did not compile; drawing with Raylib's plain shader.");
+        return Raylib.LoadShaderFromMemory((sbyte*)null, (sbyte*)null);
     }
 
     /// <summary>Draws every camera of <paramref name="world"/> into the current frame.</summary>
