@@ -13,6 +13,7 @@ public sealed class CommandLine
           --quit-after SECONDS     quit after this many seconds
           --screenshot SECONDS:PATH
                                    save a PNG of the window at that time (may be repeated)
+          --gallery                open the gallery scene that shows every presentation capability
           --help                   show this text
         """;
 
@@ -23,6 +24,7 @@ public sealed class CommandLine
     public float? QuitAfter { get; private set; }
     public List<(float Seconds, string Path)> Screenshots { get; } = new();
     public bool ShowHelp { get; private set; }
+    public bool Gallery { get; private set; }
 
     /// <summary>Reads the options; on a mistake returns null and says what was wrong.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -43,6 +45,9 @@ public sealed class CommandLine
                 case "--help":
                 case "-h":
                     result.ShowHelp = true;
+                    break;
+                case "--gallery":
+                    result.Gallery = true;
                     break;
                 case "--fullscreen":
                     result.Fullscreen = true;

@@ -44,6 +44,11 @@ using (backend)
     {
         host.AddSystem(new DesktopDirector(backend, options));
         host.Log.Info($"Rotorline started; data folder {host.DataFolder}");
+        if (options.Gallery)
+        {
+            Gallery.Register(host);
+            host.Scenes.LoadImmediately(Gallery.SceneName);
+        }
         host.Run();
     }
 }

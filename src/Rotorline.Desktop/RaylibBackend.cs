@@ -41,7 +41,15 @@ public sealed class RaylibBackend : IPlatformBackend
         return new RaylibBackend();
     }
 
-    public void Attach(GameHost host) => _host = host;
+    /// <summary>Draws the 3D world: cameras, meshes, lights, particles, shadows and labels.</summary>
+    public SceneRenderer Scene { get; private set; } = null!;
+
+    public void Attach(GameHost host)
+    {
+        _host = host;
+        Scene = new SceneRenderer(host.Log);
+        Scene.Load(host.Resources);
+    }
 
     /// <summary>Saves the next drawn frame as a PNG.</summary>
     public void RequestScreenshot(string path) => _pendingShots.Add(path);
@@ -69,21 +77,12 @@ public sealed class RaylibBackend : IPlatformBackend
     public void Render()
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new RColor(118, 178, 232, 255));
-        DrawTitle();
-        if (_pendingShots.Count > 0) SaveScreenshots();
-    }
+        if (_host != null) Scene.Render(_host.Rendering, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        else Raylib.ClearBackground(new RColor(118, 178, 232, 255));
 
-    private static void DrawTitle()
-    {
-        int w = Raylib.GetScreenWidth();
-        int h = Raylib.GetScreenHeight();
-        Raylib.DrawRectangleGradientV(0, h / 2, w, h - h / 2, new RColor(118, 178, 232, 255), new RColor(92, 160, 84, 255));
-        const string title = "ROTORLINE";
-        int size = Math.Max(24, h / 8);
-        int tw = Raylib.MeasureText(title, size);
-        Raylib.DrawText(title, (w - tw) / 2 + 4, h / 3 + 4, size, new RColor(20, 40, 70, 160));
-        Raylib.DrawText(title, (w - tw) / 2, h / 3, size, RColor.RayWhite);
+        // UI canvases draw here, over the 3D picture.
+
+        if (_pendingShots.Count > 0) SaveScreenshots();
     }
 
     private void SaveScreenshots()
@@ -112,6 +111,7 @@ public sealed class RaylibBackend : IPlatformBackend
 
     public void Dispose()
     {
+        Scene?.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 }

@@ -105,6 +105,7 @@ public sealed class GameHost : IDisposable
         };
         AddSystem(Physics = new PhysicsWorld(this));
         AddSystem(UI = new Rotorline.Engine.UI.UiSystem(this));
+        AddSystem(Rendering = new RenderWorld());
 
         var gameAssemblies = options.StaticStateAssemblies.ToArray();
         TemplateReader? reader = null;
@@ -133,6 +134,7 @@ public sealed class GameHost : IDisposable
     public PlatformServices Services { get; }
     public PhysicsWorld Physics { get; }
     public Rotorline.Engine.UI.UiSystem UI { get; }
+    public RenderWorld Rendering { get; }
     public string DataFolder { get; }
     internal Lifecycle Lifecycle { get; }
 

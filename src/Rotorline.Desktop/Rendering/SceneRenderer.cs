@@ -1,0 +1,667 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Rotorline.Engine;
+using EColor = Rotorline.Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Rotorline.Desktop;
+
+/// <summary>
+/// Draws the render world with Raylib: for each camera by depth, the sky, solid meshes, see-through meshes
+/// far to near, ground shadows, particles by sorting order, then the 3D labels. Nothing is allocated per
+/// frame: meshes are uploaded once, lists and sort keys are reused, shader uniforms are set once per camera.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int CullFaceFront = 0;
+    private const int CullFaceBack = 1;
+
+    private readonly Logger _log;
+    private readonly GpuMeshCache _meshes = new();
+    private Material _material;
+    private Shader _meshShader;
+    private Shader _particleShader;
+    private MeshUniforms _mu;
+    private ParticleUniforms _pu;
+    private bool _loaded;
+
+    // Reused per frame.
+    private Engine.Camera[] _cameras = new Engine.Camera[4];
+    private MeshRenderer[] _transparent = new MeshRenderer[64];
+    private double[] _transparentKeys = new double[64];
+    private ParticleSystem[] _systems = new ParticleSystem[16];
+    private double[] _systemKeys = new double[16];
+    private TextLabel3D[] _labels = new TextLabel3D[16];
+    private double[] _labelKeys = new double[16];
+    private readonly Light[] _local = new Light[Light.MaxLocal];
+    private readonly float[] _localDistance = new float[Light.MaxLocal];
+    private float _lastEmission = -1f;
+
+    // Per camera.
+    private Vector3 _eye, _right, _up, _forward;
+    private float _tanHalf, _aspect, _near, _far;
+    private Vector2 _bend;
+
+    public SceneRenderer(Logger log)
+    {
+        _log = log;
+    }
+
+    /// <summary>Font of the 3D labels; Raylib's own until the UI sets a TrueType one.</summary>
+    public Font LabelFont { get; set; }
+
+    public GpuMeshCache Meshes => _meshes;
+    public Shader MeshShader => _meshShader;
+    public Shader ParticleShader => _particleShader;
+    public Material Material => _material;
+
+    /// <summary>Mesh draws issued by the last frame (after culling).</summary>
+    public int LastDrawCount { get; private set; }
+
+    public int LastParticleCount { get; private set; }
+
+    /// <summary>Loads the shaders from the assets folder; a missing or broken shader is logged and Raylib's own is used.</summary>
+    public void Load(ResourceStore resources)
+    {
+        if (_loaded) return;
+        _meshShader = LoadShader(resources, "shaders/lowpoly");
+        _particleShader = LoadShader(resources, "shaders/particle");
+        _mu = new MeshUniforms(_meshShader);
+        _pu = new ParticleUniforms(_particleShader);
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _meshShader;
+        LabelFont = Raylib.GetFontDefault();
+        _loaded = true;
+    }
+
+    private Shader LoadShader(ResourceStore resources, string name)
+    {
+        var vs = resources.Resolve(name + ".vs");
+        var fs = resources.Resolve(name + ".fs");
+        if (vs == null || fs == null || !File.Exists(vs) || !File.Exists(fs))
+        {
+            _log.Error($"Shader '{name}' is missing from the assets folder; drawing with Raylib's plain shader.");
+            return Raylib.LoadShaderFromMemory((sbyte*)null, (sbyte*)null);
+        }
+        var shader = Raylib.LoadShader(vs, fs);
+        if (Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault()) return shader;
+        // A failed compile leaves a shader without locations, which would crash the first draw.
+        _log.Error($"Shader '{name}' did not compile; drawing with Raylib's plain shader.");
+        return Raylib.LoadShaderFromMemory((sbyte*)null, (sbyte*)null);
+    }
+
+    /// <summary>Draws every camera of <paramref name="world"/> into the current frame.</summary>
+    public void Render(RenderWorld world, int width, int height)
+    {
+        if (!_loaded) return;
+        LastDrawCount = 0;
+        LastParticleCount = 0;
+        int cameraCount = CollectCameras(world);
+        if (cameraCount == 0)
+        {
+            Raylib.ClearBackground(ToRaylib(world.Settings.SkyHorizonColor));
+            return;
+        }
+        for (int i = 0; i < cameraCount; i++)
+        {
+            var cam = _cameras[i];
+            DrawCamera(world, cam, width, height);
+            _cameras[i] = null!;
+        }
+    }
+
+    private int CollectCameras(RenderWorld world)
+    {
+        var list = world.Cameras;
+        if (_cameras.Length < list.Count) _cameras = new Engine.Camera[list.Count * 2];
+        int n = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var cam = list[i];
+            // Insertion by depth: there are only ever a few cameras.
+            int j = n++;
+            while (j > 0 && _cameras[j - 1].Depth > cam.Depth)
+            {
+                _cameras[j] = _cameras[j - 1];
+                j--;
+            }
+            _cameras[j] = cam;
+        }
+        return n;
+    }
+
+    private void DrawCamera(RenderWorld world, Engine.Camera cam, int width, int height)
+    {
+        var settings = world.Settings;
+        var t = cam.Transform;
+        _eye = t.Position;
+        _right = t.Right;
+        _up = t.Up;
+        _forward = t.Forward;
+        _aspect = height > 0 ? width / (float)height : 1f;
+        _tanHalf = MathF.Tan(cam.FieldOfView * Mathf.Deg2Rad * 0.5f);
+        _near = cam.NearClip;
+        _far = cam.FarClip;
+        _bend = new Vector2(settings.BendSideways, settings.BendVertical);
+
+        Clear(cam, settings, width, height);
+
+        var view = Engine.Camera.BuildView(_eye, _right, _up, _forward);
+        var projection = Engine.Camera.BuildProjection(cam.FieldOfView, _aspect, _near, _far);
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelview = Rlgl.GetMatrixModelview();
+        // Raylib keeps matrices transposed relative to System.Numerics.
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        // The engine's world is left-handed: its mirror image on screen turns outward faces clockwise.
+        Rlgl.SetCullFace(CullFaceFront);
+
+        SetMeshUniforms(world);
+        DrawMeshes(world);
+        DrawShadowsAndParticles(world);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullFaceBack);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelview);
+
+        DrawLabels(world, cam, width, height);
+    }
+
+    // ---- Clearing and sky ------------------------------------------------------------------------------------
+
+    private void Clear(Engine.Camera cam, RenderSettings settings, int width, int height)
+    {
+        switch (cam.ClearFlags)
+        {
+            case CameraClearFlags.Nothing:
+                return;
+            case CameraClearFlags.SolidColor:
+                Raylib.ClearBackground(ToRaylib(cam.ClearColor));
+                return;
+        }
+        if (settings.Sky == SkyMode.SolidColor)
+        {
+            Raylib.ClearBackground(ToRaylib(cam.ClearColor));
+            return;
+        }
+        Raylib.ClearBackground(ToRaylib(settings.SkyHorizonColor));
+        // The horizon is where level directions meet the screen; with the camera straight up or down there is none.
+        var level = new Vector3(_forward.X, 0f, _forward.Z);
+        float horizon;
+        if (level.LengthSquared() < 1e-6f)
+        {
+            horizon = _forward.Y < 0f ? -height : 2f * height;
+        }
+        else
+        {
+            level = Vector3.Normalize(level);
+            float depth = Vector3.Dot(level, _forward);
+            float y = Vector3.Dot(level, _up) / (MathF.Max(depth, 1e-4f) * _tanHalf);
+            horizon = (0.5f - y * 0.5f) * height;
+        }
+        int h = Math.Clamp((int)horizon, -height, 2 * height);
+        var top = ToRaylib(settings.SkyTopColor);
+        var mid = ToRaylib(settings.SkyHorizonColor);
+        var ground = ToRaylib(settings.SkyGroundColor);
+        // Overhead fades to the horizon over one screen height; below, the horizon fades to the ground over a third.
+        if (h - height > 0) Raylib.DrawRectangle(0, 0, width, h - height, top);
+        Raylib.DrawRectangleGradientV(0, h - height, width, height, top, mid);
+        int fall = Math.Max(1, height / 3);
+        Raylib.DrawRectangleGradientV(0, h, width, fall, mid, ground);
+        if (h + fall < height) Raylib.DrawRectangle(0, h + fall, width, height - h - fall, ground);
+    }
+
+    // ---- Meshes ------------------------------------------------------------------------------------------------
+
+    private void SetMeshUniforms(RenderWorld world)
+    {
+        var s = world.Settings;
+        var shader = _meshShader;
+        SetVec3(shader, _mu.CameraPosition, _eye);
+        SetVec2(shader, _mu.Bend, _bend);
+        var amb = s.AmbientSkyColor * s.AmbientIntensity;
+        var ambGround = s.AmbientGroundColor * s.AmbientIntensity;
+        SetVec3(shader, _mu.AmbientSky, new Vector3(amb.R, amb.G, amb.B));
+        SetVec3(shader, _mu.AmbientGround, new Vector3(ambGround.R, ambGround.G, ambGround.B));
+        SetInt(shader, _mu.FogEnabled, s.FogEnabled ? 1 : 0);
+        SetVec3(shader, _mu.FogColor, new Vector3(s.FogColor.R, s.FogColor.G, s.FogColor.B));
+        SetFloat(shader, _mu.FogDensity, s.FogDensity);
+        _lastEmission = 0f;
+        SetFloat(shader, _mu.Emission, 0f);
+
+        // Directional lights: the first enabled ones. Local lights: the nearest to the camera.
+        Vector3* dirDirection = stackalloc Vector3[Light.MaxDirectional];
+        Vector3* dirColor = stackalloc Vector3[Light.MaxDirectional];
+        float* dirShadow = stackalloc float[Light.MaxDirectional];
+        int dirCount = 0, localCount = 0;
+        var lights = world.Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var light = lights[i];
+            if (light.Type == LightType.Directional)
+            {
+                if (dirCount == Light.MaxDirectional) continue;
+                var c = light.Color * light.Intensity;
+                dirDirection[dirCount] = Vector3.Normalize(light.Direction);
+                dirColor[dirCount] = new Vector3(c.R, c.G, c.B);
+                dirShadow[dirCount] = Mathf.Clamp01(light.ShadowStrength);
+                dirCount++;
+                continue;
+            }
+            float d = Vector3.DistanceSquared(light.Position, _eye);
+            if (localCount == Light.MaxLocal && d >= _localDistance[localCount - 1]) continue;
+            int j = localCount < Light.MaxLocal ? localCount++ : localCount - 1;
+            while (j > 0 && _localDistance[j - 1] > d)
+            {
+                _local[j] = _local[j - 1];
+                _localDistance[j] = _localDistance[j - 1];
+                j--;
+            }
+            _local[j] = light;
+            _localDistance[j] = d;
+        }
+        Vector4* lp = stackalloc Vector4[Light.MaxLocal];
+        Vector4* ld = stackalloc Vector4[Light.MaxLocal];
+        Vector4* lc = stackalloc Vector4[Light.MaxLocal];
+        float* li = stackalloc float[Light.MaxLocal];
+        for (int i = 0; i < localCount; i++)
+        {
+            var light = _local[i];
+            var c = light.Color * light.Intensity;
+            float halfAngle = light.SpotAngle * 0.5f * Mathf.Deg2Rad;
+            float cosOuter = MathF.Cos(halfAngle);
+            float cosInner = MathF.Cos(halfAngle * Mathf.Clamp(light.SpotInnerFraction, 0f, 0.999f));
+            lp[i] = new Vector4(light.Position, light.Range);
+            ld[i] = new Vector4(Vector3.Normalize(light.Direction), light.Type == LightType.Spot ? 1f : 0f);
+            lc[i] = new Vector4(c.R, c.G, c.B, cosOuter);
+            li[i] = cosInner;
+            _local[i] = null!;
+        }
+        SetInt(shader, _mu.DirCount, dirCount);
+        if (dirCount > 0)
+        {
+            Raylib.SetShaderValueV(shader, _mu.DirDirection, dirDirection, ShaderUniformDataType.Vec3, dirCount);
+            Raylib.SetShaderValueV(shader, _mu.DirColor, dirColor, ShaderUniformDataType.Vec3, dirCount);
+            Raylib.SetShaderValueV(shader, _mu.DirShadow, dirShadow, ShaderUniformDataType.Float, dirCount);
+        }
+        SetInt(shader, _mu.LocalCount, localCount);
+        if (localCount > 0)
+        {
+            Raylib.SetShaderValueV(shader, _mu.LocalPosition, lp, ShaderUniformDataType.Vec4, localCount);
+            Raylib.SetShaderValueV(shader, _mu.LocalDirection, ld, ShaderUniformDataType.Vec4, localCount);
+            Raylib.SetShaderValueV(shader, _mu.LocalColor, lc, ShaderUniformDataType.Vec4, localCount);
+            Raylib.SetShaderValueV(shader, _mu.LocalInner, li, ShaderUniformDataType.Float, localCount);
+        }
+    }
+
+    private void DrawMeshes(RenderWorld world)
+    {
+        var renderers = world.Renderers;
+        int transparent = 0;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var color = r.Color;
+            if (color.A <= 0f) continue;
+            var model = r.Transform.LocalToWorld;
+            var bounds = r.Mesh.LocalBounds.Transformed(model);
+            if (!IsVisible(bounds, out float depth)) continue;
+            if (color.A < 0.999f)
+            {
+                if (transparent == _transparent.Length)
+                {
+                    Array.Resize(ref _transparent, transparent * 2);
+                    Array.Resize(ref _transparentKeys, transparent * 2);
+                }
+                _transparent[transparent] = r;
+                _transparentKeys[transparent] = -depth; // far first
+                transparent++;
+                continue;
+            }
+            DrawOne(r, model);
+        }
+        if (transparent == 0) return;
+        Array.Sort(_transparentKeys, _transparent, 0, transparent);
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < transparent; i++)
+        {
+            var r = _transparent[i];
+            DrawOne(r, r.Transform.LocalToWorld);
+            _transparent[i] = null!;
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawOne(MeshRenderer r, in Matrix4x4 model)
+    {
+        var gpu = _meshes.Get(r.Mesh);
+        float emission = r.Emission;
+        if (emission != _lastEmission)
+        {
+            SetFloat(_meshShader, _mu.Emission, emission);
+            _lastEmission = emission;
+        }
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(r.Color);
+        Raylib.DrawMesh(gpu.Mesh, _material, Matrix4x4.Transpose(model));
+        LastDrawCount++;
+    }
+
+    /// <summary>Whether a box (bent like the world) can be seen; its distance in front of the camera as <paramref name="depth"/>.</summary>
+    private bool IsVisible(in Aabb bounds, out float depth)
+    {
+        var centre = RenderSettings.Bend(bounds.Center, _eye, _bend.X, _bend.Y);
+        float radius = bounds.Extents.Length();
+        var rel = centre - _eye;
+        depth = Vector3.Dot(rel, _forward);
+        if (depth + radius < _near || depth - radius > _far) return false;
+        float x = MathF.Abs(Vector3.Dot(rel, _right));
+        float y = MathF.Abs(Vector3.Dot(rel, _up));
+        float tx = _tanHalf * _aspect;
+        // Distance to a side plane grows by sqrt(1 + tan^2) per unit of radius.
+        if (x - radius * MathF.Sqrt(1f + tx * tx) > depth * tx) return false;
+        if (y - radius * MathF.Sqrt(1f + _tanHalf * _tanHalf) > depth * _tanHalf) return false;
+        return true;
+    }
+
+    // ---- Shadows and particles ----------------------------------------------------------------------------
+
+    private void DrawShadowsAndParticles(RenderWorld world)
+    {
+        var shadows = world.Shadows;
+        var systems = world.ParticleSystems;
+        if (shadows.Count == 0 && systems.Count == 0) return;
+
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginShaderMode(_particleShader);
+        var s = world.Settings;
+        SetVec3(_particleShader, _pu.CameraPosition, _eye);
+        SetVec2(_particleShader, _pu.Bend, _bend);
+        SetInt(_particleShader, _pu.FogEnabled, s.FogEnabled ? 1 : 0);
+        SetVec3(_particleShader, _pu.FogColor, new Vector3(s.FogColor.R, s.FogColor.G, s.FogColor.B));
+        SetFloat(_particleShader, _pu.FogDensity, s.FogDensity);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+
+        if (shadows.Count > 0)
+        {
+            SetFloat(_particleShader, _pu.EdgeSoftness, 0.85f);
+            SetInt(_particleShader, _pu.Additive, 0);
+            Rlgl.Begin((int)DrawMode.Quads);
+            for (int i = 0; i < shadows.Count; i++) AddShadow(shadows[i]);
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+        }
+
+        int n = CollectSystems(systems);
+        if (n > 0)
+        {
+            SetFloat(_particleShader, _pu.EdgeSoftness, 0.6f);
+            bool additive = false;
+            SetInt(_particleShader, _pu.Additive, 0);
+            for (int i = 0; i < n; i++)
+            {
+                var ps = _systems[i];
+                _systems[i] = null!;
+                if (ps.Additive != additive)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    additive = ps.Additive;
+                    SetInt(_particleShader, _pu.Additive, additive ? 1 : 0);
+                    Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+                }
+                AddParticles(ps);
+            }
+            Rlgl.DrawRenderBatchActive();
+            if (additive) Rlgl.SetBlendMode(BlendMode.Alpha);
+        }
+        Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void AddShadow(GroundShadow shadow)
+    {
+        if (!shadow.IsVisible) return;
+        var n = shadow.GroundNormal;
+        var tangent = MathF.Abs(n.X) < 0.9f ? Vector3.Normalize(Vector3.Cross(n, Vector3.UnitX)) : Vector3.Normalize(Vector3.Cross(n, Vector3.UnitZ));
+        var bitangent = Vector3.Cross(n, tangent);
+        float half = shadow.CurrentDiameter * 0.5f;
+        var centre = shadow.GroundPoint + n * 0.02f;
+        var c = shadow.Color;
+        Rlgl.Color4ub(c.R8, c.G8, c.B8, ToByte(shadow.CurrentAlpha));
+        Quad(centre, tangent * half, bitangent * half);
+    }
+
+    private int CollectSystems(RenderList<ParticleSystem> systems)
+    {
+        if (_systems.Length < systems.Count)
+        {
+            _systems = new ParticleSystem[systems.Count * 2];
+            _systemKeys = new double[systems.Count * 2];
+        }
+        int n = 0;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var ps = systems[i];
+            if (ps.ParticleCount == 0) continue;
+            float depth = Vector3.Dot(ps.Transform.Position - _eye, _forward);
+            _systems[n] = ps;
+            _systemKeys[n] = ps.SortingOrder * 1e7 - depth; // order first, then far to near
+            n++;
+        }
+        if (n > 1) Array.Sort(_systemKeys, _systems, 0, n);
+        return n;
+    }
+
+    private void AddParticles(ParticleSystem ps)
+    {
+        var particles = ps.Particles;
+        bool local = ps.SimulationSpace == ParticleSimulationSpace.Local;
+        var toWorld = local ? ps.Transform.LocalToWorld : Matrix4x4.Identity;
+        bool stretched = ps.RenderMode == ParticleRenderMode.Stretched;
+        Rlgl.Begin((int)DrawMode.Quads);
+        for (int i = 0; i < particles.Length; i++)
+        {
+            ref readonly var p = ref particles[i];
+            var color = ps.EvaluateColor(p);
+            if (color.A <= 0.002f) continue;
+            float size = ps.EvaluateSize(p);
+            if (size <= 0f) continue;
+            var position = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
+            Rlgl.Color4ub(color.R8, color.G8, color.B8, color.A8);
+            float half = size * 0.5f;
+            if (stretched)
+            {
+                var velocity = local ? Vector3.TransformNormal(p.Velocity, toWorld) : p.Velocity;
+                float speed = velocity.Length();
+                if (speed > 1e-4f)
+                {
+                    var axis = velocity / speed;
+                    var side = Vector3.Cross(axis, position - _eye);
+                    float sideLength = side.Length();
+                    if (sideLength > 1e-5f)
+                    {
+                        float length = size * ps.LengthScale + speed * ps.VelocityScale;
+                        // The streak trails behind the particle.
+                        var along = axis * (length * 0.5f);
+                        Quad(position - along, along, side * (half / sideLength));
+                        LastParticleCount++;
+                        continue;
+                    }
+                }
+            }
+            Quad(position, _right * half, _up * half);
+            LastParticleCount++;
+        }
+        Rlgl.End();
+    }
+
+    /// <summary>A quad around <paramref name="centre"/> spanned by two half axes, with 0..1 texture coordinates for the round spot.</summary>
+    private static void Quad(Vector3 centre, Vector3 halfU, Vector3 halfV)
+    {
+        var a = centre - halfU - halfV;
+        var b = centre + halfU - halfV;
+        var c = centre + halfU + halfV;
+        var d = centre - halfU + halfV;
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        Rlgl.TexCoord2f(1f, 0f);
+        Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        Rlgl.TexCoord2f(1f, 1f);
+        Rlgl.Vertex3f(c.X, c.Y, c.Z);
+        Rlgl.TexCoord2f(0f, 1f);
+        Rlgl.Vertex3f(d.X, d.Y, d.Z);
+    }
+
+    // ---- Labels -------------------------------------------------------------------------------------------
+
+    private void DrawLabels(RenderWorld world, Engine.Camera cam, int width, int height)
+    {
+        var labels = world.Labels;
+        if (labels.Count == 0) return;
+        if (_labels.Length < labels.Count)
+        {
+            _labels = new TextLabel3D[labels.Count * 2];
+            _labelKeys = new double[labels.Count * 2];
+        }
+        int n = 0;
+        for (int i = 0; i < labels.Count; i++)
+        {
+            var label = labels[i];
+            if (label.Text.Length == 0 || label.Color.A <= 0f) continue;
+            var p = RenderSettings.Bend(label.AnchorPosition, _eye, _bend.X, _bend.Y);
+            float depth = Vector3.Dot(p - _eye, _forward);
+            if (depth <= _near) continue;
+            _labels[n] = label;
+            _labelKeys[n] = label.SortingOrder * 1e7 - depth;
+            n++;
+        }
+        if (n > 1) Array.Sort(_labelKeys, _labels, 0, n);
+        var fog = world.Settings;
+        for (int i = 0; i < n; i++)
+        {
+            var label = _labels[i];
+            _labels[i] = null!;
+            var p = RenderSettings.Bend(label.AnchorPosition, _eye, _bend.X, _bend.Y);
+            var rel = p - _eye;
+            float depth = Vector3.Dot(rel, _forward);
+            float size = label.PixelSizeAt(cam, depth) * (height / MathF.Max(1f, cam.PixelSize.Y));
+            if (size <= 0f) continue;
+            float sx = Vector3.Dot(rel, _right) / (depth * _tanHalf * _aspect);
+            float sy = Vector3.Dot(rel, _up) / (depth * _tanHalf);
+            var screen = new Vector2((sx * 0.5f + 0.5f) * width, (0.5f - sy * 0.5f) * height);
+            float visibility = fog.FogVisibility(rel.Length());
+            DrawLabel(label, screen, size, visibility);
+        }
+    }
+
+    private void DrawLabel(TextLabel3D label, Vector2 centre, float size, float visibility)
+    {
+        var bytes = LabelBytes(label);
+        float spacing = size / 10f;
+        fixed (byte* text = bytes)
+        {
+            var measure = Raylib.MeasureTextEx(LabelFont, (sbyte*)text, size, spacing);
+            var at = new Vector2(MathF.Round(centre.X - measure.X * 0.5f), MathF.Round(centre.Y - measure.Y * 0.5f));
+            var shadow = label.ShadowColor;
+            if (shadow.A > 0f)
+            {
+                var offset = new Vector2(MathF.Max(1f, size / 14f));
+                Raylib.DrawTextEx(LabelFont, (sbyte*)text, at + offset, size, spacing, ToRaylib(shadow.WithAlpha(shadow.A * visibility * label.Color.A)));
+            }
+            Raylib.DrawTextEx(LabelFont, (sbyte*)text, at, size, spacing, ToRaylib(label.Color.WithAlpha(label.Color.A * visibility)));
+        }
+    }
+
+    private static byte[] LabelBytes(TextLabel3D label)
+    {
+        if (label.BackendHandle is LabelText cached && cached.Version == label.TextVersion) return cached.Bytes;
+        var text = label.Text;
+        var bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
+        Encoding.UTF8.GetBytes(text, 0, text.Length, bytes, 0);
+        label.BackendHandle = new LabelText(label.TextVersion, bytes);
+        return bytes;
+    }
+
+    private sealed record LabelText(int Version, byte[] Bytes);
+
+    // ---- Helpers --------------------------------------------------------------------------------------------
+
+    public static RColor ToRaylib(EColor c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    private static void SetFloat(Shader s, int loc, float v) => Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Float);
+    private static void SetInt(Shader s, int loc, int v) => Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Int);
+    private static void SetVec2(Shader s, int loc, Vector2 v) => Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec2);
+    private static void SetVec3(Shader s, int loc, Vector3 v) => Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec3);
+
+    /// <summary>Sets the frame uniforms of the mesh shader for a camera; for a bare drawing loop that shares the shader.</summary>
+    public void PrepareMeshShader(RenderWorld world, Vector3 eye)
+    {
+        _eye = eye;
+        _bend = new Vector2(world.Settings.BendSideways, world.Settings.BendVertical);
+        SetMeshUniforms(world);
+    }
+
+    /// <summary>Sets the frame uniforms of the particle shader; for a bare drawing loop that shares the shader.</summary>
+    public void PrepareParticleShader(RenderWorld world, Vector3 eye)
+    {
+        var s = world.Settings;
+        SetVec3(_particleShader, _pu.CameraPosition, eye);
+        SetVec2(_particleShader, _pu.Bend, new Vector2(s.BendSideways, s.BendVertical));
+        SetInt(_particleShader, _pu.FogEnabled, s.FogEnabled ? 1 : 0);
+        SetVec3(_particleShader, _pu.FogColor, new Vector3(s.FogColor.R, s.FogColor.G, s.FogColor.B));
+        SetFloat(_particleShader, _pu.FogDensity, s.FogDensity);
+        SetFloat(_particleShader, _pu.EdgeSoftness, 0.6f);
+        SetInt(_particleShader, _pu.Additive, 0);
+    }
+
+    public void Dispose()
+    {
+        if (!_loaded) return;
+        _meshes.Dispose();
+        if (_meshShader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(_meshShader);
+        if (_particleShader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(_particleShader);
+        _loaded = false;
+    }
+
+    private readonly struct MeshUniforms(Shader s)
+    {
+        public readonly int CameraPosition = Raylib.GetShaderLocation(s, "cameraPosition");
+        public readonly int Bend = Raylib.GetShaderLocation(s, "bend");
+        public readonly int Emission = Raylib.GetShaderLocation(s, "emission");
+        public readonly int AmbientSky = Raylib.GetShaderLocation(s, "ambientSky");
+        public readonly int AmbientGround = Raylib.GetShaderLocation(s, "ambientGround");
+        public readonly int DirCount = Raylib.GetShaderLocation(s, "dirCount");
+        public readonly int DirDirection = Raylib.GetShaderLocation(s, "dirDirection");
+        public readonly int DirColor = Raylib.GetShaderLocation(s, "dirColor");
+        public readonly int DirShadow = Raylib.GetShaderLocation(s, "dirShadow");
+        public readonly int LocalCount = Raylib.GetShaderLocation(s, "localCount");
+        public readonly int LocalPosition = Raylib.GetShaderLocation(s, "localPosition");
+        public readonly int LocalDirection = Raylib.GetShaderLocation(s, "localDirection");
+        public readonly int LocalColor = Raylib.GetShaderLocation(s, "localColor");
+        public readonly int LocalInner = Raylib.GetShaderLocation(s, "localInner");
+        public readonly int FogEnabled = Raylib.GetShaderLocation(s, "fogEnabled");
+        public readonly int FogColor = Raylib.GetShaderLocation(s, "fogColor");
+        public readonly int FogDensity = Raylib.GetShaderLocation(s, "fogDensity");
+    }
+
+    private readonly struct ParticleUniforms(Shader s)
+    {
+        public readonly int CameraPosition = Raylib.GetShaderLocation(s, "cameraPosition");
+        public readonly int Bend = Raylib.GetShaderLocation(s, "bend");
+        public readonly int EdgeSoftness = Raylib.GetShaderLocation(s, "edgeSoftness");
+        public readonly int Additive = Raylib.GetShaderLocation(s, "additive");
+        public readonly int FogEnabled = Raylib.GetShaderLocation(s, "fogEnabled");
+        public readonly int FogColor = Raylib.GetShaderLocation(s, "fogColor");
+        public readonly int FogDensity = Raylib.GetShaderLocation(s, "fogDensity");
+    }
+}

@@ -1,0 +1,131 @@
+using System.Numerics;
+using Xunit;
+
+namespace Rotorline.Engine.Tests.Rendering;
+
+public sealed class CameraTests
+{
+    private static Camera MakeCamera(Vector3 position, Vector3 euler, float fov = 60f)
+    {
+        var go = new GameObject("Camera");
+        go.Transform.Position = position;
+        go.Transform.EulerAngles = euler;
+        var camera = go.AddComponent<Camera>();
+        camera.FieldOfView = fov;
+        return camera;
+    }
+
+    public static TheoryData<Vector3, Vector3, float> Views => new()
+    {
+        { Vector3.Zero, Vector3.Zero, 60f },
+        { new Vector3(3f, 10f, -20f), new Vector3(25f, 30f, 0f), 75f },
+        { new Vector3(-5f, 2f, 40f), new Vector3(-10f, 200f, 15f), 40f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Views))]
+    public void A_screen_ray_passes_back_through_its_pixel(Vector3 position, Vector3 euler, float fov)
+    {
+        using var t = new TestHost();
+        t.Frames(1);
+        var camera = MakeCamera(position, euler, fov);
+        Vector2[] pixels = [new(640f, 360f), new(0f, 0f), new(1280f, 720f), new(100f, 650f), new(1111f, 42f)];
+        foreach (var pixel in pixels)
+        {
+            var ray = camera.ScreenPointToRay(pixel);
+            Assert.Equal(1f, ray.Direction.Length(), 4);
+            foreach (float distance in new[] { 1f, 25f, 300f })
+            {
+                var screen = camera.WorldToScreenPoint(ray.GetPoint(distance));
+                Assert.Equal(pixel.X, screen.X, 1);
+                Assert.Equal(pixel.Y, screen.Y, 1);
+                Assert.True(screen.Z > 0f);
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Views))]
+    public void A_world_point_lies_on_the_ray_through_its_screen_point(Vector3 position, Vector3 euler, float fov)
+    {
+        using var t = new TestHost();
+        t.Frames(1);
+        var camera = MakeCamera(position, euler, fov);
+        var target = position + camera.Transform.Forward * 30f + camera.Transform.Right * 4f - camera.Transform.Up * 2f;
+
+        var screen = camera.WorldToScreenPoint(target);
+        var ray = camera.ScreenPointToRay(new Vector2(screen.X, screen.Y));
+        var toTarget = target - ray.Origin;
+        float along = Vector3.Dot(toTarget, ray.Direction);
+        Assert.True(Vector3.Distance(ray.GetPoint(along), target) < 1e-3f);
+        Assert.True(Vector3.Distance(camera.ScreenToWorldPoint(screen), target) < 1e-3f);
+    }
+
+    [Fact]
+    public void Screen_points_run_from_the_top_left_with_right_and_up_where_the_transform_says()
+    {
+        using var t = new TestHost();
+        t.Frames(1);
+        var camera = MakeCamera(Vector3.Zero, Vector3.Zero);
+
+        var centre = camera.WorldToScreenPoint(new Vector3(0f, 0f, 10f));
+        Assert.Equal(new Vector3(640f, 360f, 10f), centre);
+        var right = camera.WorldToScreenPoint(new Vector3(1f, 0f, 10f));
+        var up = camera.WorldToScreenPoint(new Vector3(0f, 1f, 10f));
+        Assert.True(right.X > 640f);
+        Assert.True(up.Y < 360f);
+        Assert.True(camera.WorldToScreenPoint(new Vector3(0f, 0f, -5f)).Z < 0f);
+
+        // The top edge of the picture is half the field of view above the axis.
+        float tan = MathF.Tan(30f * Mathf.Deg2Rad);
+        Assert.Equal(0f, camera.WorldToScreenPoint(new Vector3(0f, 10f * tan, 10f)).Y, 2);
+    }
+
+    [Fact]
+    public void The_projection_matrix_agrees_with_world_to_screen()
+    {
+        using var t = new TestHost();
+        t.Frames(1);
+        var camera = MakeCamera(new Vector3(2f, 3f, -8f), new Vector3(15f, -20f, 5f));
+        var point = new Vector3(1f, 0.5f, 12f);
+        var clip = Vector4.Transform(new Vector4(point, 1f), camera.ViewMatrix * camera.ProjectionMatrix);
+        var screen = camera.WorldToScreenPoint(point);
+        Assert.Equal((clip.X / clip.W * 0.5f + 0.5f) * 1280f, screen.X, 1);
+        Assert.Equal((0.5f - clip.Y / clip.W * 0.5f) * 720f, screen.Y, 1);
+        Assert.InRange(clip.Z / clip.W, -1f, 1f);
+    }
+
+    [Fact]
+    public void The_main_camera_is_the_tagged_one_else_the_lowest_depth_and_disabled_cameras_leave()
+    {
+        using var t = new TestHost();
+        var a = MakeCamera(Vector3.Zero, Vector3.Zero);
+        a.Depth = 5f;
+        var b = MakeCamera(Vector3.Zero, Vector3.Zero);
+        b.Depth = -1f;
+        Assert.Same(b, Camera.Main);
+
+        a.GameObject.Tag = Camera.MainCameraTag;
+        Assert.Same(a, Camera.Main);
+
+        a.Enabled = false;
+        Assert.Same(b, Camera.Main);
+        Assert.Equal(1, t.Host.Rendering.Cameras.Count);
+
+        GameObject.Destroy(b.GameObject);
+        t.Frames(1);
+        Assert.Null(Camera.Main);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(500f, 179f)]
+    [InlineData(float.NaN, 60f)]
+    public void Field_of_view_stays_in_a_drawable_range(float asked, float expected)
+    {
+        using var t = new TestHost();
+        var camera = MakeCamera(Vector3.Zero, Vector3.Zero);
+        camera.FieldOfView = asked;
+        Assert.Equal(expected, camera.FieldOfView);
+    }
+}
