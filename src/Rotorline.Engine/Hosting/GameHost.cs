@@ -93,6 +93,7 @@ public sealed class GameHost : IDisposable
         Tweens = new TweenRunner(this);
         Resources = new ResourceStore(assets, Log);
         Prefs = new Preferences(Path.Combine(DataFolder, Preferences.FileName), Log);
+        _systems.Add(Input = new InputSystem());
 
         foreach (var assembly in options.StaticStateAssemblies) StaticState.Sweep(assembly);
         StaticState.ResetAll();
@@ -113,6 +114,7 @@ public sealed class GameHost : IDisposable
     public TweenRunner Tweens { get; }
     public ResourceStore Resources { get; }
     public Preferences Prefs { get; }
+    public InputSystem Input { get; }
     public string DataFolder { get; }
     internal Lifecycle Lifecycle { get; }
 
