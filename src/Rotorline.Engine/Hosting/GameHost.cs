@@ -94,6 +94,7 @@ public sealed class GameHost : IDisposable
         Resources = new ResourceStore(assets, Log);
         Prefs = new Preferences(Path.Combine(DataFolder, Preferences.FileName), Log);
         _systems.Add(Input = new InputSystem());
+        _systems.Add(Audio = new AudioSystem(this));
 
         foreach (var assembly in options.StaticStateAssemblies) StaticState.Sweep(assembly);
         StaticState.ResetAll();
@@ -115,6 +116,7 @@ public sealed class GameHost : IDisposable
     public ResourceStore Resources { get; }
     public Preferences Prefs { get; }
     public InputSystem Input { get; }
+    public AudioSystem Audio { get; }
     public string DataFolder { get; }
     internal Lifecycle Lifecycle { get; }
 
