@@ -105,7 +105,7 @@ public sealed class AudioSource : Component
     /// <summary>The gain sent to the device this frame: volume × mixer groups × distance.</summary>
     public float EffectiveVolume => Sent.Volume;
 
-    /// <summary>Plays the clip from the start (again, if it was playing).</summary>
+    /// <summary>Plays the clip from the start (again, if it was playing), or from <see cref="Time"/> if that was set while stopped.</summary>
     public void Play()
     {
         var audio = GameHost.CurrentOrNull?.Audio;
@@ -120,7 +120,7 @@ public sealed class AudioSource : Component
             audio.WarnOnce(this, $"The audio source on '{Name}' cannot play while it or its object is disabled.");
             return;
         }
-        _time = 0f;
+        if (_state != AudioSourceState.Stopped) _time = 0f;
         _state = AudioSourceState.Playing;
         audio.Start(this);
     }

@@ -67,9 +67,9 @@ public sealed class InputSystem : IEngineSystem
     public event Action<InputDevice>? ActiveDeviceChanged;
 
     /// <summary>
-    /// The tilt sensor, as a phone held in landscape reports gravity: (0, 0, -1) held flat, x towards +1
-    /// tilting right, y towards +1 tilting the top edge up. On desktop the pointer's offset from the
-    /// window's centre stands in for the tilt (see docs/input-audio.md).
+    /// The tilt sensor, as a phone held in landscape reports gravity in g: (0, 0, -1) lying flat face up,
+    /// x towards +1 as the right edge dips, y towards +1 as the top edge tips away. On desktop the pointer's
+    /// offset from the window's centre stands in for the tilt (see docs/input-audio.md).
     /// </summary>
     public Vector3 Acceleration { get; private set; } = new(0f, 0f, -1f);
 

@@ -141,6 +141,23 @@ public sealed class AudioTests
     }
 
     [Fact]
+    public void Setting_the_time_seeks_and_a_stopped_source_starts_there()
+    {
+        using var t = new TestHost();
+        var device = new RecordingAudioDevice();
+        t.Host.Audio.UseDevice(device);
+        var source = NewSource("Audio/SFX/Crash");
+        source.Time = 0.5f;
+        source.Play();
+        source.Time = 99f; // clamped to the clip
+        Assert.Equal(1.4f, source.Time, 4);
+        source.Time = 1.25f;
+        source.Play(); // playing again starts over
+        Assert.Equal(["play Crash@0.5", "stop", "play Crash@1.4", "stop", "play Crash@1.25", "stop", "play Crash@0"], device.Calls);
+        Assert.Single(device.Voices);
+    }
+
+    [Fact]
     public void A_clip_stops_at_its_end_unless_it_loops()
     {
         using var t = new TestHost();
