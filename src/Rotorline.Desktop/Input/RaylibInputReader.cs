@@ -14,6 +14,7 @@ internal sealed class RaylibInputReader
     private const int MaxGamepads = 4;
 
     private static readonly (EngineKey Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
+    private static readonly Dictionary<KeyboardKey, EngineKey> RaylibToKey = KeyMap.ToDictionary(m => m.Raylib, m => m.Key);
 
     private static readonly (PadButton Button, RPadButton Raylib)[] ButtonMap =
     [
@@ -42,7 +43,12 @@ internal sealed class RaylibInputReader
     public void Read(InputDeviceState state)
     {
         foreach (var (key, raylib) in KeyMap)
-            state.SetKey(key, Raylib.IsKeyDown(raylib) || Raylib.IsKeyPressed(raylib)); // a tap inside one frame still counts
+            state.SetKey(key, Raylib.IsKeyDown(raylib) || Raylib.IsKeyPressed(raylib));
+        // A key pressed and released between two frames is only in Raylib's queue: it still counts, for one frame.
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            if (RaylibToKey.TryGetValue((KeyboardKey)k, out var tapped)) state.SetKey(tapped, true);
+        }
         state.BackspaceRepeat = Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace);
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) state.TypeCodePoint(c);
 
