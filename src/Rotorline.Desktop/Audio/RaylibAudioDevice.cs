@@ -13,10 +13,14 @@ public sealed class RaylibAudioDevice : IAudioDevice
     /// <summary>Clips longer than this stream instead of being decoded whole into memory.</summary>
     public const float StreamAboveSeconds = 10f;
 
+    /// <summary>Frames a finished voice may keep playing out before it is cut.</summary>
+    private const int FinishGraceTicks = 300;
+
     private readonly Logger _log;
     private readonly Dictionary<AudioClip, ClipHandles> _clips = new();
     private readonly Dictionary<int, Voice> _voices = new();
     private readonly Stack<Voice> _spareVoices = new();
+    private readonly List<Voice> _finishing = new();
     private int _nextId;
     private bool _closed;
 
@@ -97,7 +101,25 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
     public void Stop(int id)
     {
+        if (_voices.Remove(id, out var voice)) Release(voice);
+    }
+
+    public void Finish(int id)
+    {
         if (!_voices.Remove(id, out var voice)) return;
+        if (!voice.Valid || _closed)
+        {
+            Release(voice);
+            return;
+        }
+        voice.Loop = false;
+        if (voice.Streamed) voice.Music.Looping = false;
+        voice.FinishTicks = 0;
+        _finishing.Add(voice);
+    }
+
+    private void Release(Voice voice)
+    {
         if (voice.Valid)
         {
             if (voice.Streamed)
@@ -126,6 +148,15 @@ public sealed class RaylibAudioDevice : IAudioDevice
             if (voice.Streamed) Raylib.UpdateMusicStream(voice.Music);
             else if (voice.Loop && !Raylib.IsSoundPlaying(voice.Sound)) Raylib.PlaySound(voice.Sound); // looping switched on mid-play
         }
+        for (int i = _finishing.Count - 1; i >= 0; i--)
+        {
+            var voice = _finishing[i];
+            if (voice.Streamed) Raylib.UpdateMusicStream(voice.Music);
+            bool playing = voice.Streamed ? Raylib.IsMusicStreamPlaying(voice.Music) : Raylib.IsSoundPlaying(voice.Sound);
+            if (playing && ++voice.FinishTicks < FinishGraceTicks) continue;
+            _finishing.RemoveAt(i);
+            Release(voice);
+        }
     }
 
     public void Dispose()
@@ -133,6 +164,8 @@ public sealed class RaylibAudioDevice : IAudioDevice
         if (_closed) return;
         _closed = true;
         foreach (var id in _voices.Keys.ToArray()) Stop(id);
+        foreach (var voice in _finishing) Release(voice);
+        _finishing.Clear();
         foreach (var handles in _clips.Values)
         {
             while (handles.FreeAliases.Count > 0) Raylib.UnloadSoundAlias(handles.FreeAliases.Pop());
@@ -242,6 +275,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
         public bool Paused;
         public bool Loop;
         public bool IsBase;
+        public int FinishTicks;
         public Sound Sound;
         public Music Music;
     }

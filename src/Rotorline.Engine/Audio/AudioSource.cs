@@ -32,6 +32,7 @@ public sealed class AudioSource : Component
     internal int Voice;
     internal bool Suspended;
     internal bool Registered;
+    internal bool Warned;
     internal VoiceSettings Sent;
 
     public AudioClip? Clip
@@ -160,6 +161,7 @@ public sealed class AudioSource : Component
         Voice = 0;
         Suspended = false;
         Registered = false;
+        Warned = false;
         Sent = default;
         _state = AudioSourceState.Stopped;
         _time = 0f;

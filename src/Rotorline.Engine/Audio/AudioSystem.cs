@@ -18,7 +18,6 @@ public sealed class AudioSystem : IEngineSystem
     private readonly List<AudioSource> _sources = new();
     private readonly List<OneShot> _oneShots = new();
     private readonly List<AudioListener> _listeners = new();
-    private readonly HashSet<AudioSource> _warned = new();
     private bool _silenceReported;
     private bool _suspended;
 
@@ -147,7 +146,9 @@ public sealed class AudioSystem : IEngineSystem
 
     internal void WarnOnce(AudioSource source, string message)
     {
-        if (_warned.Add(source)) _host.Log.Warning(message);
+        if (source.Warned) return;
+        source.Warned = true;
+        _host.Log.Warning(message);
     }
 
     internal void AddListener(AudioListener listener)
@@ -189,7 +190,8 @@ public sealed class AudioSystem : IEngineSystem
             }
             if (source.State == AudioSourceState.Playing && !source.Suspended && !source.Advance(seconds))
             {
-                StopVoice(source);
+                if (source.Voice != 0) Device.Finish(source.Voice);
+                source.Voice = 0;
                 source.EndNaturally();
                 source.Registered = false;
                 _sources.RemoveAt(i);
@@ -204,9 +206,15 @@ public sealed class AudioSystem : IEngineSystem
         {
             var shot = _oneShots[i];
             shot.Elapsed += seconds * shot.Source.Pitch;
-            if (shot.Elapsed >= shot.Clip.Length || shot.Source.IsDestroyed)
+            if (shot.Source.IsDestroyed)
             {
                 Device.Stop(shot.Voice);
+                _oneShots.RemoveAt(i);
+                continue;
+            }
+            if (shot.Elapsed >= shot.Clip.Length)
+            {
+                Device.Finish(shot.Voice);
                 _oneShots.RemoveAt(i);
                 continue;
             }

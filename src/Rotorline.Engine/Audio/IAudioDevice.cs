@@ -22,6 +22,12 @@ public interface IAudioDevice : IDisposable
     void Resume(int voice);
     void Stop(int voice);
 
+    /// <summary>
+    /// The voice has reached its end by the model's clock. The device's own clock may lag (start-up,
+    /// buffering), so it lets the voice play out instead of cutting it, and frees it then.
+    /// </summary>
+    void Finish(int voice);
+
     /// <summary>Once per frame, after the sources have been updated (streams are refilled here).</summary>
     void Tick();
 }
@@ -52,6 +58,10 @@ public sealed class SilentAudioDevice : IAudioDevice
     }
 
     public void Stop(int voice)
+    {
+    }
+
+    public void Finish(int voice)
     {
     }
 

@@ -61,12 +61,6 @@ public sealed class InputAxis
         HasVirtualValue = false;
     }
 
-    internal void Reset()
-    {
-        Value = RawValue = KeyValue = 0f;
-        ClearVirtual();
-    }
-
     internal void Update(InputSystem input, float deltaTime)
     {
         bool positive = AnyHeld(input, PositiveKeys, PositiveButtons);

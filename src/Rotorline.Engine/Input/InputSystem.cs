@@ -215,19 +215,6 @@ public sealed class InputSystem : IEngineSystem
         for (int i = 0; i < _axisList.Count; i++) _axisList[i].Update(this, dt);
     }
 
-    /// <summary>Forgets every held key and button and every axis value (a new host, or focus lost for good).</summary>
-    public void Reset()
-    {
-        Pending.ReleaseAll();
-        Array.Clear(_keys);
-        Array.Clear(_keysBefore);
-        Array.Clear(_pointer);
-        Array.Clear(_pointerBefore);
-        Array.Clear(_pad);
-        Array.Clear(_padBefore);
-        for (int i = 0; i < _axisList.Count; i++) _axisList[i].Reset();
-    }
-
     public static Vector2 ApplyStickDeadZone(Vector2 stick)
     {
         if (!float.IsFinite(stick.X) || !float.IsFinite(stick.Y)) return Vector2.Zero;

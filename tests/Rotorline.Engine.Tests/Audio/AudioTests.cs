@@ -173,6 +173,8 @@ public sealed class AudioTests
         t.Frames(2);
         Assert.False(once.IsPlaying);
         Assert.Equal(0f, once.Time);
+        // Reaching the end lets the device play out what it still holds rather than cutting it.
+        Assert.Equal(["play Click@0", "play RotorLoop@0", "finish"], device.Calls);
 
         t.Frames(67); // 72 frames = 1.2 s
         Assert.True(looped.IsPlaying);

@@ -47,6 +47,13 @@ internal sealed class RecordingAudioDevice : IAudioDevice
         Calls.Add("stop");
     }
 
+    public void Finish(int voice)
+    {
+        Voices.Remove(voice);
+        Paused.Remove(voice);
+        Calls.Add("finish");
+    }
+
     public void Tick() => Ticks++;
 
     public void Dispose() => Disposed = true;
