@@ -43,6 +43,9 @@ using (backend)
     using (host)
     {
         host.AddSystem(new DesktopDirector(backend, options));
+        var sound = RaylibAudioDevice.TryOpen(host.Log, out var soundFailure);
+        if (sound != null) host.Audio.UseDevice(sound);
+        else host.Audio.ReportNoDevice(soundFailure ?? "");
         host.Log.Info($"Rotorline started; data folder {host.DataFolder}");
         if (options.Gallery)
         {

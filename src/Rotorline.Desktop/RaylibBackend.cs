@@ -8,6 +8,7 @@ namespace Rotorline.Desktop;
 public sealed class RaylibBackend : IPlatformBackend
 {
     private readonly List<string> _pendingShots = new();
+    private readonly RaylibInputReader _input = new();
     private GameHost? _host;
     private int _appliedFrameRate = -1;
 
@@ -65,7 +66,13 @@ public sealed class RaylibBackend : IPlatformBackend
         return Raylib.GetFrameTime();
     }
 
-    public PlatformState Poll() => new()
+    public PlatformState Poll()
+    {
+        if (_host != null) _input.Read(_host.Input.Pending);
+        return PollWindow();
+    }
+
+    private static PlatformState PollWindow() => new()
     {
         CloseRequested = Raylib.WindowShouldClose(),
         Focused = Raylib.IsWindowFocused(),

@@ -106,6 +106,8 @@ public sealed class GameHost : IDisposable
         AddSystem(Physics = new PhysicsWorld(this));
         AddSystem(UI = new Rotorline.Engine.UI.UiSystem(this));
         AddSystem(Rendering = new RenderWorld());
+        _systems.Add(Input = new InputSystem());
+        _systems.Add(Audio = new AudioSystem(this));
 
         var gameAssemblies = options.StaticStateAssemblies.ToArray();
         TemplateReader? reader = null;
@@ -135,6 +137,8 @@ public sealed class GameHost : IDisposable
     public PhysicsWorld Physics { get; }
     public Rotorline.Engine.UI.UiSystem UI { get; }
     public RenderWorld Rendering { get; }
+    public InputSystem Input { get; }
+    public AudioSystem Audio { get; }
     public string DataFolder { get; }
     internal Lifecycle Lifecycle { get; }
 
