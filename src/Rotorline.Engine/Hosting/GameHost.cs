@@ -103,10 +103,11 @@ public sealed class GameHost : IDisposable
             Analytics = new LocalAnalytics(DataFolder, () => clock.UtcNow),
             Browser = new ConfiguredBrowser(Resources.LoadTextQuietly(ConfiguredBrowser.LinksResource)),
         };
-        AddSystem(Physics = new PhysicsWorld(this));
-        AddSystem(UI = new Rotorline.Engine.UI.UiSystem(this));
-        AddSystem(Rendering = new RenderWorld());
+        // Engine systems take their turns in this order: the devices are read before the UI handles them.
         _systems.Add(Input = new InputSystem());
+        AddSystem(UI = new Rotorline.Engine.UI.UiSystem(this));
+        AddSystem(Physics = new PhysicsWorld(this));
+        AddSystem(Rendering = new RenderWorld());
         _systems.Add(Audio = new AudioSystem(this));
 
         var gameAssemblies = options.StaticStateAssemblies.ToArray();
