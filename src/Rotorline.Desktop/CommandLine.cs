@@ -14,6 +14,7 @@ public sealed class CommandLine
           --screenshot SECONDS:PATH
                                    save a PNG of the window at that time (may be repeated)
           --gallery                open the gallery scene that shows every presentation capability
+          --scenario FILE          play the steps of a scenario file, then quit (exit code 0 when all held)
           --help                   show this text
         """;
 
@@ -25,6 +26,7 @@ public sealed class CommandLine
     public List<(float Seconds, string Path)> Screenshots { get; } = new();
     public bool ShowHelp { get; private set; }
     public bool Gallery { get; private set; }
+    public string? ScenarioFile { get; private set; }
 
     /// <summary>Reads the options; on a mistake returns null and says what was wrong.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -70,6 +72,15 @@ public sealed class CommandLine
                     }
                     result.Width = w;
                     result.Height = h;
+                    break;
+                case "--scenario":
+                    var file = Next();
+                    if (string.IsNullOrWhiteSpace(file))
+                    {
+                        error = "--scenario needs a file";
+                        return null;
+                    }
+                    result.ScenarioFile = file;
                     break;
                 case "--quit-after":
                     var q = Next();

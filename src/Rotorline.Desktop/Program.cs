@@ -14,6 +14,20 @@ if (options.ShowHelp)
     return 0;
 }
 
+Scenario? scenario = null;
+if (options.ScenarioFile != null)
+{
+    try
+    {
+        scenario = Scenario.Load(options.ScenarioFile);
+    }
+    catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine("Rotorline: " + ex.Message);
+        return 2;
+    }
+}
+
 string assets = DataPaths.DefaultAssetsFolder();
 if (!Directory.Exists(assets))
 {
@@ -43,6 +57,12 @@ using (backend)
     using (host)
     {
         host.AddSystem(new DesktopDirector(backend, options));
+        ScenarioRunner? runner = null;
+        if (scenario != null)
+        {
+            runner = new ScenarioRunner(scenario, new EngineScenarioActions(host, backend.RequestScreenshot));
+            host.AddSystemFirst(runner);
+        }
         var sound = RaylibAudioDevice.TryOpen(host.Log, out var soundFailure);
         if (sound != null) host.Audio.UseDevice(sound);
         else host.Audio.ReportNoDevice(soundFailure ?? "");
@@ -53,6 +73,7 @@ using (backend)
             host.Scenes.LoadImmediately(Gallery.SceneName);
         }
         host.Run();
+        if (runner != null) return runner.ExitCode;
     }
 }
 return 0;

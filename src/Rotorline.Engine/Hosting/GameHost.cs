@@ -163,6 +163,9 @@ public sealed class GameHost : IDisposable
 
     public void AddSystem(IEngineSystem system) => _systems.Add(system);
 
+    /// <summary>Adds a system that takes its turn before all others (a scenario acting in place of the devices).</summary>
+    public void AddSystemFirst(IEngineSystem system) => _systems.Insert(0, system);
+
     public T? GetSystem<T>() where T : class, IEngineSystem
     {
         foreach (var s in _systems)

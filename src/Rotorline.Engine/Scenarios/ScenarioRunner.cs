@@ -20,6 +20,9 @@ public interface IScenarioActions
     void SetAxis(string axis, float? value);
 
     void Screenshot(string path);
+
+    /// <summary>Called at the start of every frame: puts the scenario's held keys, pointer and axes back over what the devices said.</summary>
+    void Reapply();
 }
 
 public enum ScenarioOutcome
@@ -58,6 +61,7 @@ public sealed class ScenarioRunner : IEngineSystem
     public void BeginFrame(GameHost host)
     {
         if (Outcome != ScenarioOutcome.Running) return;
+        _actions.Reapply();
         // Several instant steps may pass in one frame; anything that touches the devices ends the frame's turn.
         for (int guard = 0; guard < 64 && _index < _scenario.Steps.Count; guard++)
         {

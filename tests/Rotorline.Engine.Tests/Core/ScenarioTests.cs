@@ -22,6 +22,7 @@ public class ScenarioTests
         public void SetKey(string key, bool down) => Log.Add($"{key} {(down ? "down" : "up")}");
         public void SetAxis(string axis, float? value) => Log.Add($"{axis}={value?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "off"}");
         public void Screenshot(string path) => Log.Add("shot " + path);
+        public void Reapply() { }
     }
 
     [Theory]

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Rotorline.Engine.UI;
+
+namespace Rotorline.Engine;
+
+/// <summary>
+/// Acts for a scenario through the device state the platform fills each frame: held keys, the pointer
+/// and virtual axes are written over the real devices' state before the input and UI systems read it, so the
+/// game sees them exactly as it sees a player's.
+/// </summary>
+public sealed class EngineScenarioActions : IScenarioActions
+{
+    private readonly GameHost _host;
+    private readonly Action<string> _screenshot;
+    private readonly HashSet<Key> _held = new();
+    private readonly HashSet<Key> _released = new();
+    private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
+    private Vector2? _pointer;
+    private bool _pointerDown;
+    private bool _pointerReleasePending;
+
+    public EngineScenarioActions(GameHost host, Action<string> screenshot)
+    {
+        _host = host;
+        _screenshot = screenshot;
+    }
+
+    public bool TryGetScreenPoint(GameObject target, out Vector2 point)
+    {
+        point = default;
+        var rect = target.GetComponent<RectTransform>();
+        if (rect == null || rect.Canvas == null) return false;
+        var r = rect.ScreenRect;
+        if (r.Width <= 0f || r.Height <= 0f) return false;
+        point = r.Center;
+        return true;
+    }
+
+    public void MovePointer(Vector2 point)
+    {
+        _pointer = point;
+        _host.Input.Pending.MovePointer(point);
+    }
+
+    public void SetPointerButton(bool down)
+    {
+        _pointerDown = down;
+        _pointerReleasePending = !down;
+        _host.Input.Pending.SetPointerButton(PointerButton.Left, down);
+    }
+
+    public bool IsKnownKey(string key) => Enum.TryParse<Key>(key, ignoreCase: true, out _);
+
+    public void SetKey(string key, bool down)
+    {
+        var k = Enum.Parse<Key>(key, ignoreCase: true);
+        if (down)
+        {
+            _held.Add(k);
+        }
+        else
+        {
+            _held.Remove(k);
+            _released.Add(k);
+        }
+        _host.Input.Pending.SetKey(k, down);
+    }
+
+    public void SetAxis(string axis, float? value)
+    {
+        if (value is float v)
+        {
+            _axes[axis] = v;
+            _host.Input.SetVirtualAxis(axis, v);
+        }
+        else
+        {
+            _axes.Remove(axis);
+            _host.Input.ClearVirtualAxis(axis);
+        }
+    }
+
+    public void Screenshot(string path) => _screenshot(path);
+
+    public void Reapply()
+    {
+        var pending = _host.Input.Pending;
+        foreach (var k in _held) pending.SetKey(k, true);
+        // A released key stays up for one frame even if the device said nothing about it.
+        foreach (var k in _released) pending.SetKey(k, false);
+        _released.Clear();
+        if (_pointer is Vector2 p) pending.MovePointer(p);
+        if (_pointerDown || _pointerReleasePending) pending.SetPointerButton(PointerButton.Left, _pointerDown);
+        _pointerReleasePending = false;
+        foreach (var (axis, value) in _axes) _host.Input.SetVirtualAxis(axis, value);
+    }
+}

@@ -1,0 +1,18 @@
+namespace Rotorline.Game;
+
+/// <summary>What the session plays: the objective text and the endless weather (the drone selection sits beside).</summary>
+public static partial class CurrentGame
+{
+    /// <summary>The objective text shown when a session starts.</summary>
+    public static string currLevelObjText = "";
+
+    /// <summary>The weather chosen for an endless run.</summary>
+    public static WeatherType currEndlessModeWeatherType = WeatherType.Sun;
+
+    [Rotorline.Engine.ResetOnHostStart]
+    private static void ResetSession()
+    {
+        currLevelObjText = "";
+        currEndlessModeWeatherType = WeatherType.Sun;
+    }
+}
