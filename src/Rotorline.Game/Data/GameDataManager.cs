@@ -28,7 +28,7 @@ public sealed class GameDataManager : VOK_ZB_Singleton<GameDataManager>, IInitCa
 
     public static event Action<DroneCustomizationData>? droneCustomizeDataUpdated;
 
-    private string lastCompleteStageID = "none";
+    private string? lastCompleteStageID = "none";
     private string sessionLastCompletedStageID = "none";
     private string? currentSelectedDroneID = "none";
     private Dictionary<string, GDM_DroneData> dronesDataDict = new(StringComparer.Ordinal);
@@ -228,7 +228,7 @@ public sealed class GameDataManager : VOK_ZB_Singleton<GameDataManager>, IInitCa
     private void Merge(SaveData s)
     {
         currentSelectedDroneID = s.CurrentSelectedDroneID;
-        lastCompleteStageID = s.LastCompletedStageID ?? "none";
+        lastCompleteStageID = s.LastCompletedStageID;
         _userControlType = s.userSelectedControlType;
 
         rtmProfileData = s.rtmProfileData ?? new RTMProfileData();

@@ -97,6 +97,10 @@ public sealed class SaveFileTests
             s.Data.SetMysteryBoxData(new MysteryBoxData { LastOpenedTimerStamp = local });
             s.Data.SetBatteryTimerStamp(sub);
             s.Data.SetRewardID("reward-1");
+            s.Data.SetEndlessModeFreeFromLevelReq(WeatherType.Night);
+            s.Data.SetUserSelectedControlType(GameControlType.Accelerometer);
+            s.Data.SetCurrentSelectedDroneID("D2");
+            s.Data.Save();
         }
         using (var t = new TestHost(folder))
         {
@@ -109,6 +113,10 @@ public sealed class SaveFileTests
             var target = s.Data.GetGameObjectives()["STAT_DRONES_BOUGHT"].targets![0];
             Assert.Equal((2, VOK_ZB_ObjectiveStatus.Completed, 350), (target.curr, target.status, target.reward!.count));
             Assert.Equal(["reward-1"], s.Data.GetRewardNotificationIDS());
+            Assert.True(s.Data.GetEndlessModeFreeFromLevelReq(WeatherType.Night));
+            Assert.False(s.Data.GetEndlessModeFreeFromLevelReq(WeatherType.Fog));
+            Assert.Equal(GameControlType.Accelerometer, s.Data.GetUserSelectedControlType());
+            Assert.Equal(("D2", "D2"), (CurrentGame.currSelectedDrone, CurrentGame.currViewingDrone));
 
             var stamp = s.Data.GetBatteryData().batteryTimerStamp;
             Assert.Equal(DateTimeKind.Utc, stamp.Kind);
