@@ -12,7 +12,7 @@ public class SingletonTests
     [Fact]
     public void MissingServiceIsCreatedOnDemand_Logged_AndReturnedAgain()
     {
-        using var t = new GameTestHost();
+        using var t = new TestHost();
         var first = SampleService.Instance;
         Assert.Equal("(singleton) SampleService", first.GameObject.Name);
         Assert.True(first.GameObject.Scene!.IsPersistent);
@@ -25,7 +25,7 @@ public class SingletonTests
     [Fact]
     public void ExistingServiceIsFound_AndASecondOneDestroysItself()
     {
-        using var t = new GameTestHost();
+        using var t = new TestHost();
         var placed = new GameObject("Service").AddComponent<SampleService>();
         Assert.Same(placed, SampleService.Instance);
         var duplicate = new GameObject("Duplicate").AddComponent<SampleService>();
@@ -37,7 +37,7 @@ public class SingletonTests
     [Fact]
     public void TwoLiveInstances_LogTheErrorAndGiveTheFirst()
     {
-        using var t = new GameTestHost();
+        using var t = new TestHost();
         var a = new GameObject("A").AddComponent<SampleService>();
         var b = new GameObject("B").AddComponent<SampleService>(); // destroyed only at the end of the frame
         Assert.Same(a, SampleService.Instance);
@@ -49,8 +49,8 @@ public class SingletonTests
     public void EachHostStartsWithoutServices()
     {
         SampleService first;
-        using (var t = new GameTestHost()) first = SampleService.Instance;
-        using var second = new GameTestHost();
+        using (var t = new TestHost()) first = SampleService.Instance;
+        using var second = new TestHost();
         Assert.NotSame(first, SampleService.Instance);
     }
 }
@@ -93,7 +93,7 @@ public class SplashTests
     [Fact]
     public void WithNoServices_TheMainMenuIsAskedForHalfASecondAfterTheFirstFrame()
     {
-        using var t = new GameTestHost();
+        using var t = new TestHost();
         var asked = new List<int>();
         LevelLoader.beforeLevelLoad += name => asked.Add(t.Host.Time.FrameCount);
         BuildBoot(_ => { });
@@ -107,7 +107,7 @@ public class SplashTests
     [Fact]
     public void ServicesStartInBootOrder_AndTheBarCountsReports()
     {
-        using var t = new GameTestHost();
+        using var t = new TestHost();
         var journal = new List<string>();
         var asked = new List<string>();
         LevelLoader.beforeLevelLoad += asked.Add;

@@ -19,7 +19,7 @@ public class PoolTests
     }
 
     /// <summary>A pool on a boot-like object with templates registered by code, filled by running frames.</summary>
-    private static ObjectPool MakePool(GameTestHost t, params (string Name, string Tag, int Min, int Max, bool SingleUse, bool ActiveAfter)[] items)
+    private static ObjectPool MakePool(TestHost t, params (string Name, string Tag, int Min, int Max, bool SingleUse, bool ActiveAfter)[] items)
     {
         var pool = new GameObject("ObjectPool").AddComponent<ObjectPool>();
         foreach (var item in items)
@@ -50,7 +50,7 @@ public class PoolTests
     [Fact]
     public void PrefillMakesOneInstancePerFrame_AndReportsAfterTheLast()
     {
-        using var t = new GameTestHost();
+        using var t = new TestHost();
         int frame0 = t.Host.Time.FrameCount;
         var pool = MakePool(t, ("FX_A", "FX", 3, 3, false, false), ("FX_B", "FX", 2, 2, false, false));
         Assert.Equal(5, pool.ReferenceCount);
@@ -60,7 +60,7 @@ public class PoolTests
     [Fact]
     public void FetchIsLastInFirstOut_AndTheCapHolds()
     {
-        using var t = new GameTestHost();
+        using var t = new TestHost();
         var pool = MakePool(t, ("UI_Menu", "UI", 1, 1, false, false));
         var first = pool.GetItemFromPool("UI", "UI_Menu");
         Assert.NotNull(first);
@@ -75,7 +75,7 @@ public class PoolTests
     [Fact]
     public void GrowsOnDemandUpToMax()
     {
-        using var t = new GameTestHost();
+        using var t = new TestHost();
         var pool = MakePool(t, ("Rock", "EnvBlock", 1, 3, false, false));
         var got = new[] { pool.GetItemFromPool("EnvBlock", "Rock"), pool.GetItemFromPool("EnvBlock", "Rock"), pool.GetItemFromPool("EnvBlock", "Rock") };
         Assert.All(got, Assert.NotNull);
@@ -87,7 +87,7 @@ public class PoolTests
     [Fact]
     public void ReturnResetsParksAndCallsBack_OnceOnly()
     {
-        using var t = new GameTestHost();
+        using var t = new TestHost();
         var pool = MakePool(t, ("FX_Text", "FX", 1, 1, false, false));
         var fx = pool.GetItemFromPool("FX", "FX_Text")!;
         var parent = new GameObject("scene thing");
@@ -109,7 +109,7 @@ public class PoolTests
     [Fact]
     public void ActiveAfterReturn_StaysActiveAtTheParkingPosition()
     {
-        using var t = new GameTestHost();
+        using var t = new TestHost();
         var pool = MakePool(t, ("Trail", "FX", 1, 1, false, true));
         var trail = pool.GetItemFromPool("FX", "Trail")!;
         pool.ReturnItemToPool(trail, null);
@@ -121,7 +121,7 @@ public class PoolTests
     [Fact]
     public void SingleUseIsDestroyedOnReturn_WithoutCallback()
     {
-        using var t = new GameTestHost();
+        using var t = new TestHost();
         var pool = MakePool(t, ("FX_Once", "FX", 1, 2, true, false));
         var once = pool.GetItemFromPool("FX", "FX_Once")!;
         bool called = false;
@@ -138,7 +138,7 @@ public class PoolTests
     [InlineData("FX", "Nope", "Item Name does not exist")]
     public void UnknownTagOrName_WarnsAndGivesNothing(string tag, string name, string warning)
     {
-        using var t = new GameTestHost();
+        using var t = new TestHost();
         var pool = MakePool(t, ("FX_A", "FX", 1, 1, false, false));
         Assert.Null(pool.GetItemFromPool(tag, name));
         Assert.True(t.Log.Contains(LogLevel.Warning, warning));
@@ -147,7 +147,7 @@ public class PoolTests
     [Fact]
     public void TemplateWithoutPoolItemIsNotPooled()
     {
-        using var t = new GameTestHost();
+        using var t = new TestHost();
         var pool = new GameObject("ObjectPool").AddComponent<ObjectPool>();
         t.Host.Resources.RegisterTemplate("Test/Loose", () => GameObject.CreateTemplate("Loose"));
         pool.assetPaths.Add("Test/Loose");
@@ -162,7 +162,7 @@ public class PoolTests
     [Fact]
     public void DisablePoolItems_BringsBackEverythingOut_EvenPastADestroyedOne()
     {
-        using var t = new GameTestHost();
+        using var t = new TestHost();
         var pool = MakePool(t, ("A", "FX", 3, 3, false, false));
         var a = pool.GetItemFromPool("FX", "A")!;
         var b = pool.GetItemFromPool("FX", "A")!;
@@ -179,7 +179,7 @@ public class PoolTests
     [Fact]
     public void ManifestDescribesThePool()
     {
-        using var t = new GameTestHost();
+        using var t = new TestHost();
         var text = t.Host.Resources.LoadText(ObjectPool.ManifestName);
         Assert.NotNull(text);
         var doc = new System.Xml.XmlDocument();

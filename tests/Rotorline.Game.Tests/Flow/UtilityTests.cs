@@ -46,7 +46,7 @@ public class UtilityTests
     [Fact]
     public void ChanceOf100AlwaysHolds_AndOf0AboutOnceIn101()
     {
-        using var host = new GameTestHost();
+        using var host = new TestHost();
         int zeroHits = 0;
         for (int i = 0; i < 10100; i++)
         {
@@ -59,7 +59,7 @@ public class UtilityTests
     [Fact]
     public void ShuffleKeepsTheItems()
     {
-        using var host = new GameTestHost();
+        using var host = new TestHost();
         var list = Enumerable.Range(0, 20).ToList();
         var same = VOK_Utilities.ShuffleList(list);
         Assert.Same(list, same);
@@ -97,14 +97,14 @@ public class DifficultyTests
     [InlineData(500, 10)]
     public void DifficultyFollowsTheWave(int blocks, int expected)
     {
-        using var t = new GameTestHost();
+        using var t = new TestHost();
         Assert.Equal(expected, GameDifficultyManager.Instance.GetDifficultyParam(blocks));
     }
 
     [Fact]
     public void DifficultyStaysWithinOneToTen()
     {
-        using var t = new GameTestHost();
+        using var t = new TestHost();
         var m = GameDifficultyManager.Instance;
         for (int n = 0; n < 2000; n++) Assert.InRange(m.GetDifficultyParam(n), 1, 10);
     }

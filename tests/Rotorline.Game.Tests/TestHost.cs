@@ -4,13 +4,10 @@ using Rotorline.Engine;
 
 namespace Rotorline.Game.Tests;
 
-/// <summary>
-/// A fresh headless host per test, with the game's static state (events, singleton caches) reset,
-/// its own data folder and a captured log.
-/// </summary>
-public sealed class GameTestHost : IDisposable
+/// <summary>A fresh headless host per test, with its own data folder, a captured log and the game's statics reset.</summary>
+public sealed class TestHost : IDisposable
 {
-    public GameTestHost(string? dataFolder = null, float frameTime = 1f / 60f, int seed = 4242)
+    public TestHost(string? dataFolder = null, float frameTime = 1f / 60f, int seed = 12345)
     {
         DataFolder = dataFolder ?? NewDataFolder();
         Backend = new HeadlessBackend(frameTime);
@@ -22,7 +19,7 @@ public sealed class GameTestHost : IDisposable
             LogToFile = false,
             RandomSeed = seed,
         };
-        options.StaticStateAssemblies.Add(typeof(GameManagerAssemblyMarker).Assembly);
+        options.StaticStateAssemblies.Add(typeof(GameDataManager).Assembly);
         Host = new GameHost(Backend, options);
         Log = new CaptureLogSink();
         Host.Log.AddSink(Log);
@@ -35,12 +32,15 @@ public sealed class GameTestHost : IDisposable
 
     public static string NewDataFolder()
     {
-        var path = Path.Combine(Path.GetTempPath(), "rotorline-game-tests", Guid.NewGuid().ToString("N"));
+        var path = Path.Combine(Path.GetTempPath(), "rotorline-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(path);
         return path;
     }
 
     public void Frames(int n) => Host.StepFrames(n);
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+    }
 }

@@ -1,0 +1,80 @@
+using System.Security.Cryptography;
+using System.Xml;
+using Xunit;
+
+namespace Rotorline.Game.Tests.Data;
+
+public sealed class XmlCipherTests
+{
+    private static string ConfigKey() => XmlCipherSettings.ReadConfigKey(Path.Combine(AppContext.BaseDirectory, "assets", XmlCipherSettings.ConfigResourcePath));
+
+    [Fact]
+    public void TheKeyComesFromTheConfigurationFile()
+    {
+        using var t = new TestHost();
+        Assert.Null(Environment.GetEnvironmentVariable(XmlCipherSettings.EnvironmentVariable));
+        Assert.Equal("tulipwagonmarbleskyfeathercloves", ConfigKey());
+        Assert.Equal(ConfigKey(), XMLEncrypter.key);
+    }
+
+    [Fact]
+    public void TheEnvironmentOverridesTheFileWhenItHoldsAUsableKey()
+    {
+        string folder = Path.Combine(AppContext.BaseDirectory, "assets");
+        try
+        {
+            Environment.SetEnvironmentVariable(XmlCipherSettings.EnvironmentVariable, "0123456789abcdef0123456789abcdef");
+            Assert.Equal("0123456789abcdef0123456789abcdef", XmlCipherSettings.ResolveKey(folder));
+            var warnings = new List<string>();
+            Environment.SetEnvironmentVariable(XmlCipherSettings.EnvironmentVariable, "short");
+            Assert.Equal(ConfigKey(), XmlCipherSettings.ResolveKey(folder, warnings.Add));
+            Assert.Single(warnings);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(XmlCipherSettings.EnvironmentVariable, null);
+        }
+    }
+
+    [Theory]
+    [InlineData("{}", "no \"key\"")]
+    [InlineData("{\"key\": \"too short\"}", "32 bytes")]
+    [InlineData("not json", "not valid JSON")]
+    public void ABadConfigurationSaysWhatIsWrong(string content, string expected)
+    {
+        string path = Path.Combine(TestHost.NewDataFolder(), "cipher.json");
+        File.WriteAllText(path, content);
+        var ex = Assert.Throws<InvalidDataException>(() => XmlCipherSettings.ReadConfigKey(path));
+        Assert.Contains(expected, ex.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheCipherIsAes256EcbWithPkcs7OverUtf8AndBase64()
+    {
+        string key = ConfigKey();
+        string cipher = XMLEncrypter.Encrypt("<Drone>é</Drone>", key);
+        using var aes = Aes.Create();
+        aes.Key = System.Text.Encoding.UTF8.GetBytes(key);
+        byte[] plain = aes.DecryptEcb(Convert.FromBase64String(cipher), PaddingMode.PKCS7);
+        Assert.Equal("<Drone>é</Drone>", System.Text.Encoding.UTF8.GetString(plain));
+        Assert.Equal("<Drone>é</Drone>", XMLEncrypter.Decrypt(cipher, key));
+        Assert.Equal(16, Convert.FromBase64String(XMLEncrypter.Encrypt("", key)).Length);
+    }
+
+    [Fact]
+    public void DocumentsRoundTripAndTheRootKeepsItsAttributes()
+    {
+        string key = ConfigKey();
+        var doc = new XmlDocument();
+        doc.LoadXml("<?xml version=\"1.0\"?><Root v=\"2\"><A>1</A><B>2</B></Root>");
+        string original = doc.DocumentElement!.InnerXml;
+        Assert.True(XMLEncrypter.EncipherDocument(doc, key));
+        Assert.Equal("2", doc.DocumentElement.GetAttribute("v"));
+        Assert.False(XMLEncrypter.EncipherDocument(doc, key)); // one child: already enciphered
+        XMLEncrypter.CheckForEncryption(doc, key);
+        Assert.Equal(original, doc.DocumentElement.InnerXml);
+        Assert.False(XMLEncrypter.DecipherDocument(doc, key)); // two children: in clear
+        XMLEncrypter.CheckForEncryption(doc, key);
+        Assert.Equal(original, doc.DocumentElement.InnerXml);
+    }
+}
