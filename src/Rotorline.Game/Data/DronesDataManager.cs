@@ -284,7 +284,8 @@ public sealed class DronesDataManager : VOK_ZB_Singleton<DronesDataManager>, IIn
     {
         var gdm = GameDataManager.Instance;
         int n = 0;
-        foreach (var id in dronesList)
+        // Each catalogue drone once, also when its id is listed twice.
+        foreach (var id in _dronesDataDict.Keys)
         {
             if (gdm.GetDroneDataFor(id) is { isBought: true }) n++;
         }

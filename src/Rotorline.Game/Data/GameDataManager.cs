@@ -48,6 +48,11 @@ public sealed class GameDataManager : VOK_ZB_Singleton<GameDataManager>, IInitCa
     private List<string> _rewardNotificationIDList = new();
     private Dictionary<string, VOK_ZB_Objective> gameObjectives = new(StringComparer.Ordinal);
 
+    // Set when the file was missing or unreadable at load: the next save starts from fresh records. Tied to
+    // the load rather than to the file's absence, so that a file removed while the game runs (or a first
+    // write that failed) never wipes the progress held in memory.
+    private bool _freshStartPending;
+
     // Reused between writes: a save is built in memory, then written atomically.
     private readonly MemoryStream _buffer = new(16 * 1024);
 
@@ -185,6 +190,7 @@ public sealed class GameDataManager : VOK_ZB_Singleton<GameDataManager>, IInitCa
         if (!File.Exists(path))
         {
             Log.Warning(SaveNotFoundWarning);
+            _freshStartPending = true;
             Save();
             return;
         }
@@ -208,6 +214,7 @@ public sealed class GameDataManager : VOK_ZB_Singleton<GameDataManager>, IInitCa
             lastCompleteStageID = "none";
             rtmProfileData = new RTMProfileData();
             _rewardNotificationIDList = new List<string>();
+            _freshStartPending = true;
             Save();
         }
     }
@@ -355,8 +362,9 @@ public sealed class GameDataManager : VOK_ZB_Singleton<GameDataManager>, IInitCa
         try
         {
             string path = SaveFilePath;
-            if (!File.Exists(path))
+            if (_freshStartPending)
             {
+                _freshStartPending = false;
                 RunAllBuilders();
                 gameStats = new Dictionary<string, GameStat>(StringComparer.Ordinal);
                 gameAchievements = new Dictionary<string, VOK_Achievement>(StringComparer.Ordinal);

@@ -281,14 +281,11 @@ internal static class SaveFileCodec
             s.GameStats = new Dictionary<string, GameStat>(stats.ElementCount, StringComparer.Ordinal);
             foreach (var e in stats)
             {
-                GameStat? g = null;
-                if (!e.Value.IsBsonNull)
-                {
-                    var sd = e.Value.AsBsonDocument;
-                    g = new GameStat(ReadString(sd, "ID", null), ReadString(sd, "Description", null), ReadInt(sd, "Count", 0),
-                        ReadString(sd, "IconID", null), ReadBool(sd, "IsVisible", false));
-                }
-                s.GameStats.TryAdd(e.Name, g!);
+                // A null entry carries nothing; the statistics service rebuilds its own definition.
+                if (e.Value.IsBsonNull) continue;
+                var sd = e.Value.AsBsonDocument;
+                s.GameStats.TryAdd(e.Name, new GameStat(ReadString(sd, "ID", null), ReadString(sd, "Description", null), ReadInt(sd, "Count", 0),
+                    ReadString(sd, "IconID", null), ReadBool(sd, "IsVisible", false)));
             }
         }
         if (ReadDocument(d, "GameAchievements") is { } achievements)
@@ -296,14 +293,11 @@ internal static class SaveFileCodec
             s.GameAchievements = new Dictionary<string, VOK_Achievement>(achievements.ElementCount, StringComparer.Ordinal);
             foreach (var e in achievements)
             {
-                VOK_Achievement? a = null;
-                if (!e.Value.IsBsonNull)
-                {
-                    var ad = e.Value.AsBsonDocument;
-                    a = new VOK_Achievement(ReadString(ad, "ID", null), ReadBool(ad, "IsAchieved", false), ReadString(ad, "AssociatedStatID", null),
-                        ReadInt(ad, "UnlockCount", 0), ReadEnum(ad, "Criteria", UnlockCriteria.GT), ReadEnum(ad, "AchieveType", AchievementType.Normal));
-                }
-                s.GameAchievements.TryAdd(e.Name, a!);
+                if (e.Value.IsBsonNull) continue;
+                var ad = e.Value.AsBsonDocument;
+                s.GameAchievements.TryAdd(e.Name, new VOK_Achievement(ReadString(ad, "ID", null), ReadBool(ad, "IsAchieved", false),
+                    ReadString(ad, "AssociatedStatID", null), ReadInt(ad, "UnlockCount", 0), ReadEnum(ad, "Criteria", UnlockCriteria.GT),
+                    ReadEnum(ad, "AchieveType", AchievementType.Normal)));
             }
         }
         if (ReadArray(d, "currencyDataList") is { } currencies)
@@ -371,7 +365,10 @@ internal static class SaveFileCodec
         if (ReadDocument(d, "GameObjectives") is { } objectives)
         {
             s.GameObjectives = new Dictionary<string, VOK_ZB_Objective>(objectives.ElementCount, StringComparer.Ordinal);
-            foreach (var e in objectives) s.GameObjectives.TryAdd(e.Name, e.Value.IsBsonNull ? null! : ReadObjective(e.Value.AsBsonDocument));
+            foreach (var e in objectives)
+            {
+                if (!e.Value.IsBsonNull) s.GameObjectives.TryAdd(e.Name, ReadObjective(e.Value.AsBsonDocument));
+            }
         }
         if (ReadDocument(d, "mysteryBoxData") is { } box)
         {

@@ -201,6 +201,20 @@ public sealed class SaveFileTests
     }
 
     [Fact]
+    public void AFileRemovedWhileTheGameRunsIsWrittenAgainWithTheProgressHeld()
+    {
+        using var t = new TestHost();
+        var s = new DataServices(t);
+        s.Data.SetDroneBought("D2");
+        s.Data.SetUserSelectedControlType(GameControlType.Controller);
+        File.Delete(s.SavePath);
+        s.Data.Save();
+        var doc = RawBson.ReadDocument(File.ReadAllBytes(s.SavePath));
+        Assert.Equal(true, doc.Doc("DronesDataDict").Doc("D2").Get("isBought").Value);
+        Assert.Equal(2, doc.Get("userSelectedControlType").Value);
+    }
+
+    [Fact]
     public void ACatalogueThatGrewSinceTheSaveAddsFreshEntriesAndDropsRemovedOnes()
     {
         string folder = TestHost.NewDataFolder();

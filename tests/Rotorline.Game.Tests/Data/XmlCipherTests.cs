@@ -78,3 +78,37 @@ public sealed class XmlCipherTests
         Assert.Equal(original, doc.DocumentElement.InnerXml);
     }
 }
+
+public sealed class XmlCipherToolTests
+{
+    [Fact]
+    public void TheToolEnciphersAndDeciphersADocumentTheGameReads()
+    {
+        string folder = TestHost.NewDataFolder();
+        string plain = Path.Combine(folder, "plain.xml");
+        string ciphered = Path.Combine(folder, "ciphered.xml");
+        string back = Path.Combine(folder, "back.xml");
+        File.WriteAllText(plain, Catalogues.ShippedDrones());
+
+        Assert.Equal(0, Rotorline.Tools.XmlCipher.Program.Main(["encrypt", plain, "-o", ciphered]));
+        Assert.Equal(0, Rotorline.Tools.XmlCipher.Program.Main(["decrypt", ciphered, "-o", back]));
+
+        using var t = new TestHost();
+        var fromCipher = new Rotorline.Engine.GameObject("a").AddComponent<DronesDataManager>();
+        fromCipher.LoadDronesData(File.ReadAllText(ciphered));
+        var fromBack = new Rotorline.Engine.GameObject("b").AddComponent<DronesDataManager>();
+        fromBack.LoadDronesData(File.ReadAllText(back));
+        Assert.Equal(18, fromCipher.GetDronesCount());
+        Assert.Equal(fromCipher.GetAllDroneIDS(), fromBack.GetAllDroneIDS());
+        var doc = new XmlDocument();
+        doc.Load(ciphered);
+        Assert.Single(doc.DocumentElement!.ChildNodes);
+    }
+
+    [Theory]
+    [InlineData(new string[0], 2)]
+    [InlineData(new[] { "scramble", "x.xml" }, 2)]
+    [InlineData(new[] { "encrypt", "no-such-file.xml" }, 1)]
+    public void BadUseIsReportedWithAnExitCode(string[] args, int code)
+        => Assert.Equal(code, Rotorline.Tools.XmlCipher.Program.Main(args));
+}

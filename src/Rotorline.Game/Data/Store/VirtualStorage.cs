@@ -144,6 +144,7 @@ public static class VirtualStorage
             Log.Error(UnreadableFileMessage + ex.Message);
             string kept = AtomicFile.KeepAside(path);
             if (kept != path) Log.Warning("The unreadable item file was kept as " + kept);
+            else Log.Warning("The unreadable item file could not be moved aside and is replaced.");
             foreach (var item in virtualItemsDict.Values) item.SetBalance(0, false);
             return;
         }
