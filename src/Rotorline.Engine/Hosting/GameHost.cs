@@ -346,6 +346,9 @@ public static class Application
     public static void Quit() => GameHost.CurrentOrNull?.Quit();
     public static bool IsPaused => GameHost.CurrentOrNull?.IsPaused ?? false;
     public static string PersistentDataPath => GameHost.Current.DataFolder;
+
+    /// <summary>Asks the platform to keep the screen from sleeping (during play); false returns it to the system setting.</summary>
+    public static bool KeepScreenOn { get; set; }
     public static int TargetFrameRate
     {
         get => GameHost.Current.Time.TargetFrameRate;

@@ -49,13 +49,10 @@ public static class DataLinks
 
     public static IDataSoundEffects? Sound;
 
-    /// <summary>
-    /// The current UTC time for long-lived stamps. The platform's clock that resists changes of the device
-    /// time replaces this; until then the system's UTC clock is used.
-    /// </summary>
+    /// <summary>The current UTC time for long-lived stamps: the platform's clock that resists changes of the device time.</summary>
     public static Func<DateTime> UtcNow = SystemUtcNow;
 
-    private static DateTime SystemUtcNow() => DateTime.UtcNow;
+    private static DateTime SystemUtcNow() => GameHost.CurrentOrNull?.Services.Clock.UtcNow ?? DateTime.UtcNow;
 
     [ResetOnHostStart]
     private static void ResetLinks()

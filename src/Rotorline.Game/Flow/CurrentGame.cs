@@ -3,6 +3,9 @@ namespace Rotorline.Game;
 /// <summary>What the session plays: the objective text and the endless weather (the drone selection sits beside).</summary>
 public static partial class CurrentGame
 {
+    /// <summary>The level or mode being played; set by the menus before the main game scene loads, cleared at the main menu.</summary>
+    public static LevelMap? currentLevelData;
+
     /// <summary>The objective text shown when a session starts.</summary>
     public static string currLevelObjText = "";
 
@@ -12,6 +15,7 @@ public static partial class CurrentGame
     [Rotorline.Engine.ResetOnHostStart]
     private static void ResetSession()
     {
+        currentLevelData = null;
         currLevelObjText = "";
         currEndlessModeWeatherType = WeatherType.Sun;
     }
