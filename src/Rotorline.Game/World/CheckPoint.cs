@@ -45,7 +45,7 @@ public sealed class CheckPoint : Component, IResetToDefaults
     {
         if (!other.CompareTag(Tags.GetTagFor(Tags.GameTags.CheckpointCollider))) return;
         var grandparent = other.Transform.Parent?.Parent;
-        var player = GameManager.HasInstance ? GameManager.Instance.LocalPlayer : null;
+        var player = GameManager.Instance.LocalPlayer;
         if (grandparent == null || player == null || grandparent.GameObject != player) return;
         if (_isEntered) return;
         Log.Info("Checkpoint entered");
