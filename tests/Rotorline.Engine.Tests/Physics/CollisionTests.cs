@@ -40,13 +40,16 @@ public sealed class CollisionTests
         Assert.True(MathF.Abs(Vector3.Dot(body.Velocity, wall.Transform.Forward)) < 0.05f, $"v {body.Velocity} p {body.Transform.Position} {string.Join(",", log.Events)}");
     }
 
-    [Fact]
-    public void Collision_reports_the_other_collider_its_tag_and_the_first_contact_point_to_both_sides()
+    [Theory]
+    [InlineData("sphere")]
+    [InlineData("box")]
+    [InlineData("capsule")]
+    public void Collision_reports_the_other_collider_its_tag_and_the_first_contact_point_to_both_sides(string shape)
     {
         using var t = Make.Host();
         var wall = Make.Box("Rock", new Vector3(0f, 0f, 20f), new Vector3(10f, 10f, 20f), tag: "EnvBlock"); // front face at z = 10
         var wallLog = wall.GameObject.AddComponent<ContactRecorder>();
-        var body = Make.Body("sphere", new Vector3(1f, 2f, 0f));
+        var body = Make.Body(shape, new Vector3(1f, 2f, 0f));
         body.GameObject.Tag = "Player";
         var log = body.GameObject.AddComponent<ContactRecorder>();
         body.Velocity = new Vector3(0f, 0f, 50f);
