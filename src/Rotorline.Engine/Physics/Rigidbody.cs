@@ -56,6 +56,7 @@ public sealed class Rigidbody : Component
     internal int PoseVersion = int.MinValue;
     internal bool Moved;
     internal Vector3 StepVelocity;
+    internal Vector3 StepStart;
     internal List<Collider> Colliders = new();
 
     // Waiting for the next step: linear and angular accelerations, instant velocity changes, torques.

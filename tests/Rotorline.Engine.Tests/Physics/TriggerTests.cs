@@ -46,6 +46,41 @@ public sealed class TriggerTests
         Assert.Equal(0, t.Host.Physics.PairCount);
     }
 
+    [Theory]
+    [InlineData(600f, 0f)]
+    [InlineData(600f, 5.5f)]
+    [InlineData(450f, 3.3f)]
+    public void A_fast_body_crossing_a_thin_volume_between_two_steps_still_enters_and_leaves_once(float speed, float startZ)
+    {
+        using var t = Make.Host();
+        var gate = Make.Box("Gate", new Vector3(0f, 0f, 50f), new Vector3(20f, 20f, 0.5f), trigger: true);
+        var gateLog = gate.GameObject.AddComponent<ContactRecorder>();
+        var body = Make.Body("sphere", new Vector3(0f, 0f, startZ));
+        body.GetComponent<SphereCollider>()!.Radius = 0.2f;
+        body.Velocity = new Vector3(0f, 0f, speed);
+
+        t.Frames(20);
+
+        Assert.Equal(new[] { "enter Body sphere", "exit Body sphere" }, gateLog.Events);
+        Assert.True(body.Transform.Position.Z > 100f);
+    }
+
+    [Fact]
+    public void A_teleported_body_does_not_touch_the_volumes_it_jumped_over()
+    {
+        using var t = Make.Host();
+        var gate = Make.Box("Gate", new Vector3(0f, 0f, 50f), new Vector3(20f, 20f, 0.5f), trigger: true);
+        var gateLog = gate.GameObject.AddComponent<ContactRecorder>();
+        var body = Make.Body("sphere", Vector3.Zero);
+        body.Velocity = new Vector3(0f, 0f, 1f);
+        t.Frames(2);
+
+        body.Transform.Position = new Vector3(0f, 0f, 100f);
+        t.Frames(2);
+
+        Assert.Empty(gateLog.Events);
+    }
+
     [Fact]
     public void A_parent_moving_the_body_moves_its_colliders_for_the_next_step()
     {
