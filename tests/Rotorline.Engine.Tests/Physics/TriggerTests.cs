@@ -136,6 +136,29 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void Objects_cloned_from_a_template_or_a_live_object_take_part_on_their_own()
+    {
+        using var t = Make.Host();
+        var gate = Make.Box("Gate", new Vector3(0f, 0f, 10f), new Vector3(4f, 4f, 4f), trigger: true);
+        var gateLog = gate.GameObject.AddComponent<ContactRecorder>();
+        var template = GameObject.CreateTemplate("Pickup");
+        template.AddComponent<Rigidbody>().IsKinematic = true;
+        template.AddComponent<SphereCollider>();
+
+        var first = GameObject.Instantiate(template, new Vector3(0f, 0f, 10f), System.Numerics.Quaternion.Identity);
+        t.Frames(1);
+        var second = GameObject.Instantiate(first, new Vector3(0f, 0f, 11f), System.Numerics.Quaternion.Identity);
+        t.Frames(1);
+        Assert.Equal(new[] { "enter Pickup", "enter Pickup" }, gateLog.Events);
+
+        first.SetActive(false);
+        second.Transform.Position = new Vector3(0f, 0f, 40f);
+        t.Frames(1);
+        Assert.Equal(new[] { "enter Pickup", "enter Pickup", "exit Pickup" }, gateLog.Events);
+        Assert.Equal(2, t.Host.Physics.ColliderCount); // the gate and the second clone; the template never joins
+    }
+
+    [Fact]
     public void A_pair_needs_a_body_on_one_side()
     {
         using var t = Make.Host();
