@@ -229,7 +229,7 @@ public sealed class PhysicsWorld : IEngineSystem
             b.StepVelocity = !b.IsKinematic ? b.Velocity : known && dt > 0f ? (b.PosePosition - before) / dt : Vector3.Zero;
             b.StepStart = b.PosePosition;
             b.Colliders.Clear();
-            b.Moved = false;
+            b.Moved = b.Turned = false;
         }
 
         _active.Clear();
@@ -279,9 +279,11 @@ public sealed class PhysicsWorld : IEngineSystem
     private void WritePose(Rigidbody b)
     {
         var t = b.Transform;
-        t.SetPositionAndRotation(b.PosePosition, b.PoseRotation);
+        // Only a turned body writes its rotation: re-deriving an unchanged one under a parent would drift.
+        if (b.Turned) t.SetPositionAndRotation(b.PosePosition, b.PoseRotation);
+        else t.Position = b.PosePosition;
         b.PoseVersion = t.Version;
-        b.Moved = false;
+        b.Moved = b.Turned = false;
         var colliders = b.Colliders;
         for (int i = 0; i < colliders.Count; i++) RefreshShape(colliders[i]);
     }
@@ -355,6 +357,7 @@ public sealed class PhysicsWorld : IEngineSystem
             var spin = Quaternion.CreateFromAxisAngle(w / w.Length(), angle);
             b.PoseRotation = Quaternion.Normalize(spin * rotation);
             b.Moved = true;
+            b.Turned = true;
         }
         if (b.Moved) WritePose(b);
     }

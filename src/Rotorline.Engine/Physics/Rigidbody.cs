@@ -55,6 +55,7 @@ public sealed class Rigidbody : Component
     internal Quaternion PoseRotation = Quaternion.Identity;
     internal int PoseVersion = int.MinValue;
     internal bool Moved;
+    internal bool Turned;
     internal Vector3 StepVelocity;
     internal Vector3 StepStart;
     internal List<Collider> Colliders = new();
