@@ -16,6 +16,7 @@ public sealed class CollisionTests
         { "sphere", 35f, 1.1f },
         { "box", 35f, 8.6f },
         { "capsule", -20f, 4.4f },
+        { "box", 0f, 74990f }, // far down the corridor, where floats are coarse
     };
 
     [Theory]
@@ -24,7 +25,8 @@ public sealed class CollisionTests
     {
         using var t = Make.Host();
         // Wide enough that a body sliding along a slanted wall does not reach its end within the test.
-        var wall = Make.Box("Wall", new Vector3(0f, 0f, 50f), new Vector3(400f, 30f, 1f), new Vector3(0f, wallYaw, 0f), tag: "EnvBlock");
+        float wallZ = 50f + (startZ > 1000f ? startZ : 0f);
+        var wall = Make.Box("Wall", new Vector3(0f, 0f, wallZ), new Vector3(400f, 30f, 1f), new Vector3(0f, wallYaw, 0f), tag: "EnvBlock");
         var body = Make.Body(shape, new Vector3(0f, 0f, startZ));
         var log = body.GameObject.AddComponent<ContactRecorder>();
         body.GameObject.AddComponent<Thruster>().Amount = new Vector3(0f, 0f, 600f * 8f);

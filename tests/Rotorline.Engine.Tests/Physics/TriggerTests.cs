@@ -159,6 +159,44 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void Growing_a_volume_or_turning_it_solid_is_seen_on_the_next_step()
+    {
+        using var t = Make.Host();
+        var f = new Flight();
+        f.Body.Transform.Position = new Vector3(0f, 0f, 0f);
+        var near = Make.Sphere("NearMiss", new Vector3(0f, 0f, 8f), 7f, trigger: true);
+        var log = near.GameObject.AddComponent<ContactRecorder>();
+        t.Frames(2);
+        Assert.Empty(log.Events);
+
+        near.Radius = 8.5f; // the speed-dependent near-miss volume widening
+        t.Frames(1);
+        Assert.Equal(new[] { "enter Hull" }, log.Events);
+
+        near.IsTrigger = false; // a kinematic body against a static solid: no pair at all
+        t.Frames(1);
+        Assert.Equal(new[] { "enter Hull", "exit Hull" }, log.Events);
+    }
+
+    [Fact]
+    public void No_physics_runs_while_time_stands_still()
+    {
+        using var t = Make.Host();
+        var f = new Flight();
+        var falling = Make.Body("sphere", new Vector3(0f, 50f, 0f), gravity: true);
+        t.Host.Time.TimeScale = 0f;
+        f.Body.Transform.Position = new Vector3(0f, 0f, 10f);
+        t.Frames(10);
+
+        Assert.Empty(f.VolumeLog.Events);
+        Assert.Equal(50f, falling.Transform.Position.Y);
+
+        t.Host.Time.TimeScale = 1f;
+        t.Frames(1);
+        Assert.Equal(new[] { "enter Hull" }, f.VolumeLog.Events);
+    }
+
+    [Fact]
     public void A_pair_needs_a_body_on_one_side()
     {
         using var t = Make.Host();
