@@ -227,8 +227,9 @@ public sealed class PhysicsWorld : IEngineSystem
             SyncPose(b);
             // What contacts report as the body's speed: a kinematic body's is how far its transform was moved.
             b.StepVelocity = !b.IsKinematic ? b.Velocity : known && dt > 0f ? (b.PosePosition - before) / dt : Vector3.Zero;
+            b.StepStart = b.PosePosition;
             b.Colliders.Clear();
-            b.Moved = false;
+            b.Moved = b.Turned = false;
         }
 
         _active.Clear();
@@ -278,9 +279,11 @@ public sealed class PhysicsWorld : IEngineSystem
     private void WritePose(Rigidbody b)
     {
         var t = b.Transform;
-        t.SetPositionAndRotation(b.PosePosition, b.PoseRotation);
+        // Only a turned body writes its rotation: re-deriving an unchanged one under a parent would drift.
+        if (b.Turned) t.SetPositionAndRotation(b.PosePosition, b.PoseRotation);
+        else t.Position = b.PosePosition;
         b.PoseVersion = t.Version;
-        b.Moved = false;
+        b.Moved = b.Turned = false;
         var colliders = b.Colliders;
         for (int i = 0; i < colliders.Count; i++) RefreshShape(colliders[i]);
     }
@@ -354,6 +357,7 @@ public sealed class PhysicsWorld : IEngineSystem
             var spin = Quaternion.CreateFromAxisAngle(w / w.Length(), angle);
             b.PoseRotation = Quaternion.Normalize(spin * rotation);
             b.Moved = true;
+            b.Turned = true;
         }
         if (b.Moved) WritePose(b);
     }
@@ -416,7 +420,7 @@ public sealed class PhysicsWorld : IEngineSystem
                 {
                     var p = _sweepPairs[i];
                     if (p.Start.Separation <= Skin) continue;
-                    if (TimeOfImpact(p.Self.Shape, p.Other.Shape, remaining, p.Start, bestT, out float t, out var n) && t < bestT)
+                    if (TimeOfImpact(p.Self.Shape, p.Other.Shape, remaining, p.Start, bestT, Skin, out float t, out var n) && t < bestT)
                     {
                         bestT = t;
                         bestNormal = n;
@@ -467,9 +471,9 @@ public sealed class PhysicsWorld : IEngineSystem
 
     /// <summary>
     /// Conservative advancement: the separation is a lower bound of the distance, so moving by it never
-    /// passes through. Finds the fraction of <paramref name="move"/> at which the gap falls to the skin.
+    /// passes through. Finds the fraction of <paramref name="move"/> at which the separation falls to <paramref name="gap"/>.
     /// </summary>
-    private static bool TimeOfImpact(in WorldShape a, in WorldShape b, Vector3 move, ContactInfo start, float limit, out float t, out Vector3 normal)
+    private static bool TimeOfImpact(in WorldShape a, in WorldShape b, Vector3 move, ContactInfo start, float limit, float gap, out float t, out Vector3 normal)
     {
         t = 0f;
         normal = start.Normal;
@@ -477,12 +481,12 @@ public sealed class PhysicsWorld : IEngineSystem
         float sep = start.Separation;
         var sweptMin = Vector3.Min(a.Min, a.Min + move * limit);
         var sweptMax = Vector3.Max(a.Max, a.Max + move * limit);
-        if (sweptMin.X > b.Max.X + Skin || sweptMax.X < b.Min.X - Skin || sweptMin.Y > b.Max.Y + Skin || sweptMax.Y < b.Min.Y - Skin
-            || sweptMin.Z > b.Max.Z + Skin || sweptMax.Z < b.Min.Z - Skin) return false;
+        if (sweptMin.X > b.Max.X + gap || sweptMax.X < b.Min.X - gap || sweptMin.Y > b.Max.Y + gap || sweptMax.Y < b.Min.Y - gap
+            || sweptMin.Z > b.Max.Z + gap || sweptMax.Z < b.Min.Z - gap) return false;
         for (int i = 0; i < AdvancementIterations; i++)
         {
-            if (sep <= Skin) return true;
-            t += (sep - Skin * 0.5f) / length;
+            if (sep <= gap) return true;
+            t += (sep - gap * 0.5f) / length;
             if (t >= limit) return false;
             var moved = a;
             moved.Translate(move * t);
@@ -572,23 +576,42 @@ public sealed class PhysicsWorld : IEngineSystem
 
     private void FindPairs()
     {
+        var margin = new Vector3(ContactOffset);
         for (int i = 0; i < _active.Count; i++)
         {
             var a = _active[i];
-            var margin = new Vector3(ContactOffset);
-            Candidates(a.Shape.Min - margin, a.Shape.Max + margin);
+            var body = a.Body!;
+            // A dynamic body's solids and triggers look back along this step's motion, so that a fast body
+            // cannot skip a thin volume between two steps. Teleports (moved transforms) are not motion.
+            var motion = body.IsKinematic ? Vector3.Zero : body.PosePosition - body.StepStart;
+            bool swept = motion.LengthSquared() > 1e-8f;
+            var min = a.Shape.Min - margin;
+            var max = a.Shape.Max + margin;
+            if (swept)
+            {
+                min = Vector3.Min(min, min - motion);
+                max = Vector3.Max(max, max - motion);
+            }
+            Candidates(min, max);
             for (int j = 0; j < _candidates.Count; j++)
             {
                 var other = _candidates[j];
-                if (ReferenceEquals(other, a) || ReferenceEquals(other.Body, a.Body)) continue;
-                if (other.Body != null && other.Id < a.Id) continue; // that side finds the pair
+                if (ReferenceEquals(other, a) || ReferenceEquals(other.Body, body)) continue;
+                if (!FindsPair(a, other)) continue;
                 if (!LayersMeet(a, other)) continue;
                 bool trigger = a.IsTrigger || other.IsTrigger;
-                if (!trigger && a.Body!.IsKinematic && (other.Body == null || other.Body.IsKinematic)) continue;
-                if (!Narrow.BoundsOverlap(a.Shape, other.Shape, trigger ? 0f : ContactOffset)) continue;
-                Narrow.Query(a.Shape, other.Shape, out var c);
-                if (trigger ? c.Separation > 0f : c.Separation > ContactOffset) continue;
-                Touch(a, other, trigger, c);
+                if (!trigger && body.IsKinematic && (other.Body == null || other.Body.IsKinematic)) continue;
+                if (Narrow.BoundsOverlap(a.Shape, other.Shape, trigger ? 0f : ContactOffset))
+                {
+                    Narrow.Query(a.Shape, other.Shape, out var c);
+                    if (trigger ? c.Separation <= 0f : c.Separation <= ContactOffset)
+                    {
+                        Touch(a, other, trigger, c);
+                        continue;
+                    }
+                }
+                if (trigger && swept && (other.Body == null || other.Body.IsKinematic) && PassedThrough(a.Shape, other.Shape, motion, out var crossed))
+                    Touch(a, other, trigger, crossed);
             }
         }
 
@@ -599,6 +622,25 @@ public sealed class PhysicsWorld : IEngineSystem
             if (p.Trigger) _events.Add(new PendingEvent(EventKind.Exit, p.A, p.B, default, Vector3.Zero, p.Key));
             RemovePairAt(i);
         }
+    }
+
+    /// <summary>Which side of a pair looks for it: a collider without a body never does; a dynamic side before a kinematic one.</summary>
+    private static bool FindsPair(Collider a, Collider other)
+    {
+        if (other.Body == null) return true;
+        bool aDynamic = !a.Body!.IsKinematic, otherDynamic = !other.Body.IsKinematic;
+        if (aDynamic != otherDynamic) return aDynamic;
+        return a.Id < other.Id;
+    }
+
+    /// <summary>Whether a shape now at <paramref name="end"/> touched <paramref name="other"/> on its way along <paramref name="motion"/>.</summary>
+    private static bool PassedThrough(in WorldShape end, in WorldShape other, Vector3 motion, out ContactInfo contact)
+    {
+        var start = end;
+        start.Translate(-motion);
+        Narrow.Query(start, other, out contact);
+        if (contact.Separation <= 0f) return true;
+        return TimeOfImpact(start, other, motion, contact, 1f, 1e-4f, out _, out _);
     }
 
     private void Touch(Collider a, Collider b, bool trigger, in ContactInfo c)

@@ -55,7 +55,9 @@ public sealed class Rigidbody : Component
     internal Quaternion PoseRotation = Quaternion.Identity;
     internal int PoseVersion = int.MinValue;
     internal bool Moved;
+    internal bool Turned;
     internal Vector3 StepVelocity;
+    internal Vector3 StepStart;
     internal List<Collider> Colliders = new();
 
     // Waiting for the next step: linear and angular accelerations, instant velocity changes, torques.

@@ -288,6 +288,7 @@ internal static class Narrow
         float bestFace = float.MinValue;
         Vector3 faceAxis = Vector3.UnitY;
         int faceOwner = 0; // 0: a face of A, 1: a face of B
+        int faceIndex = 0;
         for (int i = 0; i < 3; i++)
         {
             var ax = a.Axis(i);
@@ -297,6 +298,7 @@ internal static class Narrow
                 bestFace = s;
                 faceAxis = ax;
                 faceOwner = 0;
+                faceIndex = i;
             }
             var bx = b.Axis(i);
             s = Separation(a, b, t, bx);
@@ -305,10 +307,12 @@ internal static class Narrow
                 bestFace = s;
                 faceAxis = bx;
                 faceOwner = 1;
+                faceIndex = i;
             }
         }
         float bestEdge = float.MinValue;
         Vector3 edgeAxis = default;
+        int edgeI = 0, edgeJ = 0;
         for (int i = 0; i < 3; i++)
         {
             for (int j = 0; j < 3; j++)
@@ -322,6 +326,8 @@ internal static class Narrow
                 {
                     bestEdge = s;
                     edgeAxis = cr;
+                    edgeI = i;
+                    edgeJ = j;
                 }
             }
         }
@@ -333,15 +339,110 @@ internal static class Narrow
         c.Separation = edge ? bestEdge : bestFace;
         c.Normal = n;
 
-        // The contact: the vertices of each box that lead towards the other, averaged, kept inside the other box.
-        var towardB = IncidentPoint(a, -n);
-        var towardA = IncidentPoint(b, n);
         if (edge)
-            c.Point = (ClampToBox(b, towardB) + ClampToBox(a, towardA)) * 0.5f;
+        {
+            // Edge against edge: the nearest points of the two leading edges.
+            EdgeToward(a, edgeI, -n, out var a0, out var a1);
+            EdgeToward(b, edgeJ, n, out var b0, out var b1);
+            ClosestSegmentSegment(a0, a1, b0, b1, out var pa, out var pb);
+            c.Point = (pa + pb) * 0.5f;
+        }
         else if (faceOwner == 0)
-            c.Point = ClampToBox(a, towardA);
+        {
+            c.Point = FaceContact(a, faceIndex, -n, b);
+        }
         else
-            c.Point = ClampToBox(b, towardB);
+        {
+            c.Point = FaceContact(b, faceIndex, n, a);
+        }
+    }
+
+    /// <summary>The edge of the box along axis <paramref name="axis"/> that leads furthest along <paramref name="dir"/>.</summary>
+    private static void EdgeToward(in WorldShape box, int axis, Vector3 dir, out Vector3 p0, out Vector3 p1)
+    {
+        var centre = box.Center;
+        for (int k = 0; k < 3; k++)
+        {
+            if (k == axis) continue;
+            var ak = box.Axis(k);
+            centre += ak * (MathF.Sign(Vector3.Dot(ak, dir)) * Get(box.Half, k));
+        }
+        var along = box.Axis(axis) * Get(box.Half, axis);
+        p0 = centre - along;
+        p1 = centre + along;
+    }
+
+    /// <summary>
+    /// A face of the reference box against the incident box: the incident face is clipped to the reference
+    /// face's sides and the middle of what is left, laid on the reference face, is the contact point.
+    /// </summary>
+    private static Vector3 FaceContact(in WorldShape reference, int axis, Vector3 toward, in WorldShape incident)
+    {
+        var refNormal = reference.Axis(axis);
+        if (Vector3.Dot(refNormal, toward) < 0f) refNormal = -refNormal;
+        var faceCentre = reference.Center + refNormal * Get(reference.Half, axis);
+
+        // The incident box's face that looks most against the reference normal.
+        int best = 0;
+        float bestDot = 0f;
+        for (int k = 0; k < 3; k++)
+        {
+            float d = MathF.Abs(Vector3.Dot(incident.Axis(k), refNormal));
+            if (d > bestDot)
+            {
+                bestDot = d;
+                best = k;
+            }
+        }
+        var inNormal = incident.Axis(best);
+        if (Vector3.Dot(inNormal, refNormal) > 0f) inNormal = -inNormal;
+        int u = (best + 1) % 3, v = (best + 2) % 3;
+        var inCentre = incident.Center + inNormal * Get(incident.Half, best);
+        var du = incident.Axis(u) * Get(incident.Half, u);
+        var dv = incident.Axis(v) * Get(incident.Half, v);
+
+        Span<Vector3> poly = stackalloc Vector3[8];
+        Span<Vector3> next = stackalloc Vector3[8];
+        poly[0] = inCentre + du + dv;
+        poly[1] = inCentre - du + dv;
+        poly[2] = inCentre - du - dv;
+        poly[3] = inCentre + du - dv;
+        int count = 4;
+        for (int k = 0; k < 3 && count > 0; k++)
+        {
+            if (k == axis) continue;
+            var side = reference.Axis(k);
+            float limit = Get(reference.Half, k);
+            float at = Vector3.Dot(reference.Center, side);
+            count = Clip(poly, count, side, at + limit, next);
+            next[..count].CopyTo(poly);
+            count = Clip(poly, count, -side, -(at - limit), next);
+            next[..count].CopyTo(poly);
+        }
+        if (count == 0) return ClampToBox(reference, IncidentPoint(incident, -refNormal));
+
+        var sum = Vector3.Zero;
+        for (int i = 0; i < count; i++) sum += poly[i];
+        var mid = sum / count;
+        return mid - refNormal * Vector3.Dot(mid - faceCentre, refNormal);
+    }
+
+    /// <summary>Keeps the part of a convex polygon where dot(p, n) is at most <paramref name="limit"/>.</summary>
+    private static int Clip(Span<Vector3> poly, int count, Vector3 n, float limit, Span<Vector3> output)
+    {
+        int written = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var p = poly[i];
+            var q = poly[(i + 1) % count];
+            float dp = Vector3.Dot(p, n) - limit, dq = Vector3.Dot(q, n) - limit;
+            if (dp <= 0f && written < output.Length) output[written++] = p;
+            if ((dp < 0f && dq > 0f) || (dp > 0f && dq < 0f))
+            {
+                if (written < output.Length) output[written++] = p + (q - p) * (dp / (dp - dq));
+            }
+        }
+        return written;
     }
 
     /// <summary>Gap between the two boxes' projections on a unit axis (negative when they overlap on it).</summary>

@@ -16,6 +16,7 @@ public sealed class CollisionTests
         { "sphere", 35f, 1.1f },
         { "box", 35f, 8.6f },
         { "capsule", -20f, 4.4f },
+        { "box", 0f, 74990f }, // far down the corridor, where floats are coarse
     };
 
     [Theory]
@@ -24,7 +25,8 @@ public sealed class CollisionTests
     {
         using var t = Make.Host();
         // Wide enough that a body sliding along a slanted wall does not reach its end within the test.
-        var wall = Make.Box("Wall", new Vector3(0f, 0f, 50f), new Vector3(400f, 30f, 1f), new Vector3(0f, wallYaw, 0f), tag: "EnvBlock");
+        float wallZ = 50f + (startZ > 1000f ? startZ : 0f);
+        var wall = Make.Box("Wall", new Vector3(0f, 0f, wallZ), new Vector3(400f, 30f, 1f), new Vector3(0f, wallYaw, 0f), tag: "EnvBlock");
         var body = Make.Body(shape, new Vector3(0f, 0f, startZ));
         var log = body.GameObject.AddComponent<ContactRecorder>();
         body.GameObject.AddComponent<Thruster>().Amount = new Vector3(0f, 0f, 600f * 8f);
@@ -40,13 +42,16 @@ public sealed class CollisionTests
         Assert.True(MathF.Abs(Vector3.Dot(body.Velocity, wall.Transform.Forward)) < 0.05f, $"v {body.Velocity} p {body.Transform.Position} {string.Join(",", log.Events)}");
     }
 
-    [Fact]
-    public void Collision_reports_the_other_collider_its_tag_and_the_first_contact_point_to_both_sides()
+    [Theory]
+    [InlineData("sphere")]
+    [InlineData("box")]
+    [InlineData("capsule")]
+    public void Collision_reports_the_other_collider_its_tag_and_the_first_contact_point_to_both_sides(string shape)
     {
         using var t = Make.Host();
         var wall = Make.Box("Rock", new Vector3(0f, 0f, 20f), new Vector3(10f, 10f, 20f), tag: "EnvBlock"); // front face at z = 10
         var wallLog = wall.GameObject.AddComponent<ContactRecorder>();
-        var body = Make.Body("sphere", new Vector3(1f, 2f, 0f));
+        var body = Make.Body(shape, new Vector3(1f, 2f, 0f));
         body.GameObject.Tag = "Player";
         var log = body.GameObject.AddComponent<ContactRecorder>();
         body.Velocity = new Vector3(0f, 0f, 50f);

@@ -70,6 +70,28 @@ public sealed class ShapeTests
         if (centres.LengthSquared() > 1e-6f) Assert.True(Vector3.Dot(ab.Normal, centres) > 0f, $"{arrangement}: normal {ab.Normal}");
     }
 
+    public static TheoryData<string, Placed, Placed, Vector3> BoxContacts => new()
+    {
+        { "small box on a slab", At("box", 3f, 1f, 2f), At("box", 0f, scales: new Vector3(20f, 1f, 20f)), new Vector3(3f, 0.5f, 2f) },
+        { "slab on a small box", At("box", 0f, 1.5f, scales: new Vector3(20f, 1f, 20f)), At("box", 3f, 0.5f, 2f), new Vector3(3f, 1f, 2f) },
+        { "half over the edge", At("box", 9.75f, 1f), At("box", 0f, scales: new Vector3(20f, 1f, 20f)), new Vector3(9.625f, 0.5f, 0f) },
+        { "crossed edges", At("box", 0f, rx: 45f), At("box", 0f, 2f, rz: 45f), new Vector3(0f, 1f, 0f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BoxContacts))]
+    public void Box_contact_point_lies_in_the_touching_region(string arrangement, Placed first, Placed second, Vector3 expected)
+    {
+        using var t = Make.Host();
+        var a = Build(first);
+        var b = Build(second);
+        t.Frames(1);
+
+        Narrow.Query(a.Shape, b.Shape, out var c);
+
+        Assert.True(Vector3.Distance(expected, c.Point) < 0.02f, $"{arrangement}: {c.Point}");
+    }
+
     [Fact]
     public void Bounds_follow_scale_rotation_and_centre()
     {

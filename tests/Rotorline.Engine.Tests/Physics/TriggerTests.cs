@@ -46,6 +46,41 @@ public sealed class TriggerTests
         Assert.Equal(0, t.Host.Physics.PairCount);
     }
 
+    [Theory]
+    [InlineData(600f, 0f)]
+    [InlineData(600f, 5.5f)]
+    [InlineData(450f, 3.3f)]
+    public void A_fast_body_crossing_a_thin_volume_between_two_steps_still_enters_and_leaves_once(float speed, float startZ)
+    {
+        using var t = Make.Host();
+        var gate = Make.Box("Gate", new Vector3(0f, 0f, 50f), new Vector3(20f, 20f, 0.5f), trigger: true);
+        var gateLog = gate.GameObject.AddComponent<ContactRecorder>();
+        var body = Make.Body("sphere", new Vector3(0f, 0f, startZ));
+        body.GetComponent<SphereCollider>()!.Radius = 0.2f;
+        body.Velocity = new Vector3(0f, 0f, speed);
+
+        t.Frames(20);
+
+        Assert.Equal(new[] { "enter Body sphere", "exit Body sphere" }, gateLog.Events);
+        Assert.True(body.Transform.Position.Z > 100f);
+    }
+
+    [Fact]
+    public void A_teleported_body_does_not_touch_the_volumes_it_jumped_over()
+    {
+        using var t = Make.Host();
+        var gate = Make.Box("Gate", new Vector3(0f, 0f, 50f), new Vector3(20f, 20f, 0.5f), trigger: true);
+        var gateLog = gate.GameObject.AddComponent<ContactRecorder>();
+        var body = Make.Body("sphere", Vector3.Zero);
+        body.Velocity = new Vector3(0f, 0f, 1f);
+        t.Frames(2);
+
+        body.Transform.Position = new Vector3(0f, 0f, 100f);
+        t.Frames(2);
+
+        Assert.Empty(gateLog.Events);
+    }
+
     [Fact]
     public void A_parent_moving_the_body_moves_its_colliders_for_the_next_step()
     {
@@ -98,6 +133,67 @@ public sealed class TriggerTests
         f.Body.Transform.Position = new Vector3(0f, 0f, 30f);
         t.Frames(1);
         Assert.Equal(new[] { "enter Hull", "enter Hull", "exit Hull" }, f.VolumeLog.Events);
+    }
+
+    [Fact]
+    public void Objects_cloned_from_a_template_or_a_live_object_take_part_on_their_own()
+    {
+        using var t = Make.Host();
+        var gate = Make.Box("Gate", new Vector3(0f, 0f, 10f), new Vector3(4f, 4f, 4f), trigger: true);
+        var gateLog = gate.GameObject.AddComponent<ContactRecorder>();
+        var template = GameObject.CreateTemplate("Pickup");
+        template.AddComponent<Rigidbody>().IsKinematic = true;
+        template.AddComponent<SphereCollider>();
+
+        var first = GameObject.Instantiate(template, new Vector3(0f, 0f, 10f), System.Numerics.Quaternion.Identity);
+        t.Frames(1);
+        var second = GameObject.Instantiate(first, new Vector3(0f, 0f, 11f), System.Numerics.Quaternion.Identity);
+        t.Frames(1);
+        Assert.Equal(new[] { "enter Pickup", "enter Pickup" }, gateLog.Events);
+
+        first.SetActive(false);
+        second.Transform.Position = new Vector3(0f, 0f, 40f);
+        t.Frames(1);
+        Assert.Equal(new[] { "enter Pickup", "enter Pickup", "exit Pickup" }, gateLog.Events);
+        Assert.Equal(2, t.Host.Physics.ColliderCount); // the gate and the second clone; the template never joins
+    }
+
+    [Fact]
+    public void Growing_a_volume_or_turning_it_solid_is_seen_on_the_next_step()
+    {
+        using var t = Make.Host();
+        var f = new Flight();
+        f.Body.Transform.Position = new Vector3(0f, 0f, 0f);
+        var near = Make.Sphere("NearMiss", new Vector3(0f, 0f, 8f), 7f, trigger: true);
+        var log = near.GameObject.AddComponent<ContactRecorder>();
+        t.Frames(2);
+        Assert.Empty(log.Events);
+
+        near.Radius = 8.5f; // the speed-dependent near-miss volume widening
+        t.Frames(1);
+        Assert.Equal(new[] { "enter Hull" }, log.Events);
+
+        near.IsTrigger = false; // a kinematic body against a static solid: no pair at all
+        t.Frames(1);
+        Assert.Equal(new[] { "enter Hull", "exit Hull" }, log.Events);
+    }
+
+    [Fact]
+    public void No_physics_runs_while_time_stands_still()
+    {
+        using var t = Make.Host();
+        var f = new Flight();
+        var falling = Make.Body("sphere", new Vector3(0f, 50f, 0f), gravity: true);
+        t.Host.Time.TimeScale = 0f;
+        f.Body.Transform.Position = new Vector3(0f, 0f, 10f);
+        t.Frames(10);
+
+        Assert.Empty(f.VolumeLog.Events);
+        Assert.Equal(50f, falling.Transform.Position.Y);
+
+        t.Host.Time.TimeScale = 1f;
+        t.Frames(1);
+        Assert.Equal(new[] { "enter Hull" }, f.VolumeLog.Events);
     }
 
     [Fact]
