@@ -10,6 +10,7 @@ public sealed class RaylibBackend : IPlatformBackend
     private readonly List<string> _pendingShots = new();
     private GameHost? _host;
     private int _appliedFrameRate = -1;
+    private UI.UiRenderer? _ui;
 
     private RaylibBackend()
     {
@@ -41,7 +42,11 @@ public sealed class RaylibBackend : IPlatformBackend
         return new RaylibBackend();
     }
 
-    public void Attach(GameHost host) => _host = host;
+    public void Attach(GameHost host)
+    {
+        _host = host;
+        _ui = UI.UiRenderer.Attach(host);
+    }
 
     /// <summary>Saves the next drawn frame as a PNG.</summary>
     public void RequestScreenshot(string path) => _pendingShots.Add(path);
@@ -71,6 +76,7 @@ public sealed class RaylibBackend : IPlatformBackend
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new RColor(118, 178, 232, 255));
         DrawTitle();
+        _ui?.Draw();
         if (_pendingShots.Count > 0) SaveScreenshots();
     }
 
@@ -112,6 +118,7 @@ public sealed class RaylibBackend : IPlatformBackend
 
     public void Dispose()
     {
+        _ui?.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 }

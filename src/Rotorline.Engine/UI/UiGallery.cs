@@ -61,7 +61,7 @@ public static class UiGallery
 
         // Buttons.
         var clicks = UiFactory.CreateText(p, "Click Count", "Clicks: 0", 30f, Color.White, TextAnchor.MiddleLeft);
-        Place(clicks.RectTransform, new Vector2(960f, -440f), new Vector2(360f, 50f));
+        Place(clicks.RectTransform, new Vector2(1090f, -440f), new Vector2(200f, 50f));
         int count = 0;
         UiFactory.CreateButton(p, "Button", "Click me", top, new Vector2(820f, -330f), new Vector2(260f, 90f),
             () => clicks.Value = "Clicks: " + (++count).ToString(CultureInfo.InvariantCulture));
