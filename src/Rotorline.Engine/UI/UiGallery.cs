@@ -20,6 +20,7 @@ public static class UiGallery
     public static Canvas Build(Transform? parent = null, Action? onSoundButton = null, int sortingOrder = 10)
     {
         var canvas = UiFactory.CreateCanvas("UI Gallery", sortingOrder, parent);
+        canvas.MatchWidthOrHeight = 1f; // the panel is a fixed column of 1040 units: fit it by height on wide screens too
         var root = canvas.Transform;
         var top = new Vector2(0f, 1f);
 
