@@ -134,6 +134,41 @@ public static class UiGallery
         return canvas;
     }
 
+    /// <summary>
+    /// A canvas of <paramref name="elements"/> drawn elements in a grid (icons, labels and buttons in turn,
+    /// a button counting as its image and its label): a steady UI load for measuring frames.
+    /// </summary>
+    public static Canvas BuildLoad(int elements, Transform? parent = null, int sortingOrder = 20)
+    {
+        var canvas = UiFactory.CreateCanvas("UI Load", sortingOrder, parent);
+        var area = UiFactory.CreateStretched("Grid", canvas.Transform, 20f);
+        var grid = area.GameObject.AddComponent<GridLayoutGroup>();
+        grid.CellSize = new Vector2(96f, 40f);
+        grid.Spacing = new Vector2(4f, 4f);
+        int made = 0;
+        for (int i = 0; made < elements; i++)
+        {
+            switch (i % 3)
+            {
+                case 0:
+                    UiFactory.CreateImage(area.Transform, "Icon", IconNames[i % IconNames.Length], Color.White, Vector2.Zero, Vector2.Zero, Vector2.Zero).PreserveAspect = true;
+                    made++;
+                    break;
+                case 1:
+                    var cell = UiFactory.CreateRect("Label", area.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+                    UiFactory.CreateText(cell.Transform, "Text", "<b>" + i.ToString(CultureInfo.InvariantCulture) + "</b> laps", 20f, Color.White);
+                    made++;
+                    break;
+                default:
+                    if (elements - made < 2) goto case 0;
+                    UiFactory.CreateButton(area.Transform, "Button", "Go", Vector2.Zero, Vector2.Zero, new Vector2(96f, 40f));
+                    made += 2;
+                    break;
+            }
+        }
+        return canvas;
+    }
+
     private static void Place(RectTransform rt, Vector2 topLeftAnchored, Vector2 size)
     {
         rt.AnchorMin = new Vector2(0f, 1f);

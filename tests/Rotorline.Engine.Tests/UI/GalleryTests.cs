@@ -33,11 +33,24 @@ public class GalleryTests
         Assert.Equal("Laps: 10", find("Panel/Slider Value").GetComponent<Text>()!.Value);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(200)]
+    [InlineData(201)]
+    public void Load_canvas_has_the_asked_number_of_drawn_elements(int elements)
+    {
+        using var ui = new UiFixture();
+        UiGallery.BuildLoad(elements);
+        ui.Ui.Prepare();
+        Assert.Equal(elements, ui.Ui.DrawList.Length);
+    }
+
     [Fact]
     public void Steady_ui_frames_allocate_nothing()
     {
         using var ui = new UiFixture(1280, 720);
         UiGallery.Build();
+        UiGallery.BuildLoad(200);
         var scroll = ui.Host.Scenes.FindFirst<ScrollRect>()!;
         ui.Test.Frames(30);
         // Hover across the widgets and scroll the list every frame.
