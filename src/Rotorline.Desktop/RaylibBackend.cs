@@ -11,6 +11,7 @@ public sealed class RaylibBackend : IPlatformBackend
     private readonly RaylibInputReader _input = new();
     private GameHost? _host;
     private int _appliedFrameRate = -1;
+    private UI.UiRenderer? _ui;
 
     private RaylibBackend()
     {
@@ -50,6 +51,7 @@ public sealed class RaylibBackend : IPlatformBackend
         _host = host;
         Scene = new SceneRenderer(host.Log);
         Scene.Load(host.Resources);
+        _ui = UI.UiRenderer.Attach(host);
     }
 
     /// <summary>Saves the next drawn frame as a PNG.</summary>
@@ -87,7 +89,8 @@ public sealed class RaylibBackend : IPlatformBackend
         if (_host != null) Scene.Render(_host.Rendering, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         else Raylib.ClearBackground(new RColor(118, 178, 232, 255));
 
-        // UI canvases draw here, over the 3D picture.
+        // UI canvases over the 3D picture.
+        _ui?.Draw();
 
         if (_pendingShots.Count > 0) SaveScreenshots();
     }
@@ -118,6 +121,7 @@ public sealed class RaylibBackend : IPlatformBackend
 
     public void Dispose()
     {
+        _ui?.Dispose();
         Scene?.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }

@@ -58,14 +58,25 @@ public sealed class Image : Graphic
     private Sprite? _sprite;
     private string? _spriteName;
     private float _fillAmount = 1f;
+    private bool _lookedUp;
 
     public Sprite? Sprite
     {
-        get => _sprite;
+        get
+        {
+            // A name given before any host ran (a template built early) is looked up on first use.
+            if (_sprite == null && _spriteName != null && !_lookedUp && GameHost.CurrentOrNull is { } host)
+            {
+                _lookedUp = true;
+                _sprite = host.UI.Sprites.Get(_spriteName);
+            }
+            return _sprite;
+        }
         set
         {
             _sprite = value;
             _spriteName = value?.Name;
+            _lookedUp = true;
         }
     }
 
@@ -76,7 +87,9 @@ public sealed class Image : Graphic
         set
         {
             _spriteName = value;
-            _sprite = GameHost.CurrentOrNull?.UI.Sprites.Get(value);
+            _sprite = null;
+            _lookedUp = false;
+            _ = Sprite;
         }
     }
 
@@ -96,7 +109,7 @@ public sealed class Image : Graphic
 
     public void SetNativeSize()
     {
-        if (_sprite != null) RectTransform.SizeDelta = _sprite.NativeSize;
+        if (Sprite is { } sprite) RectTransform.SizeDelta = sprite.NativeSize;
     }
 
     /// <summary>For a horizontal or vertical fill: the visible part of the unit square (y up), which is also its part of the sprite.</summary>

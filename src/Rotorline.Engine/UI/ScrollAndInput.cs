@@ -194,7 +194,6 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
 /// </summary>
 public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandler
 {
-    private readonly StringBuilder _edit = new();
     private string _value = "";
     private int _caret;
     private float _blinkStart;
@@ -310,9 +309,9 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
     {
         if (c < ' ' || c == '\u007f') return;
         if (CharacterLimit > 0 && _value.Length >= CharacterLimit) return;
-        _edit.Clear().Append(_value).Insert(_caret, c);
+        var text = _value.Insert(_caret, c.ToString());
         _caret++;
-        Edit(_edit.ToString());
+        Edit(text);
     }
 
     private void Edit(string value)

@@ -38,6 +38,8 @@ public struct UiGlyph
 }
 
 /// <summary>Breaks styled text into lines and places every character; the same numbers with or without a window.</summary>
+/// <remarks>Serializable so that a cloned text gets its own copy rather than sharing this one.</remarks>
+[Serializable]
 public sealed class TextLayout
 {
     private readonly List<RichSpan> _spans = new();

@@ -20,6 +20,7 @@ public static class UiGallery
     public static Canvas Build(Transform? parent = null, Action? onSoundButton = null, int sortingOrder = 10)
     {
         var canvas = UiFactory.CreateCanvas("UI Gallery", sortingOrder, parent);
+        canvas.MatchWidthOrHeight = 1f; // the panel is a fixed column of 1040 units: fit it by height on wide screens too
         var root = canvas.Transform;
         var top = new Vector2(0f, 1f);
 
@@ -61,7 +62,7 @@ public static class UiGallery
 
         // Buttons.
         var clicks = UiFactory.CreateText(p, "Click Count", "Clicks: 0", 30f, Color.White, TextAnchor.MiddleLeft);
-        Place(clicks.RectTransform, new Vector2(960f, -440f), new Vector2(360f, 50f));
+        Place(clicks.RectTransform, new Vector2(1090f, -440f), new Vector2(200f, 50f));
         int count = 0;
         UiFactory.CreateButton(p, "Button", "Click me", top, new Vector2(820f, -330f), new Vector2(260f, 90f),
             () => clicks.Value = "Clicks: " + (++count).ToString(CultureInfo.InvariantCulture));
@@ -130,6 +131,41 @@ public static class UiGallery
         cg.Interactable = false;
         UiFactory.CreateButton(faded.Transform, "Faded Button", "Group: not interactable", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(540f, 80f));
 
+        return canvas;
+    }
+
+    /// <summary>
+    /// A canvas of <paramref name="elements"/> drawn elements in a grid (icons, labels and buttons in turn,
+    /// a button counting as its image and its label): a steady UI load for measuring frames.
+    /// </summary>
+    public static Canvas BuildLoad(int elements, Transform? parent = null, int sortingOrder = 20)
+    {
+        var canvas = UiFactory.CreateCanvas("UI Load", sortingOrder, parent);
+        var area = UiFactory.CreateStretched("Grid", canvas.Transform, 20f);
+        var grid = area.GameObject.AddComponent<GridLayoutGroup>();
+        grid.CellSize = new Vector2(96f, 40f);
+        grid.Spacing = new Vector2(4f, 4f);
+        int made = 0;
+        for (int i = 0; made < elements; i++)
+        {
+            switch (i % 3)
+            {
+                case 0:
+                    UiFactory.CreateImage(area.Transform, "Icon", IconNames[i % IconNames.Length], Color.White, Vector2.Zero, Vector2.Zero, Vector2.Zero).PreserveAspect = true;
+                    made++;
+                    break;
+                case 1:
+                    var cell = UiFactory.CreateRect("Label", area.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+                    UiFactory.CreateText(cell.Transform, "Text", "<b>" + i.ToString(CultureInfo.InvariantCulture) + "</b> laps", 20f, Color.White);
+                    made++;
+                    break;
+                default:
+                    if (elements - made < 2) goto case 0;
+                    UiFactory.CreateButton(area.Transform, "Button", "Go", Vector2.Zero, Vector2.Zero, new Vector2(96f, 40f));
+                    made += 2;
+                    break;
+            }
+        }
         return canvas;
     }
 
