@@ -28,6 +28,16 @@ internal static class Gallery3D
         camera.FieldOfView = 60f;
         camera.FarClip = 400f;
 
+        // A second camera by depth order: a small view from ahead of the hovering craft, top right.
+        var preview = new GameObject("Preview Camera");
+        preview.Transform.Position = new Vector3(0f, 4.5f, 26f);
+        preview.Transform.LookAt(new Vector3(0f, 2.5f, 16f));
+        var previewCamera = preview.AddComponent<Engine.Camera>();
+        previewCamera.Depth = 1f;
+        previewCamera.Viewport = new Vector4(0.76f, 0.03f, 0.22f, 0.24f);
+        previewCamera.ClearFlags = CameraClearFlags.Sky;
+        previewCamera.FieldOfView = 50f;
+
         AddLights();
         AddGround();
         AddPrimitives();

@@ -131,24 +131,30 @@ public sealed unsafe class SceneRenderer : IDisposable
         return n;
     }
 
-    private void DrawCamera(RenderWorld world, Engine.Camera cam, int width, int height)
+    private void DrawCamera(RenderWorld world, Engine.Camera cam, int windowWidth, int windowHeight)
     {
         var settings = world.Settings;
+        var vp = cam.Viewport;
+        int rx = (int)MathF.Round(vp.X * windowWidth), ry = (int)MathF.Round(vp.Y * windowHeight);
+        int width = Math.Max(1, (int)MathF.Round(vp.Z * windowWidth)), height = Math.Max(1, (int)MathF.Round(vp.W * windowHeight));
         var t = cam.Transform;
         _eye = t.Position;
         _right = t.Right;
         _up = t.Up;
         _forward = t.Forward;
-        _aspect = height > 0 ? width / (float)height : 1f;
+        _aspect = width / (float)height;
         _tanHalf = MathF.Tan(cam.FieldOfView * Mathf.Deg2Rad * 0.5f);
         _near = cam.NearClip;
         _far = cam.FarClip;
         _bend = new Vector2(settings.BendSideways, settings.BendVertical);
 
-        Clear(cam, settings, width, height);
+        bool partial = !cam.IsFullWindow;
+        if (partial) Raylib.BeginScissorMode(rx, ry, width, height);
+        Clear(cam, settings, rx, ry, width, height);
 
         var view = Engine.Camera.BuildView(_eye, _right, _up, _forward);
         var projection = Engine.Camera.BuildProjection(cam.FieldOfView, _aspect, _near, _far);
+        if (partial) projection *= Engine.Camera.BuildViewportRemap(vp);
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelview = Rlgl.GetMatrixModelview();
@@ -171,16 +177,20 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelview);
 
-        DrawLabels(world, cam, width, height);
+        DrawLabels(world, cam, rx, ry, width, height);
+        if (partial) Raylib.EndScissorMode();
     }
 
     // ---- Clearing and sky ------------------------------------------------------------------------------------
 
-    private void Clear(Engine.Camera cam, RenderSettings settings, int width, int height)
+    private void Clear(Engine.Camera cam, RenderSettings settings, int x, int y, int width, int height)
     {
         switch (cam.ClearFlags)
         {
             case CameraClearFlags.Nothing:
+                return;
+            case CameraClearFlags.DepthOnly:
+                ClearDepth();
                 return;
             case CameraClearFlags.SolidColor:
                 Raylib.ClearBackground(ToRaylib(cam.ClearColor));
@@ -203,19 +213,50 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             level = Vector3.Normalize(level);
             float depth = Vector3.Dot(level, _forward);
-            float y = Vector3.Dot(level, _up) / (MathF.Max(depth, 1e-4f) * _tanHalf);
-            horizon = (0.5f - y * 0.5f) * height;
+            float ndcY = Vector3.Dot(level, _up) / (MathF.Max(depth, 1e-4f) * _tanHalf);
+            horizon = (0.5f - ndcY * 0.5f) * height;
         }
         int h = Math.Clamp((int)horizon, -height, 2 * height);
         var top = ToRaylib(settings.SkyTopColor);
         var mid = ToRaylib(settings.SkyHorizonColor);
         var ground = ToRaylib(settings.SkyGroundColor);
         // Overhead fades to the horizon over one screen height; below, the horizon fades to the ground over a third.
-        if (h - height > 0) Raylib.DrawRectangle(0, 0, width, h - height, top);
-        Raylib.DrawRectangleGradientV(0, h - height, width, height, top, mid);
+        if (h - height > 0) Raylib.DrawRectangle(x, y, width, h - height, top);
+        Raylib.DrawRectangleGradientV(x, y + h - height, width, height, top, mid);
         int fall = Math.Max(1, height / 3);
-        Raylib.DrawRectangleGradientV(0, h, width, fall, mid, ground);
-        if (h + fall < height) Raylib.DrawRectangle(0, h + fall, width, height - h - fall, ground);
+        Raylib.DrawRectangleGradientV(x, y + h, width, fall, mid, ground);
+        if (h + fall < height) Raylib.DrawRectangle(x, y + h + fall, width, height - h - fall, ground);
+    }
+
+    // Only the depth buffer: Raylib clears colour and depth together, so this goes to OpenGL itself.
+    private static delegate* unmanaged<uint, void> _glClear;
+    private static bool _glClearLooked;
+    private const uint GlDepthBufferBit = 0x00000100;
+
+    private void ClearDepth()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (!_glClearLooked)
+        {
+            _glClearLooked = true;
+            _glClear = FindGlClear();
+            if (_glClear == null) _log.Warning("OpenGL's glClear was not found: overlay cameras draw against the depth of the cameras before them.");
+        }
+        if (_glClear != null) _glClear(GlDepthBufferBit);
+    }
+
+    private static delegate* unmanaged<uint, void> FindGlClear()
+    {
+        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
+            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+            : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
+        foreach (var name in names)
+        {
+            if (System.Runtime.InteropServices.NativeLibrary.TryLoad(name, out var lib)
+                && System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glClear", out var fn))
+                return (delegate* unmanaged<uint, void>)fn;
+        }
+        return null;
     }
 
     // ---- Meshes ------------------------------------------------------------------------------------------------
@@ -522,7 +563,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     // ---- Labels -------------------------------------------------------------------------------------------
 
-    private void DrawLabels(RenderWorld world, Engine.Camera cam, int width, int height)
+    private void DrawLabels(RenderWorld world, Engine.Camera cam, int x, int y, int width, int height)
     {
         var labels = world.Labels;
         if (labels.Count == 0) return;
@@ -556,7 +597,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (size <= 0f) continue;
             float sx = Vector3.Dot(rel, _right) / (depth * _tanHalf * _aspect);
             float sy = Vector3.Dot(rel, _up) / (depth * _tanHalf);
-            var screen = new Vector2((sx * 0.5f + 0.5f) * width, (0.5f - sy * 0.5f) * height);
+            var screen = new Vector2(x + (sx * 0.5f + 0.5f) * width, y + (0.5f - sy * 0.5f) * height);
             float visibility = fog.FogVisibility(rel.Length());
             DrawLabel(label, screen, size, visibility);
         }

@@ -11,7 +11,10 @@ public enum CameraClearFlags
     /// <summary>Fills with the camera's clear colour.</summary>
     SolidColor,
 
-    /// <summary>Draws over what earlier cameras drew (an overlay camera).</summary>
+    /// <summary>Keeps the picture but forgets its depth: the camera draws over everything before it (a preview, a HUD model).</summary>
+    DepthOnly,
+
+    /// <summary>Draws into what earlier cameras drew, depth and all.</summary>
     Nothing,
 }
 
@@ -23,7 +26,8 @@ public readonly record struct ViewRay(Vector3 Origin, Vector3 Direction)
 
 /// <summary>
 /// A perspective view from its object's transform, looking along +z with +y up. Cameras draw in order of
-/// <see cref="Depth"/>, lowest first. Screen points are in pixels from the top-left corner of the window.
+/// <see cref="Depth"/>, lowest first, each into its <see cref="Viewport"/> of the window. Screen points are
+/// in pixels from the top-left corner of the window; viewport points in 0..1 of the camera's own rectangle.
 /// </summary>
 public sealed class Camera : RenderComponent
 {
@@ -58,13 +62,31 @@ public sealed class Camera : RenderComponent
     /// <summary>Drawing order among cameras: lower first.</summary>
     public float Depth { get; set; }
 
-    /// <summary>Fixed picture size in pixels; when unset the window's size is used.</summary>
+    /// <summary>Fixed window size in pixels; when unset the real window's size is used.</summary>
     public Vector2? TargetSize { get; set; }
+
+    private Vector4 _viewport = new(0f, 0f, 1f, 1f);
+
+    /// <summary>The camera's rectangle in the window: x, y from the top left, width, height, all in 0..1.</summary>
+    public Vector4 Viewport
+    {
+        get => _viewport;
+        set
+        {
+            float x = Mathf.Clamp01(float.IsFinite(value.X) ? value.X : 0f);
+            float y = Mathf.Clamp01(float.IsFinite(value.Y) ? value.Y : 0f);
+            float w = Mathf.Clamp(float.IsFinite(value.Z) ? value.Z : 1f, 0.001f, 1f - x);
+            float h = Mathf.Clamp(float.IsFinite(value.W) ? value.W : 1f, 0.001f, 1f - y);
+            _viewport = new Vector4(x, y, MathF.Max(w, 0.001f), MathF.Max(h, 0.001f));
+        }
+    }
+
+    public bool IsFullWindow => _viewport == new Vector4(0f, 0f, 1f, 1f);
 
     public static Camera? Main => RenderWorld.CurrentOrNull?.MainCamera;
 
-    /// <summary>The picture size in pixels (the window's, or 1280x720 before the first frame).</summary>
-    public Vector2 PixelSize
+    /// <summary>The window size in pixels (the real window's, or 1280x720 before the first frame).</summary>
+    public Vector2 WindowSize
     {
         get
         {
@@ -73,6 +95,26 @@ public sealed class Camera : RenderComponent
             if (host != null && host.Platform.Width > 0 && host.Platform.Height > 0)
                 return new Vector2(host.Platform.Width, host.Platform.Height);
             return new Vector2(1280f, 720f);
+        }
+    }
+
+    /// <summary>The camera's rectangle in window pixels: x, y of its top-left corner, width, height.</summary>
+    public Vector4 PixelRect
+    {
+        get
+        {
+            var size = WindowSize;
+            return new Vector4(_viewport.X * size.X, _viewport.Y * size.Y, _viewport.Z * size.X, _viewport.W * size.Y);
+        }
+    }
+
+    /// <summary>The size in pixels of the picture this camera draws.</summary>
+    public Vector2 PixelSize
+    {
+        get
+        {
+            var rect = PixelRect;
+            return new Vector2(rect.Z, rect.W);
         }
     }
 
@@ -90,6 +132,17 @@ public sealed class Camera : RenderComponent
 
     /// <summary>View to clip space with depth in -1..1 (OpenGL), for row vectors.</summary>
     public Matrix4x4 ProjectionMatrix => BuildProjection(_fieldOfView, Aspect, _near, _far);
+
+    /// <summary>Squeezes clip space into a viewport of the window (x, y from the top left, width, height in 0..1), for row vectors.</summary>
+    public static Matrix4x4 BuildViewportRemap(Vector4 viewport)
+    {
+        var m = Matrix4x4.Identity;
+        m.M11 = viewport.Z;
+        m.M22 = viewport.W;
+        m.M41 = 2f * viewport.X + viewport.Z - 1f;
+        m.M42 = 1f - 2f * viewport.Y - viewport.W;
+        return m;
+    }
 
     public static Matrix4x4 BuildView(Vector3 eye, Vector3 right, Vector3 up, Vector3 forward)
     {
@@ -117,12 +170,12 @@ public sealed class Camera : RenderComponent
     /// </summary>
     public Vector3 WorldToScreenPoint(Vector3 worldPoint)
     {
-        var size = PixelSize;
+        var rect = PixelRect;
         var viewport = WorldToViewportPoint(worldPoint);
-        return new Vector3(viewport.X * size.X, viewport.Y * size.Y, viewport.Z);
+        return new Vector3(rect.X + viewport.X * rect.Z, rect.Y + viewport.Y * rect.W, viewport.Z);
     }
 
-    /// <summary>Like <see cref="WorldToScreenPoint"/> in 0..1 of the picture (top left 0,0).</summary>
+    /// <summary>Like <see cref="WorldToScreenPoint"/> in 0..1 of the camera's rectangle (top left 0,0).</summary>
     public Vector3 WorldToViewportPoint(Vector3 worldPoint)
     {
         var t = Transform;
@@ -149,9 +202,9 @@ public sealed class Camera : RenderComponent
     /// <summary>A ray from the near plane through a pixel (from the top left) into the world.</summary>
     public ViewRay ScreenPointToRay(Vector2 screenPoint)
     {
-        var size = PixelSize;
-        float ndcX = screenPoint.X / size.X * 2f - 1f;
-        float ndcY = 1f - screenPoint.Y / size.Y * 2f;
+        var rect = PixelRect;
+        float ndcX = (screenPoint.X - rect.X) / rect.Z * 2f - 1f;
+        float ndcY = 1f - (screenPoint.Y - rect.Y) / rect.W * 2f;
         float tanHalf = MathF.Tan(_fieldOfView * Mathf.Deg2Rad * 0.5f);
         var t = Transform;
         var through = t.Right * (ndcX * tanHalf * Aspect) + t.Up * (ndcY * tanHalf) + t.Forward;
@@ -161,9 +214,9 @@ public sealed class Camera : RenderComponent
     /// <summary>The world point at a pixel (from the top left) and a distance z in front of the camera.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screenPoint)
     {
-        var size = PixelSize;
-        float ndcX = screenPoint.X / size.X * 2f - 1f;
-        float ndcY = 1f - screenPoint.Y / size.Y * 2f;
+        var rect = PixelRect;
+        float ndcX = (screenPoint.X - rect.X) / rect.Z * 2f - 1f;
+        float ndcY = 1f - (screenPoint.Y - rect.Y) / rect.W * 2f;
         float tanHalf = MathF.Tan(_fieldOfView * Mathf.Deg2Rad * 0.5f);
         var t = Transform;
         var through = t.Right * (ndcX * tanHalf * Aspect) + t.Up * (ndcY * tanHalf) + t.Forward;

@@ -467,12 +467,14 @@ public sealed class ParticleSystem : RenderComponent
     internal override void Leave(RenderWorld world) => world.ParticleSystems.Remove(this);
 }
 
+[Serializable]
 public sealed class ColorOverLifetimeModule
 {
     public bool Enabled { get; set; }
     public ColorGradient Gradient { get; set; } = new((0f, Color.White), (1f, Color.White.WithAlpha(0f)));
 }
 
+[Serializable]
 public sealed class SizeOverLifetimeModule
 {
     public bool Enabled { get; set; }

@@ -5,30 +5,35 @@ namespace Rotorline.Engine.Tests.Rendering;
 
 public sealed class CameraTests
 {
-    private static Camera MakeCamera(Vector3 position, Vector3 euler, float fov = 60f)
+    private static readonly Vector4 FullWindow = new(0f, 0f, 1f, 1f);
+    private static readonly Vector4 Corner = new(0.5f, 0.25f, 0.4f, 0.5f);
+
+    private static Camera MakeCamera(Vector3 position, Vector3 euler, float fov = 60f, Vector4? viewport = null)
     {
         var go = new GameObject("Camera");
         go.Transform.Position = position;
         go.Transform.EulerAngles = euler;
         var camera = go.AddComponent<Camera>();
         camera.FieldOfView = fov;
+        camera.Viewport = viewport ?? FullWindow;
         return camera;
     }
 
-    public static TheoryData<Vector3, Vector3, float> Views => new()
+    public static TheoryData<Vector3, Vector3, float, Vector4> Views => new()
     {
-        { Vector3.Zero, Vector3.Zero, 60f },
-        { new Vector3(3f, 10f, -20f), new Vector3(25f, 30f, 0f), 75f },
-        { new Vector3(-5f, 2f, 40f), new Vector3(-10f, 200f, 15f), 40f },
+        { Vector3.Zero, Vector3.Zero, 60f, FullWindow },
+        { new Vector3(3f, 10f, -20f), new Vector3(25f, 30f, 0f), 75f, FullWindow },
+        { new Vector3(-5f, 2f, 40f), new Vector3(-10f, 200f, 15f), 40f, FullWindow },
+        { new Vector3(3f, 10f, -20f), new Vector3(25f, 30f, 0f), 75f, Corner },
     };
 
     [Theory]
     [MemberData(nameof(Views))]
-    public void A_screen_ray_passes_back_through_its_pixel(Vector3 position, Vector3 euler, float fov)
+    public void A_screen_ray_passes_back_through_its_pixel(Vector3 position, Vector3 euler, float fov, Vector4 viewport)
     {
         using var t = new TestHost();
         t.Frames(1);
-        var camera = MakeCamera(position, euler, fov);
+        var camera = MakeCamera(position, euler, fov, viewport);
         Vector2[] pixels = [new(640f, 360f), new(0f, 0f), new(1280f, 720f), new(100f, 650f), new(1111f, 42f)];
         foreach (var pixel in pixels)
         {
@@ -46,11 +51,11 @@ public sealed class CameraTests
 
     [Theory]
     [MemberData(nameof(Views))]
-    public void A_world_point_lies_on_the_ray_through_its_screen_point(Vector3 position, Vector3 euler, float fov)
+    public void A_world_point_lies_on_the_ray_through_its_screen_point(Vector3 position, Vector3 euler, float fov, Vector4 viewport)
     {
         using var t = new TestHost();
         t.Frames(1);
-        var camera = MakeCamera(position, euler, fov);
+        var camera = MakeCamera(position, euler, fov, viewport);
         var target = position + camera.Transform.Forward * 30f + camera.Transform.Right * 4f - camera.Transform.Up * 2f;
 
         var screen = camera.WorldToScreenPoint(target);
@@ -81,14 +86,18 @@ public sealed class CameraTests
         Assert.Equal(0f, camera.WorldToScreenPoint(new Vector3(0f, 10f * tan, 10f)).Y, 2);
     }
 
-    [Fact]
-    public void The_projection_matrix_agrees_with_world_to_screen()
+    [Theory]
+    [InlineData(0f, 0f, 1f, 1f)]
+    [InlineData(0.5f, 0.25f, 0.4f, 0.5f)]
+    [InlineData(0f, 0.5f, 0.5f, 0.5f)]
+    public void The_matrices_the_gpu_gets_agree_with_world_to_screen(float vx, float vy, float vw, float vh)
     {
         using var t = new TestHost();
         t.Frames(1);
-        var camera = MakeCamera(new Vector3(2f, 3f, -8f), new Vector3(15f, -20f, 5f));
+        var viewport = new Vector4(vx, vy, vw, vh);
+        var camera = MakeCamera(new Vector3(2f, 3f, -8f), new Vector3(15f, -20f, 5f), viewport: viewport);
         var point = new Vector3(1f, 0.5f, 12f);
-        var clip = Vector4.Transform(new Vector4(point, 1f), camera.ViewMatrix * camera.ProjectionMatrix);
+        var clip = Vector4.Transform(new Vector4(point, 1f), camera.ViewMatrix * camera.ProjectionMatrix * Camera.BuildViewportRemap(viewport));
         var screen = camera.WorldToScreenPoint(point);
         Assert.Equal((clip.X / clip.W * 0.5f + 0.5f) * 1280f, screen.X, 1);
         Assert.Equal((0.5f - clip.Y / clip.W * 0.5f) * 720f, screen.Y, 1);
@@ -115,6 +124,22 @@ public sealed class CameraTests
         GameObject.Destroy(b.GameObject);
         t.Frames(1);
         Assert.Null(Camera.Main);
+    }
+
+    [Fact]
+    public void A_viewport_places_the_picture_in_its_part_of_the_window()
+    {
+        using var t = new TestHost();
+        t.Frames(1);
+        var camera = MakeCamera(Vector3.Zero, Vector3.Zero, viewport: Corner);
+        Assert.Equal(new Vector4(640f, 180f, 512f, 360f), camera.PixelRect);
+        var centre = camera.WorldToScreenPoint(new Vector3(0f, 0f, 10f));
+        Assert.Equal(640f + 256f, centre.X, 3);
+        Assert.Equal(180f + 180f, centre.Y, 3);
+        Assert.Equal(new Vector3(0.5f, 0.5f, 10f), camera.WorldToViewportPoint(new Vector3(0f, 0f, 10f)));
+
+        camera.Viewport = new Vector4(0.9f, -1f, 0.5f, float.NaN); // kept inside the window
+        Assert.True(Vector4.Distance(new Vector4(0.9f, 0f, 0.1f, 1f), camera.Viewport) < 1e-5f, camera.Viewport.ToString());
     }
 
     [Theory]

@@ -259,4 +259,21 @@ public sealed class ParticleSystemTests
         Assert.Equal(worldStart, world.WorldPosition(world.Particles[0]));
         Assert.Equal(10f, local.WorldPosition(local.Particles[0]).X, 1);
     }
+
+    [Fact]
+    public void A_cloned_system_has_its_own_pool_and_modules()
+    {
+        using var t = new TestHost(frameTime: Frame);
+        var original = MakeSystem(p => p.RateOverTime = 50f);
+        t.Frames(5);
+        var clone = GameObject.Instantiate(original.GameObject).GetComponent<ParticleSystem>()!;
+        clone.SizeOverLifetime.Enabled = true;
+        clone.Clear();
+
+        Assert.False(original.SizeOverLifetime.Enabled);
+        Assert.Equal(5, original.ParticleCount);
+        t.Frames(2);
+        Assert.Equal(7, original.ParticleCount);
+        Assert.Equal(2, t.Host.Rendering.ParticleSystems.Count);
+    }
 }
