@@ -12,7 +12,7 @@ public static class Gallery
     public const string SceneName = "Gallery";
 
     /// <summary>Builders that add their showcase to the gallery scene (3D world first, then UI and sound).</summary>
-    public static List<Action<Scene>> Contributors { get; } = new() { Gallery3D.Build };
+    public static List<Action<Scene>> Contributors { get; } = new() { Gallery3D.Build, GalleryUiAndSound.Build };
 
     public static void Register(GameHost host) => host.Scenes.Register(SceneName, Build);
 

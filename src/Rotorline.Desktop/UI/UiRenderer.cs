@@ -35,7 +35,7 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>Creates the renderer and hands the UI the real mouse and keyboard.</summary>
     public static UiRenderer Attach(GameHost host)
     {
-        var input = new RaylibUiInput();
+        var input = new InputSystemUiSource(host.Input);
         host.UI.InputSource = input;
         host.UI.TextInput = input;
         return new UiRenderer(host);
@@ -276,44 +276,4 @@ internal sealed class UiRenderer : IDisposable
         if (_hasWhite) Raylib.UnloadTexture(_white);
         _hasWhite = false;
     }
-}
-
-/// <summary>The mouse (touch arrives as the mouse) and the keyboard's typed characters and editing keys.</summary>
-internal sealed class RaylibUiInput : IUiInputSource, ITextInput
-{
-    private static readonly (KeyboardKey Key, TextEditKey Edit)[] EditKeys =
-    [
-        (KeyboardKey.Backspace, TextEditKey.Backspace), (KeyboardKey.Delete, TextEditKey.Delete),
-        (KeyboardKey.Left, TextEditKey.Left), (KeyboardKey.Right, TextEditKey.Right),
-        (KeyboardKey.Home, TextEditKey.Home), (KeyboardKey.End, TextEditKey.End),
-        (KeyboardKey.Enter, TextEditKey.Enter), (KeyboardKey.KpEnter, TextEditKey.Enter),
-        (KeyboardKey.Escape, TextEditKey.Escape),
-    ];
-
-    private readonly TextInputQueue _queue = new();
-    private Vector2 _last = new(float.NaN, float.NaN);
-
-    public void Feed(UiSystem ui)
-    {
-        var events = ui.Events;
-        var pos = Raylib.GetMousePosition();
-        if (pos != _last)
-        {
-            events.InjectPointerMove(pos);
-            _last = pos;
-        }
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) events.InjectPointerDown(pos);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) events.InjectPointerUp(pos);
-        var wheel = Raylib.GetMouseWheelMoveV();
-        if (wheel != Vector2.Zero) events.InjectScroll(pos, wheel);
-
-        foreach (var (key, edit) in EditKeys)
-            if (Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key)) _queue.Press(edit);
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-        {
-            if (c < 0x10000) _queue.Push(TextInputEvent.Char((char)c));
-        }
-    }
-
-    public bool TryRead(out TextInputEvent input) => _queue.TryRead(out input);
 }

@@ -32,7 +32,7 @@ public sealed record ScenarioStep(int Line, ScenarioStepKind Kind, string Text, 
 /// screenshot PATH                   save the next drawn frame
 /// expect-scene NAME [TIMEOUT]       the active scene is (or becomes within TIMEOUT) NAME
 /// </code>
-/// Timeouts are in seconds of real time, 20 by default.
+/// Timeouts are in seconds of real time, 20 by default. A path with spaces goes in double quotes.
 /// </summary>
 public sealed class Scenario
 {
@@ -60,8 +60,8 @@ public sealed class Scenario
             int hash = raw.IndexOf('#', StringComparison.Ordinal);
             string line = (hash >= 0 ? raw[..hash] : raw).Trim();
             if (line.Length == 0) continue;
-            var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             int n = i + 1;
+            var words = Tokens(line, name, n);
             steps.Add(words[0].ToLowerInvariant() switch
             {
                 "wait" => new ScenarioStep(n, ScenarioStepKind.Wait, line, Seconds: Number(words, 1, n, "seconds")),
@@ -86,5 +86,33 @@ public sealed class Scenario
             float Optional(string[] w, int at, int lineNo) => at < w.Length ? Number(w, at, lineNo, "a timeout in seconds") : DefaultTimeout;
         }
         return new Scenario(name, steps);
+    }
+
+    /// <summary>Words separated by spaces; a word in double quotes may hold spaces ("UI Gallery/Panel/Button").</summary>
+    private static string[] Tokens(string line, string name, int lineNo)
+    {
+        var words = new List<string>();
+        int i = 0;
+        while (i < line.Length)
+        {
+            if (char.IsWhiteSpace(line[i]))
+            {
+                i++;
+                continue;
+            }
+            if (line[i] == '"')
+            {
+                int close = line.IndexOf('"', i + 1);
+                if (close < 0) throw new FormatException($"{name}, line {lineNo}: a quote is not closed");
+                words.Add(line[(i + 1)..close]);
+                i = close + 1;
+                continue;
+            }
+            int end = i;
+            while (end < line.Length && !char.IsWhiteSpace(line[end])) end++;
+            words.Add(line[i..end]);
+            i = end;
+        }
+        return words.ToArray();
     }
 }

@@ -375,6 +375,12 @@ public sealed class OnScreenStick : Component, IPointerDownHandler, IPointerUpHa
 
     public Vector2 Value => _value;
 
+    /// <summary>Whether the stick holds the named virtual axes at its value (and lets go when released).</summary>
+    public bool FeedsAxes { get; set; } = true;
+
+    public string HorizontalAxis { get; set; } = InputSystem.Horizontal;
+    public string VerticalAxis { get; set; } = InputSystem.Vertical;
+
     public event Action<Vector2>? ValueChanged;
 
     public void OnPointerDown(PointerEventData data) => MoveTo(data.Position);
@@ -409,6 +415,7 @@ public sealed class OnScreenStick : Component, IPointerDownHandler, IPointerUpHa
         }
         if (value == _value) return;
         _value = value;
+        FeedAxisValues(value);
         var handlers = ValueChanged;
         if (handlers == null) return;
         try
@@ -419,5 +426,19 @@ public sealed class OnScreenStick : Component, IPointerDownHandler, IPointerUpHa
         {
             GameHost.CurrentOrNull?.Log.Error($"An on-screen stick listener failed: {ex}");
         }
+    }
+
+    private void FeedAxisValues(Vector2 value)
+    {
+        var input = FeedsAxes ? GameHost.CurrentOrNull?.Input : null;
+        if (input == null) return;
+        if (value == Vector2.Zero)
+        {
+            input.ClearVirtualAxis(HorizontalAxis);
+            input.ClearVirtualAxis(VerticalAxis);
+            return;
+        }
+        input.SetVirtualAxis(HorizontalAxis, value.X);
+        input.SetVirtualAxis(VerticalAxis, value.Y);
     }
 }

@@ -30,6 +30,7 @@ public class ScenarioTests
     [InlineData("# fine\nwait soon", "line 2: 'soon' is not a number")]
     [InlineData("click", "line 1: 'click' needs a UI object path")]
     [InlineData("axis Horizontal 1", "line 1: 'axis' needs seconds")]
+    [InlineData("click \"UI Gallery/Button", "line 1: a quote is not closed")]
     public void MistakesNameTheirLine(string text, string expected)
     {
         var ex = Assert.Throws<FormatException>(() => Scenario.Parse(text, "boot.txt"));
@@ -43,7 +44,7 @@ public class ScenarioTests
             # a first start
             wait 0.5
             wait-until-active UI_MainMenu 10   # trailing comment
-            click UI_MainMenu/Play
+            click "UI Gallery/Panel/Button" 5
             press Escape
             hold Space 1.5
             axis Horizontal -1 2
@@ -52,7 +53,7 @@ public class ScenarioTests
             """);
         Assert.Equal(8, s.Steps.Count);
         Assert.Equal(10f, s.Steps[1].Seconds);
-        Assert.Equal(Scenario.DefaultTimeout, s.Steps[2].Seconds);
+        Assert.Equal(("UI Gallery/Panel/Button", 5f), (s.Steps[2].Target, s.Steps[2].Seconds));
         Assert.Equal(-1f, s.Steps[5].Value);
         Assert.Equal("MainLevel", s.Steps[7].Target);
     }

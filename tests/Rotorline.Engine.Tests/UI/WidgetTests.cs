@@ -163,6 +163,27 @@ public class WidgetTests
     }
 
     [Fact]
+    public void Stick_holds_the_steering_axes_and_lets_go_on_release()
+    {
+        using var ui = new UiFixture();
+        var canvas = UiFactory.CreateCanvas("Canvas");
+        UiFactory.CreateStick(canvas.Transform, "Stick", Vector2.Zero, new Vector2(300, 300), 200f);
+        var input = GameHost.Current.Input;
+        ui.Events.InjectPointerMove(ui.Screen(300, 300));
+        ui.Events.InjectPointerDown(ui.Screen(300, 250)); // below the centre: dive
+        ui.Events.Process();
+        Assert.Equal(-0.5f, input.GetAxisRaw(InputSystem.Vertical), 3);
+        Assert.Equal(0f, input.GetAxisRaw(InputSystem.Horizontal), 3);
+        ui.Events.InjectPointerMove(ui.Screen(400, 300));
+        ui.Events.Process();
+        Assert.Equal(1f, input.GetAxisRaw(InputSystem.Horizontal), 3);
+        ui.Events.InjectPointerUp(ui.Screen(400, 300));
+        ui.Events.Process();
+        Assert.Equal(0f, input.GetAxisRaw(InputSystem.Horizontal));
+        Assert.Equal(0f, input.GetAxisRaw(InputSystem.Vertical));
+    }
+
+    [Fact]
     public void Layout_groups_place_children_with_padding_spacing_and_alignment()
     {
         using var ui = new UiFixture();
