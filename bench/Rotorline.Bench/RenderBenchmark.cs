@@ -46,7 +46,9 @@ public sealed unsafe class RenderBenchmark : IBenchmark
             var world = host.Rendering;
             var camera = BuildScene(world);
 
-            // UI: the 200-element canvas joins this scene when the UI toolkit is merged (drawn after the 3D pass).
+            // A 200-element canvas over the 3D pass, drawn by the engine only: the bare loop has no UI toolkit,
+            // so the ratio includes what the UI costs.
+            Engine.UI.UiGallery.BuildLoad(200);
 
             // Warm up until the particle systems have reached their steady count.
             host.RunSeconds(2.5f);
@@ -69,7 +71,7 @@ public sealed unsafe class RenderBenchmark : IBenchmark
             bareMs /= rounds;
             engineBytes /= rounds;
             double ratio = engineMs / bareMs;
-            Console.WriteLine($"meshes {world.Renderers.Count}, drawn {backend.Scene.LastDrawCount}, particles {particles} (drawn {backend.Scene.LastParticleCount}), bare meshes {bare.MeshCount}, bare particles {bare.ParticleCount}, frames {rounds * frames} each");
+            Console.WriteLine($"ui elements {host.UI.DrawList.Length}, meshes {world.Renderers.Count}, drawn {backend.Scene.LastDrawCount}, particles {particles} (drawn {backend.Scene.LastParticleCount}), bare meshes {bare.MeshCount}, bare particles {bare.ParticleCount}, frames {rounds * frames} each");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"engine {engineMs:F3} ms per frame, bare Raylib {bareMs:F3} ms per frame"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render: ratio {ratio:F2}, {engineBytes:F0} B per frame (engine {engineMs:F3} ms, bare {bareMs:F3} ms)"));
         }
