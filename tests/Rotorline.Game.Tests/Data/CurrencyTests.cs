@@ -6,12 +6,6 @@ namespace Rotorline.Game.Tests.Data;
 
 public sealed class CurrencyTests
 {
-    private sealed class Label : ICurrencyLabel
-    {
-        public readonly List<string> Texts = new();
-        public void SetText(string text) => Texts.Add(text);
-    }
-
     [Theory]
     [InlineData(500, 320, "<color=#00ff00ff>180</color> more Cash Required!")]
     [InlineData(1000, 0, "<color=#00ff00ff>1000</color> more Cash Required!")]
@@ -69,31 +63,34 @@ public sealed class CurrencyTests
         using var t = new TestHost();
         var s = new DataServices(t, store: true);
         s.Resources!.GiveCash(100);
-        var label = new Label();
         var go = new GameObject("reader");
         go.SetActive(false);
+        var label = go.AddComponent<Rotorline.Engine.UI.Text>();
         var reader = go.AddComponent<UICurrencyReader>();
         reader.Amount = label;
         reader.CurrencyID = "Cash";
         go.SetActive(true);
-        Assert.Equal("100", label.Texts[^1]);
+        Assert.Equal("100", label.Value);
         t.Frames(1); // the first frame reads again
 
         t.Host.Time.TimeScale = 0f;
         s.Resources.GiveCash(900);
         Assert.Equal(1000, reader.CurrAmount);
-        t.Host.RunSeconds(0.35f);
-        int middle = int.Parse(label.Texts[^1], System.Globalization.CultureInfo.InvariantCulture);
-        Assert.InRange(middle, 500, 999);
+        var shown = new List<int>();
+        for (int i = 0; i < 21; i++)
+        {
+            t.Frames(1);
+            shown.Add(int.Parse(label.Value, System.Globalization.CultureInfo.InvariantCulture));
+        }
+        Assert.InRange(shown[^1], 500, 999); // about 0.35 s into the 0.7 s count
         t.Host.RunSeconds(0.4f);
-        Assert.Equal("1000", label.Texts[^1]);
-        var shown = label.Texts.Select(x => int.Parse(x, System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.Equal("1000", label.Value);
         Assert.Equal(shown.OrderBy(x => x), shown);
 
         s.Resources.GiveGold(5);
-        Assert.Equal("1000", label.Texts[^1]);
+        Assert.Equal("1000", label.Value);
         VirtualStorage.SetItemBalance("Cash", 40, false);
         s.Resources.GiveGold(1);
-        Assert.Equal("40", label.Texts[^1]);
+        Assert.Equal("40", label.Value);
     }
 }

@@ -1,13 +1,8 @@
 using Rotorline.Engine;
+using Rotorline.Engine.UI;
 using VOKVirtualStorage;
 
 namespace Rotorline.Game;
-
-/// <summary>The text of a label, as the currency reader sets it.</summary>
-public interface ICurrencyLabel
-{
-    void SetText(string text);
-}
 
 /// <summary>
 /// Shows the balance of one item and counts up or down to each new balance over 0.7 s of real time, so that
@@ -18,7 +13,7 @@ public sealed class UICurrencyReader : Component
     public const float CountDuration = 0.7f;
 
     /// <summary>The label that shows the amount (set in the editor).</summary>
-    public ICurrencyLabel? Amount;
+    public Text? Amount;
 
     /// <summary>The item to show (set in the editor).</summary>
     public string CurrencyID = VirtualAssets.CASH_ITEM_ID;
@@ -76,6 +71,6 @@ public sealed class UICurrencyReader : Component
     {
         if (value == _shown || Amount == null) return;
         _shown = value;
-        Amount.SetText(value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Amount.Value = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }
