@@ -47,7 +47,9 @@ using (backend)
     GameHost host;
     try
     {
-        host = new GameHost(backend, new HostOptions { DataFolder = options.DataDir, AssetsFolder = assets });
+        var hostOptions = new HostOptions { DataFolder = options.DataDir, AssetsFolder = assets };
+        hostOptions.StaticStateAssemblies.Add(typeof(Rotorline.Game.GameScenes).Assembly);
+        host = new GameHost(backend, hostOptions);
     }
     catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
     {
@@ -71,6 +73,11 @@ using (backend)
         {
             Gallery.Register(host);
             host.Scenes.LoadImmediately(Gallery.SceneName);
+        }
+        else
+        {
+            Rotorline.Game.GameScenes.Register(host);
+            host.Scenes.LoadImmediately(nameof(Rotorline.Game.GameLevels.SplashScreen));
         }
         host.Run();
         if (runner != null) return runner.ExitCode;

@@ -24,7 +24,8 @@ public sealed record ScenarioStep(int Line, ScenarioStepKind Kind, string Text, 
 /// A scripted list of what a player does, one step a line ('#' starts a comment):
 /// <code>
 /// wait SECONDS                      let real time pass
-/// wait-until-active PATH [TIMEOUT]  until the object at PATH (names from a root, '/'-separated) is active
+/// wait-until-active PATH [TIMEOUT]  until the object at PATH is active (a '/'-separated path of names that
+///                                   starts at a root or at any active object of the first name)
 /// click PATH [TIMEOUT]              point at the UI object's centre, press and release the pointer
 /// press KEY                         press and release a key
 /// hold KEY SECONDS                  hold a key down

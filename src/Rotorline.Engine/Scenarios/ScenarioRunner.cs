@@ -116,7 +116,7 @@ public sealed class ScenarioRunner : IEngineSystem
             case ScenarioStepKind.WaitUntilActive:
             {
                 _phase = 1;
-                var target = host.Scenes.FindObject(step.Target);
+                var target = host.Scenes.FindObjectAnywhere(step.Target);
                 if (target is { ActiveInHierarchy: true }) return StepResult.Done;
                 return elapsed > step.Seconds ? Fail(host, step, $"'{step.Target}' was not active within {step.Seconds:0.#} s") : StepResult.Waiting;
             }
@@ -128,7 +128,7 @@ public sealed class ScenarioRunner : IEngineSystem
                     case 1:
                     {
                         _phase = 1;
-                        var target = host.Scenes.FindObject(step.Target);
+                        var target = host.Scenes.FindObjectAnywhere(step.Target);
                         if (target is { ActiveInHierarchy: true } && _actions.TryGetScreenPoint(target, out _point))
                         {
                             _actions.MovePointer(_point);

@@ -156,6 +156,43 @@ public sealed class SceneManager
     /// <summary>An object by its path of names from a root, in the loaded scene first, then among the persistent ones.</summary>
     public GameObject? FindObject(string path) => ActiveScene.Find(path) ?? PersistentScene.Find(path);
 
+    /// <summary>
+    /// Like <see cref="FindObject"/>, but the path may start at any object of that name, not only a root (the
+    /// first active one, depth first, wins): "UI_MainMenu/Buttons/Play" finds the menu wherever it hangs.
+    /// </summary>
+    public GameObject? FindObjectAnywhere(string path)
+    {
+        var direct = FindObject(path);
+        if (direct != null) return direct;
+        int slash = path.IndexOf('/', StringComparison.Ordinal);
+        string first = slash < 0 ? path : path[..slash];
+        string rest = slash < 0 ? "" : path[(slash + 1)..];
+        foreach (var scene in LiveScenes())
+        {
+            for (int i = 0; i < scene.RootCount; i++)
+            {
+                var found = Search(scene.GetRoot(i).Transform, first, rest);
+                if (found != null) return found;
+            }
+        }
+        return null;
+    }
+
+    private static GameObject? Search(Transform t, string first, string rest)
+    {
+        if (t.GameObject.Name == first && t.GameObject.ActiveInHierarchy)
+        {
+            var target = rest.Length == 0 ? t : t.Find(rest);
+            if (target != null) return target.GameObject;
+        }
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var found = Search(t.GetChild(i), first, rest);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
     private static void Collect<T>(Scene scene, List<T> results, bool includeInactive) where T : class
     {
         for (int i = 0; i < scene.RootCount; i++)

@@ -20,6 +20,16 @@ public static class UiFactory
         return canvas;
     }
 
+    /// <summary>A canvas as the root of an object template (it joins a scene only when cloned).</summary>
+    public static Canvas CreateCanvasTemplate(string name, int sortingOrder = 0)
+    {
+        var go = GameObject.CreateTemplate(name);
+        RectTransform.Of(go);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.SortingOrder = sortingOrder;
+        return canvas;
+    }
+
     /// <summary>An empty UI object placed by anchors at a point of its parent.</summary>
     public static RectTransform CreateRect(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
     {

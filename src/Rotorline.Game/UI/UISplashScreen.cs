@@ -7,7 +7,7 @@ namespace Rotorline.Game;
 /// The splash screen: starts the services under the boot parent one by one, in the parent's order, moves
 /// the loading bar as each reports, and asks for the main menu once every registered service has reported.
 /// </summary>
-public sealed partial class UISplashScreen : Component
+public sealed class UISplashScreen : Component
 {
     private static UISplashScreen? _instance;
     private static List<GameObject> singletonList = new();
@@ -17,6 +17,12 @@ public sealed partial class UISplashScreen : Component
 
     /// <summary>The boot parent; its children carry the services.</summary>
     public GameObject? SingletonsParent;
+
+    /// <summary>The loading bar.</summary>
+    public Rotorline.Engine.UI.Slider? LoadingBarSlider;
+
+    public Rotorline.Engine.UI.CanvasGroup? logoCG;
+    public Rotorline.Engine.UI.CanvasGroup? fadeCG;
 
     private readonly List<Transform> _initOrder = new();
     private float _barMin;
@@ -111,7 +117,16 @@ public sealed partial class UISplashScreen : Component
         OnBarValueChanged();
     }
 
-    partial void OnBarValueChanged();
+    private void OnBarValueChanged()
+    {
+        if (LoadingBarSlider != null) LoadingBarSlider.Value = _barValue;
+    }
 
-    partial void OnBarRangeChanged();
+    private void OnBarRangeChanged()
+    {
+        if (LoadingBarSlider == null) return;
+        LoadingBarSlider.MinValue = _barMin;
+        LoadingBarSlider.MaxValue = _barMax;
+        LoadingBarSlider.Value = _barValue;
+    }
 }

@@ -1,0 +1,190 @@
+using System.Numerics;
+using Rotorline.Engine;
+using Rotorline.Engine.UI;
+using VOK.Store;
+
+namespace Rotorline.Game;
+
+/// <summary>
+/// The game's four scenes, each named as its <see cref="GameLevels"/> value, and the set-up the game needs
+/// on a host (templates, physics layers).
+/// </summary>
+public static class GameScenes
+{
+    /// <summary>Prepares a host for the game: layers, templates and the scene builders.</summary>
+    public static void Register(GameHost host)
+    {
+        GameLayers.Register(host.Physics);
+        GameUiTemplates.Register(host.Resources);
+        host.Scenes.Register(nameof(GameLevels.SplashScreen), BuildSplashScreen);
+        host.Scenes.Register(nameof(GameLevels.MainMenu), BuildMainMenu);
+        host.Scenes.Register(nameof(GameLevels.MainLevel), BuildMainLevel);
+        host.Scenes.Register(nameof(GameLevels.CareerLevelsMap), BuildCareerLevelsMap);
+    }
+
+    /// <summary>
+    /// The boot scene: the splash canvas and the boot parent, whose children carry the services in the order
+    /// they start. The catalogues come before the save data, the save data before what reads it, and the
+    /// balance readers are awake before the item store starts.
+    /// </summary>
+    public static void BuildSplashScreen(Scene scene)
+    {
+        Camera(new Vector3(0f, 20f, -40f), new Color(0.04f, 0.07f, 0.13f));
+        var parent = new GameObject("SingletonsParent") { Tag = PersistentObject.PersistentTag };
+        parent.AddComponent<PersistentObject>();
+        Service<ProgressionManager>(parent, "ProgressionManager");
+        Service<ResourceManager>(parent, "ResourceManager");
+        Service<DronesDataManager>(parent, "DronesDataManager");
+        Service<GameDataManager>(parent, "GameDataManager");
+        Service<Store>(parent, "Store");
+        Service<GameDifficultyManager>(parent, "GameDifficultyManager");
+        Service<SpritesManager>(parent, "SpritesManager");
+        Service<ObjectPool>(parent, "ObjectPool");
+        Service<LevelLoader>(parent, "LevelLoader");
+        Service<GameManager>(parent, "GameManager");
+        var splash = SplashCanvas();
+        splash.SingletonsParent = parent;
+    }
+
+    private static void Service<T>(GameObject parent, string name) where T : Component, new()
+        => new GameObject(name, parent.Transform).AddComponent<T>();
+
+    /// <summary>Logo, a drone drawn in circles, and the loading bar.</summary>
+    private static UISplashScreen SplashCanvas()
+    {
+        var canvas = UiFactory.CreateCanvas("UI_SplashScreen", sortingOrder: 50);
+        var t = canvas.Transform;
+        var screen = canvas.GameObject.AddComponent<UISplashScreen>();
+        var centre = new Vector2(0.5f, 0.5f);
+        var background = UiFactory.CreateImage(t, "Background", "WhiteSquare", GameUiTemplates.DeepNavy, centre, Vector2.Zero, Vector2.Zero);
+        background.RectTransform.Stretch();
+
+        var logo = UiFactory.CreateRect("Logo", t, centre, new Vector2(0f, 120f), new Vector2(900f, 500f));
+        screen.logoCG = logo.GameObject.AddComponent<CanvasGroup>();
+        var glow = UiFactory.CreateImage(logo.Transform, "Glow", "Circle", GameUiTemplates.Navy, centre, new Vector2(0f, 60f), new Vector2(620f, 620f));
+        glow.RaycastTarget = false;
+        DroneMark(logo.Transform, new Vector2(0f, 120f));
+        GameUiTemplates.Title(logo.Transform, "Title", "ROTORLINE", 140f, new Vector2(0f, -120f), centre);
+
+        var bar = UiFactory.CreateSlider(t, "LoadingBar", new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(900f, 30f), 0f, 1f, 0f);
+        bar.Interactable = false;
+        if (bar.HandleRect != null) bar.HandleRect.GameObject.SetActive(false);
+        screen.LoadingBarSlider = bar;
+        var text = UiFactory.CreateText(UiFactory.CreateRect("LoadingText", t, new Vector2(0.5f, 0f), new Vector2(0f, 230f), new Vector2(900f, 60f)).Transform, "Text", VOK_ZB_Strings.LOADING, 36f, GameUiTemplates.Sky);
+        text.RaycastTarget = false;
+
+        var fade = UiFactory.CreateImage(t, "Fade", "WhiteSquare", Color.Black, centre, Vector2.Zero, Vector2.Zero);
+        fade.RectTransform.Stretch();
+        fade.RaycastTarget = false;
+        screen.fadeCG = fade.GameObject.AddComponent<CanvasGroup>();
+        screen.fadeCG.Alpha = 0f;
+        return screen;
+    }
+
+    /// <summary>A racing drone seen from above: four rotor discs on crossed arms around a body.</summary>
+    private static void DroneMark(Transform parent, Vector2 at)
+    {
+        var mark = UiFactory.CreateRect("Drone", parent, new Vector2(0.5f, 0.5f), at, new Vector2(360f, 240f)).Transform;
+        var arm = Color.FromBytes(40, 60, 96);
+        foreach (var angle in new[] { 34f, -34f })
+        {
+            var bar = UiFactory.CreateImage(mark, "Arm", "WhiteSquare", arm, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360f, 22f));
+            bar.Transform.LocalRotation = VectorMath.Euler(0f, 0f, angle);
+            bar.RaycastTarget = false;
+        }
+        foreach (var (x, y) in new[] { (-150f, 100f), (150f, 100f), (-150f, -100f), (150f, -100f) })
+        {
+            var rotor = UiFactory.CreateImage(mark, "Rotor", "Circle", GameUiTemplates.Sky.WithAlpha(0.55f), new Vector2(0.5f, 0.5f), new Vector2(x, y), new Vector2(130f, 130f));
+            rotor.RaycastTarget = false;
+            var hub = UiFactory.CreateImage(mark, "Hub", "Circle", Color.White, new Vector2(0.5f, 0.5f), new Vector2(x, y), new Vector2(26f, 26f));
+            hub.RaycastTarget = false;
+        }
+        var body = UiFactory.CreateImage(mark, "Body", "RoundedPanel", GameUiTemplates.Orange, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(130f, 92f));
+        body.RaycastTarget = false;
+    }
+
+    /// <summary>The menu's backdrop: a valley of low-poly hills under a bright sky.</summary>
+    public static void BuildMainMenu(Scene scene)
+    {
+        Camera(new Vector3(-40f, 34f, -120f), new Color(0.47f, 0.70f, 0.91f), lookAt: new Vector3(30f, 20f, 80f));
+        Sun(new Vector3(38f, -30f, 0f), 1.1f);
+        Landscape(seed: 7);
+    }
+
+    /// <summary>The session's stage: camera and light; the corridor and the drones arrive with the session.</summary>
+    public static void BuildMainLevel(Scene scene)
+    {
+        Camera(new Vector3(0f, 110f, -330f), new Color(0.47f, 0.70f, 0.91f), lookAt: new Vector3(0f, 95f, -200f));
+        Sun(new Vector3(45f, -25f, 0f), 1.15f);
+        Landscape(seed: 3);
+    }
+
+    /// <summary>The career map's stage; its portals arrive with the chambers.</summary>
+    public static void BuildCareerLevelsMap(Scene scene)
+    {
+        Camera(new Vector3(0f, 60f, -90f), new Color(0.40f, 0.62f, 0.88f), lookAt: new Vector3(0f, 20f, 60f));
+        Sun(new Vector3(50f, 20f, 0f), 1f);
+        Landscape(seed: 11);
+    }
+
+    private static Camera Camera(Vector3 position, Color clear, Vector3? lookAt = null)
+    {
+        var go = new GameObject("Main Camera") { Tag = Rotorline.Engine.Camera.MainCameraTag };
+        go.Transform.Position = position;
+        if (lookAt is Vector3 target) go.Transform.LookAt(target);
+        var camera = go.AddComponent<Camera>();
+        camera.ClearColor = clear;
+        camera.FarClip = 3000f;
+        camera.FieldOfView = 60f;
+        go.AddComponent<AudioListener>();
+        return camera;
+    }
+
+    private static void Sun(Vector3 euler, float intensity)
+    {
+        var go = new GameObject("Sun");
+        go.Transform.EulerAngles = euler;
+        var light = go.AddComponent<Light>();
+        light.Type = LightType.Directional;
+        light.Color = new Color(1f, 0.96f, 0.88f);
+        light.Intensity = intensity;
+    }
+
+    /// <summary>Meadow ground, hills on both sides and a few trees: low-poly and bright.</summary>
+    private static void Landscape(int seed)
+    {
+        var random = new Random(seed);
+        var root = new GameObject("Landscape");
+        var ground = Piece(root, "Ground", PrimitiveShape.Plane, new Vector3(0f, 0f, 600f), new Vector3(4000f, 1f, 4000f), Color.FromBytes(74, 138, 66));
+        ground.Layer = GameLayers.Environment;
+        for (int i = 0; i < 28; i++)
+        {
+            float side = i % 2 == 0 ? -1f : 1f;
+            float x = side * (180f + (float)random.NextDouble() * 520f);
+            float z = -200f + i * 90f + (float)random.NextDouble() * 60f;
+            float h = 80f + (float)random.NextDouble() * 220f;
+            float w = 160f + (float)random.NextDouble() * 200f;
+            var tint = Color.Lerp(Color.FromBytes(86, 150, 92), Color.FromBytes(132, 124, 108), (float)random.NextDouble());
+            Piece(root, "Hill", PrimitiveShape.Cone, new Vector3(x, h * 0.5f, z), new Vector3(w, h, w), tint);
+        }
+        for (int i = 0; i < 40; i++)
+        {
+            float x = ((float)random.NextDouble() - 0.5f) * 600f;
+            if (MathF.Abs(x) < 60f) x += MathF.CopySign(80f, x);
+            float z = -250f + (float)random.NextDouble() * 1400f;
+            Piece(root, "Trunk", PrimitiveShape.Cylinder, new Vector3(x, 6f, z), new Vector3(3f, 12f, 3f), Color.FromBytes(120, 84, 56));
+            Piece(root, "Crown", PrimitiveShape.Cone, new Vector3(x, 22f, z), new Vector3(18f, 26f, 18f), Color.FromBytes(54, 132, 74));
+        }
+    }
+
+    private static GameObject Piece(GameObject parent, string name, PrimitiveShape shape, Vector3 position, Vector3 scale, Color color)
+    {
+        var go = new GameObject(name, parent.Transform);
+        go.Transform.Position = position;
+        go.Transform.LocalScale = scale;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = Mesh.Get(shape);
+        r.Color = color;
+        return go;
+    }
+}

@@ -1,0 +1,137 @@
+using System.Numerics;
+using Rotorline.Engine;
+using Rotorline.Engine.UI;
+using VOKVirtualStorage;
+
+namespace Rotorline.Game;
+
+/// <summary>
+/// The game's screens built by code and registered as object templates under their resource paths
+/// ("UI/" + name); the pool manifest lists the pooled ones.
+/// </summary>
+public static class GameUiTemplates
+{
+    public static readonly Color Navy = Color.FromBytes(16, 30, 56);
+    public static readonly Color DeepNavy = Color.FromBytes(9, 17, 33);
+    public static readonly Color Orange = Color.FromBytes(255, 156, 28);
+    public static readonly Color Sky = Color.FromBytes(86, 170, 238);
+    public static readonly Color Mint = Color.FromBytes(86, 226, 150);
+
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 TopLeft = new(0f, 1f);
+    private static readonly Vector2 TopRight = new(1f, 1f);
+    private static readonly Vector2 Bottom = new(0.5f, 0f);
+
+    public static void Register(ResourceStore resources)
+    {
+        resources.RegisterTemplate("UI/UI_MainMenu", BuildMainMenu);
+        resources.RegisterTemplate(LevelLoader.LoadingScreenPath, BuildLevelLoading);
+        resources.RegisterTemplate("UI/UI_GenericLoadingDisplay", BuildGenericLoadingDisplay);
+    }
+
+    /// <summary>Title on the left, the four buttons under it, the purse at the top right.</summary>
+    public static GameObject BuildMainMenu()
+    {
+        var canvas = UiFactory.CreateCanvasTemplate("UI_MainMenu", sortingOrder: 10);
+        var root = canvas.GameObject;
+        root.Tag = Tags.GetTagFor(Tags.GameTags.UI);
+        root.AddComponent<CanvasGroup>();
+        var menu = root.AddComponent<MainMenu>();
+        var t = root.Transform;
+
+        // A soft dark band behind the column keeps the buttons readable over any backdrop.
+        var band = UiFactory.CreateImage(t, "Band", "WhiteSquare", DeepNavy.WithAlpha(0.55f), new Vector2(0f, 0.5f), new Vector2(380f, 0f), new Vector2(760f, 2400f));
+        band.RaycastTarget = false;
+
+        Title(t, "Title", "ROTORLINE", 112f, new Vector2(380f, -170f));
+        var tagline = UiFactory.CreateText(Rect(t, "Tagline", TopLeft, new Vector2(380f, -270f), new Vector2(700f, 60f)).Transform, "Text", "low and fast, against the landscape", 34f, Sky, TextAnchor.MiddleCenter);
+        tagline.RaycastTarget = false;
+
+        var buttons = Rect(t, "Buttons", new Vector2(0f, 0.5f), new Vector2(380f, -90f), new Vector2(560f, 560f)).Transform;
+        MenuButton(buttons, "Play", "PLAY", 0f, Orange, Navy, menu.PlayButton, big: true);
+        MenuButton(buttons, "Drones", "DRONES", -150f, Sky, DeepNavy, menu.DronesButton);
+        MenuButton(buttons, "Settings", "SETTINGS", -270f, Sky, DeepNavy, menu.SettingsButton);
+        MenuButton(buttons, "Quit", "QUIT", -390f, Color.FromBytes(236, 92, 92), Color.White, menu.QuitButton);
+
+        var purse = UiFactory.CreateImage(t, "Purse", "RoundedPanel", Navy.WithAlpha(0.85f), TopRight, new Vector2(-300f, -70f), new Vector2(520f, 88f));
+        Currency(purse.Transform, "Cash", "DollarCoin", VirtualAssets.CASH_ITEM_ID, -130f);
+        Currency(purse.Transform, "Gold", "GoldCoin", VirtualAssets.GOLD_ITEM_ID, 120f);
+        return root;
+    }
+
+    /// <summary>A full-screen cover that fades in and out over scene changes and swallows clicks meanwhile.</summary>
+    public static GameObject BuildLevelLoading()
+    {
+        var canvas = UiFactory.CreateCanvasTemplate("UI_LevelLoading", sortingOrder: 1000);
+        var root = canvas.GameObject;
+        var group = root.AddComponent<CanvasGroup>();
+        var fader = root.AddComponent<UILevelLoading>();
+        fader.cg = group;
+        var t = root.Transform;
+        var cover = UiFactory.CreateImage(t, "Cover", "WhiteSquare", DeepNavy, Centre, Vector2.Zero, Vector2.Zero);
+        cover.RectTransform.Stretch();
+        var glow = UiFactory.CreateImage(t, "Glow", "Circle", Navy, Centre, new Vector2(0f, 40f), new Vector2(900f, 900f));
+        glow.RaycastTarget = false;
+        Title(t, "Title", "ROTORLINE", 96f, new Vector2(0f, 40f), Centre);
+        var text = UiFactory.CreateText(Rect(t, "Loading", Centre, new Vector2(0f, -70f), new Vector2(600f, 60f)).Transform, "Text", VOK_ZB_Strings.LOADING, 40f, Sky);
+        text.RaycastTarget = false;
+        return root;
+    }
+
+    /// <summary>A small "Loading..." card for waits inside a screen.</summary>
+    public static GameObject BuildGenericLoadingDisplay()
+    {
+        var canvas = UiFactory.CreateCanvasTemplate("UI_GenericLoadingDisplay", sortingOrder: 900);
+        var root = canvas.GameObject;
+        root.Tag = Tags.GetTagFor(Tags.GameTags.UI);
+        var display = root.AddComponent<UILoadingDisplay>();
+        var card = UiFactory.CreateImage(root.Transform, "Card", "RoundedPanel", Navy.WithAlpha(0.92f), Centre, Vector2.Zero, new Vector2(520f, 140f));
+        display.uiText = UiFactory.CreateText(card.Transform, "Text", VOK_ZB_Strings.LOADING, 44f, Color.White);
+        return root;
+    }
+
+    // ---- Pieces ------------------------------------------------------------------------------------------
+
+    private static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+        => UiFactory.CreateRect(name, parent, anchor, position, size);
+
+    /// <summary>A big bold word with a dark drop shadow.</summary>
+    public static Text Title(Transform parent, string name, string text, float size, Vector2 position, Vector2? anchor = null)
+    {
+        var holder = Rect(parent, name, anchor ?? TopLeft, position, new Vector2(size * 7f, size * 1.4f)).Transform;
+        var shadow = UiFactory.CreateText(Rect(holder, "Shadow", Centre, new Vector2(6f, -6f), new Vector2(size * 7f, size * 1.4f)).Transform, "Text", text, size, DeepNavy.WithAlpha(0.8f));
+        shadow.FontStyle = FontStyle.Bold;
+        shadow.RaycastTarget = false;
+        var main = UiFactory.CreateText(holder, "Text", text, size, Color.White);
+        main.FontStyle = FontStyle.Bold;
+        main.RaycastTarget = false;
+        return main;
+    }
+
+    private static void MenuButton(Transform parent, string name, string label, float y, Color fill, Color textColor, Action onClick, bool big = false)
+    {
+        var size = big ? new Vector2(520f, 130f) : new Vector2(440f, 96f);
+        var button = UiFactory.CreateButton(parent, name, label, new Vector2(0.5f, 1f), new Vector2(0f, y - size.Y * 0.5f), size, onClick);
+        if (button.TargetGraphic is Image image) image.Color = fill;
+        var text = button.GetComponentInChildren<Text>();
+        if (text != null)
+        {
+            text.Color = textColor;
+            text.FontSize = big ? 64f : 44f;
+            text.FontStyle = FontStyle.Bold;
+        }
+    }
+
+    private static void Currency(Transform parent, string name, string icon, string itemId, float x)
+    {
+        var slot = Rect(parent, name, Centre, new Vector2(x, 0f), new Vector2(240f, 80f)).Transform;
+        var image = UiFactory.CreateImage(slot, "Icon", icon, Color.White, new Vector2(0f, 0.5f), new Vector2(36f, 0f), new Vector2(64f, 64f));
+        image.RaycastTarget = false;
+        var amount = UiFactory.CreateText(Rect(slot, "Amount", new Vector2(0f, 0.5f), new Vector2(150f, 0f), new Vector2(160f, 70f)).Transform, "Text", "0", 44f, Color.White, TextAnchor.MiddleLeft);
+        amount.FontStyle = FontStyle.Bold;
+        amount.RaycastTarget = false;
+        var reader = slot.GameObject.AddComponent<UICurrencyReader>();
+        reader.Amount = amount;
+        reader.CurrencyID = itemId;
+    }
+}

@@ -1,0 +1,62 @@
+using System.Collections;
+using Rotorline.Engine;
+
+namespace Rotorline.Game;
+
+/// <summary>The main menu's buttons: Play, Drones, Settings and Quit.</summary>
+public sealed class MainMenu : Component
+{
+    /// <summary>Written to the log each time the menu takes clicks (the boot benchmark waits for it).</summary>
+    public const string ReadyLogLine = "Main menu ready";
+
+    protected override void OnEnable()
+    {
+        StartRoutine(AnnounceReady());
+        if (GameManager.Instance.takeUserToDronesMenu) StartRoutine(OpenDronesSoon());
+    }
+
+    // A menu that stays up past its first frame is on screen (the pool's pre-fill wakes it only for a moment).
+    private IEnumerator AnnounceReady()
+    {
+        yield return null;
+        Log.Info(ReadyLogLine);
+    }
+
+    private IEnumerator OpenDronesSoon()
+    {
+        yield return new WaitForSeconds(0.5f);
+        GameManager.Instance.takeUserToDronesMenu = false;
+        DronesButton();
+    }
+
+    /// <summary>The first press of a new installation starts the tutorial; every later one opens the career map.</summary>
+    public void PlayButton()
+    {
+        if (Prefs.GetInt("FirstTimeBoot", 0) == 0)
+        {
+            Prefs.SetInt("FirstTimeBoot", 1);
+            CurrentGame.currentLevelData = FindLevel("tutorial");
+            GameManager.Instance.ConsumeOneGamesWorthBattery();
+            LevelLoader.Instance.LoadLevel(GameLevels.MainLevel, true);
+        }
+        else
+        {
+            LevelLoader.Instance.LoadLevel(GameLevels.CareerLevelsMap, true);
+        }
+    }
+
+    /// <summary>The level catalogue answers through this look-up once the world generator reads it.</summary>
+    public static Func<string, LevelMap?> FindLevel = static _ => null;
+
+    [ResetOnHostStart]
+    private static void ResetLookups() => FindLevel = static _ => null;
+
+    public void QuitButton() => Application.Quit();
+
+    public void DronesButton() => GameManager.Instance.HideMainMenu(OpenDroneSelect);
+
+    // The drone selection menu's Initialize joins here with that menu.
+    private static void OpenDroneSelect() => ObjectPool.Instance.GetItemFromPool(Tags.GameTags.UI, "UI_DroneSelectMenu");
+
+    public void SettingsButton() => ObjectPool.Instance.GetItemFromPool(Tags.GameTags.UI, "UI_SettingsMenu");
+}
