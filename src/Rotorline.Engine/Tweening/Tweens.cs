@@ -52,6 +52,7 @@ internal sealed class TweenState
     public bool Alive;
     public bool Started;
     public object? Target;
+    public object? Id;
     public GameObject? Owner;
     public Transform? Transform;
     public Vector4 From;
@@ -83,6 +84,7 @@ internal sealed class TweenState
     public void Reset()
     {
         Target = null;
+        Id = null;
         Owner = null;
         Transform = null;
         OnUpdate = OnComplete = null;
@@ -161,12 +163,12 @@ public readonly struct TweenHandle
         return this;
     }
 
-    /// <summary>Ties the tween to an object so that <see cref="Tweens.Kill(object)"/> finds it.</summary>
+    /// <summary>Ties the tween to an object so that <see cref="Tweens.Kill(object)"/> finds it (what it drives stays the same).</summary>
     public TweenHandle SetTarget(object target)
     {
         if (Live is { } s)
         {
-            s.Target = target;
+            s.Id = target;
             s.Owner ??= TweenRunner.OwnerOf(target);
         }
         return this;
@@ -243,7 +245,7 @@ public sealed class TweenRunner
         {
             var s = _active[i];
             if (!s.Alive) continue;
-            if (ReferenceEquals(s.Target, target) || (go != null && s.Owner == go))
+            if (ReferenceEquals(s.Target, target) || ReferenceEquals(s.Id, target) || (go != null && (s.Owner == go || TweenRunner.OwnerOf(s.Id) == go)))
             {
                 Kill(s, complete);
                 killed++;

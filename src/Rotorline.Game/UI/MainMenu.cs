@@ -15,10 +15,21 @@ public sealed class MainMenu : Component
         if (GameManager.Instance.takeUserToDronesMenu) StartRoutine(OpenDronesSoon());
     }
 
-    // A menu that stays up past its first frame is on screen (the pool's pre-fill wakes it only for a moment).
+    // Ready means a click on Play would reach Play: nothing (the loading cover, say) lies over it any more.
+    // The pool's pre-fill wakes the menu only for a moment, which stops this routine again.
     private IEnumerator AnnounceReady()
     {
-        yield return null;
+        var play = Transform.Find("Buttons/Play");
+        var ui = GameHost.Current.UI;
+        while (true)
+        {
+            yield return null;
+            if (play == null) break;
+            var rect = play.GameObject.GetComponent<Rotorline.Engine.UI.RectTransform>();
+            if (rect == null) break;
+            var hit = ui.Raycast(rect.ScreenRect.Center);
+            if (hit != null && hit.Transform.IsChildOf(play)) break;
+        }
         Log.Info(ReadyLogLine);
     }
 

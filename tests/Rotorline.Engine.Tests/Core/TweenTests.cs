@@ -187,3 +187,26 @@ public class TweenTests
         public float Alpha { get; set; } = 1f;
     }
 }
+
+public class TweenTargetTests
+{
+    private sealed class Fader : Component, IAlphaTarget
+    {
+        public float Alpha { get; set; }
+    }
+
+    [Fact]
+    public void ATargetSetForKilling_DoesNotChangeWhatTheTweenDrives()
+    {
+        using var t = new TestHost();
+        var canvas = new GameObject("canvas");
+        var fader = new GameObject("child", canvas.Transform).AddComponent<Fader>();
+        Tweens.Alpha(fader, 1f, 0.2f).SetEase(Ease.Linear).SetTarget(canvas);
+        t.Host.RunSeconds(0.1f);
+        Assert.InRange(fader.Alpha, 0.3f, 0.7f);
+        Assert.Equal(1, Tweens.Kill(canvas));
+        float frozen = fader.Alpha;
+        t.Host.RunSeconds(0.2f);
+        Assert.Equal(frozen, fader.Alpha);
+    }
+}

@@ -1,0 +1,157 @@
+using Rotorline.Engine;
+using Rotorline.Engine.UI;
+using Xunit;
+
+namespace Rotorline.Game.Tests.Flow;
+
+public class LevelLoaderTests
+{
+    /// <summary>A loader and a pool booted on a persistent parent, the game's templates, and test scenes.</summary>
+    private static LevelLoader Boot(TestHost t, List<string> loaded)
+    {
+        GameUiTemplates.Register(t.Host.Resources);
+        var parent = new GameObject("SingletonsParent");
+        GameObject.DontDestroyOnLoad(parent);
+        var pool = new GameObject("ObjectPool", parent.Transform).AddComponent<ObjectPool>();
+        pool.Init(() => { });
+        var loader = new GameObject("LevelLoader", parent.Transform).AddComponent<LevelLoader>();
+        loader.Init(() => { });
+        foreach (var name in new[] { "MainMenu", "MainLevel", "CareerLevelsMap" })
+            t.Host.Scenes.Register(name, _ => loaded.Add(name));
+        t.Frames(2);
+        return loader;
+    }
+
+    [Fact]
+    public void ALoadWhilePaused_StillFadesTheCoverInLoadsAndFadesOut()
+    {
+        using var t = new TestHost();
+        var loaded = new List<string>();
+        var loader = Boot(t, loaded);
+        var announced = new List<string>();
+        LevelLoader.beforeLevelLoad += announced.Add;
+        var cover = loader.levelLoadingScreen!;
+        var group = cover.GetComponent<CanvasGroup>()!;
+        Assert.False(cover.ActiveSelf);
+
+        t.Host.Time.TimeScale = 0f;
+        loader.LoadLevel(GameLevels.MainLevel, true);
+        Assert.Equal(new[] { "MainLevel" }, announced);
+        Assert.Equal(1f, t.Host.Time.TimeScale); // set back before anything else
+        Assert.True(cover.ActiveSelf);
+        t.Host.RunSeconds(0.1f);
+        Assert.InRange(group.Alpha, 0.2f, 0.8f); // fading in over 0.2 s of real time
+        Assert.Empty(loaded);
+
+        Assert.True(t.Host.RunUntil(() => loaded.Count == 1, 2f));
+        Assert.Equal("MainLevel", t.Host.Scenes.ActiveSceneName);
+        Assert.True(t.Host.RunUntil(() => !cover.ActiveSelf, 2f));
+        Assert.Equal(0f, group.Alpha, 3);
+    }
+
+    [Fact]
+    public void ALoadingObject_KeepsTheCoverUpUntilItIsDone()
+    {
+        using var t = new TestHost();
+        var loaded = new List<string>();
+        var loader = Boot(t, loaded);
+        var cover = loader.levelLoadingScreen!;
+        var busy = new GameObject("busy");
+        GameObject.DontDestroyOnLoad(busy);
+        LevelLoader.RegisterLoadingObject(busy);
+        LevelLoader.RegisterLoadingObject(busy);
+        Assert.Equal(1, LevelLoader.LoadingObjectCount);
+
+        loader.LoadLevel(GameLevels.CareerLevelsMap, true);
+        Assert.True(t.Host.RunUntil(() => loaded.Count == 1, 2f));
+        t.Host.RunSeconds(2f);
+        Assert.True(cover.ActiveSelf);
+
+        LevelLoader.UnregisterLoadingObject(busy);
+        Assert.True(t.Host.RunUntil(() => !cover.ActiveSelf, 2f));
+    }
+
+    [Fact]
+    public void PooledObjectsComeBackBeforeTheSceneChanges()
+    {
+        using var t = new TestHost();
+        var loaded = new List<string>();
+        t.Host.Resources.RegisterTemplate("Test/FX_Spark", () =>
+        {
+            var fx = GameObject.CreateTemplate("FX_Spark");
+            fx.Tag = "FX";
+            fx.AddComponent<PoolItem>();
+            return fx;
+        });
+        GameUiTemplates.Register(t.Host.Resources);
+        var parent = new GameObject("SingletonsParent");
+        GameObject.DontDestroyOnLoad(parent);
+        var pool = new GameObject("ObjectPool", parent.Transform).AddComponent<ObjectPool>();
+        pool.assetPaths.Add("Test/FX_Spark");
+        pool.assetDetails.Add(new AssetDetails { pi = t.Host.Resources.LoadTemplate("Test/FX_Spark")!.GetComponent<PoolItem>(), Name = "FX_Spark", Tag = "FX" });
+        pool.Init(() => { });
+        var loader = new GameObject("LevelLoader", parent.Transform).AddComponent<LevelLoader>();
+        loader.Init(() => { });
+        t.Host.Scenes.Register("MainMenu", _ => loaded.Add("MainMenu"));
+        t.Frames(3);
+
+        var spark = pool.GetItemFromPool("FX", "FX_Spark")!;
+        spark.Transform.SetParent(new GameObject("in the old scene").Transform);
+        loader.LoadLevel(GameLevels.MainMenu, true);
+        Assert.True(t.Host.RunUntil(() => loaded.Count == 1, 2f));
+        Assert.False(spark.IsDestroyed);
+        Assert.False(spark.ActiveSelf);
+        Assert.True(t.Log.Contains(LogLevel.Info, "Loading main menu iterator"));
+    }
+
+    [Fact]
+    public void TheSplashSceneRequest_ChangesOnlyTheTimeScale()
+    {
+        using var t = new TestHost();
+        var loaded = new List<string>();
+        var loader = Boot(t, loaded);
+        t.Host.Time.TimeScale = 0f;
+        loader.LoadLevel(GameLevels.SplashScreen, true);
+        t.Host.RunSeconds(1f);
+        Assert.Empty(loaded);
+        Assert.Equal(1f, t.Host.Time.TimeScale);
+        Assert.False(loader.levelLoadingScreen!.ActiveSelf);
+    }
+}
+
+public class MainMenuTests
+{
+    [Fact]
+    public void FirstPlayStartsTheTutorialAndChargesABattery_LaterPlaysOpenTheCareerMap()
+    {
+        using var t = new TestHost();
+        var boot = new GameObject("SingletonsParent");
+        GameObject.DontDestroyOnLoad(boot);
+        foreach (var service in new IInitCallBack[]
+        {
+            new GameObject("DronesDataManager", boot.Transform).AddComponent<DronesDataManager>(),
+            new GameObject("GameDataManager", boot.Transform).AddComponent<GameDataManager>(),
+            new GameObject("ObjectPool", boot.Transform).AddComponent<ObjectPool>(),
+            new GameObject("LevelLoader", boot.Transform).AddComponent<LevelLoader>(),
+            new GameObject("GameManager", boot.Transform).AddComponent<GameManager>(),
+        })
+        {
+            service.Init(() => { });
+        }
+        var tutorial = new LevelMap { _levelID = "tutorial", _gameType = GameType.Checkpoint };
+        MainMenu.FindLevel = id => id == "tutorial" ? tutorial : null;
+        var asked = new List<string>();
+        LevelLoader.beforeLevelLoad += asked.Add;
+        var menu = new GameObject("UI_MainMenu").AddComponent<MainMenu>();
+
+        menu.PlayButton();
+        Assert.Equal(new[] { "MainLevel" }, asked);
+        Assert.Same(tutorial, CurrentGame.currentLevelData);
+        Assert.Equal(9, GameManager.Instance.GetCurrentBatteryCount());
+        Assert.Equal(1, Prefs.GetInt("FirstTimeBoot"));
+
+        menu.PlayButton();
+        Assert.Equal(new[] { "MainLevel", "CareerLevelsMap" }, asked);
+        Assert.Equal(9, GameManager.Instance.GetCurrentBatteryCount());
+    }
+}
