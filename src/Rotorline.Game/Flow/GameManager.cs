@@ -156,6 +156,7 @@ public sealed class GameManager : VOK_ZB_Singleton<GameManager>, IInitCallBack
         mainMenu = null;
         batteryDetailsMenu = null;
         _mysteryBoxMenu = null;
+        UpdateCareerProgressStat();
         GameDataManager.Instance.Save();
 
         string active = Scenes.ActiveSceneName;
@@ -444,6 +445,14 @@ public sealed class GameManager : VOK_ZB_Singleton<GameManager>, IInitCallBack
             if (data.GetBonusCompletionStatusOfLevel(id)) points += 0.5f;
         }
         return points / levelIDs.Count * 100f;
+    }
+
+    /// <summary>Career completion (truncated) into the career-progress statistic, as a best value.</summary>
+    public void UpdateCareerProgressStat()
+    {
+        var ids = DataLinks.CareerLevels?.GetAllLevelIDS();
+        if (ids == null) return;
+        DataLinks.Statistics?.LogMaxStat("STAT_CAREER_PROGRESS", (int)GetCareerCompletionPercentage(ids, GameDataManager.Instance));
     }
 
     // ---- Rate our game -----------------------------------------------------------------------------------

@@ -303,7 +303,19 @@ public class GameManagerTests
         data.SetBonusCompletionOfLevel("L1", true);
         float percent = GameManager.GetCareerCompletionPercentage(ids, data);
         Assert.Equal(37.5f, percent);
-        Assert.Equal(37, (int)percent);
+
+        var stats = new StatLog();
+        DataLinks.Statistics = stats;
+        s.Manager.UpdateCareerProgressStat();
+        Assert.Equal(new[] { "STAT_CAREER_PROGRESS=37" }, stats.Max);
+    }
+
+    private sealed class StatLog : IGameStatisticsLog
+    {
+        public readonly List<string> Max = new();
+        public void LogIncreasingStat(string statID, int amountIncrease) { }
+        public void LogMaxStat(string statID, int amount) => Max.Add(statID + "=" + amount);
+        public void ResetStatValue(string statID) { }
     }
 
     [Fact]
