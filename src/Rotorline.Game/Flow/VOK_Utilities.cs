@@ -64,6 +64,17 @@ public static class VOK_Utilities
         element.LocalScale = Vector3.One;
     }
 
+    /// <summary>The first canvas on or above the object, walking up while there is a parent; none without one.</summary>
+    public static Rotorline.Engine.UI.Canvas? GetParentCanvas(Transform obj)
+    {
+        for (var t = obj; t.Parent != null; t = t.Parent)
+        {
+            var canvas = t.GameObject.GetComponent<Rotorline.Engine.UI.Canvas>() ?? t.Parent.GameObject.GetComponent<Rotorline.Engine.UI.Canvas>();
+            if (canvas != null) return canvas;
+        }
+        return null;
+    }
+
     /// <summary>Turns an object in its plane so that its up side points at <paramref name="targetPos"/>.</summary>
     public static void LookAt2DImmediate(Transform obj, Vector3 targetPos)
     {

@@ -78,6 +78,16 @@ public class UtilityTests
     }
 
     [Fact]
+    public void ParentCanvas_IsFoundUpTheChain_AndARootHasNone()
+    {
+        var canvasObject = GameObject.CreateTemplate("Canvas");
+        var canvas = canvasObject.AddComponent<Rotorline.Engine.UI.Canvas>();
+        var button = new GameObject("Button", new GameObject("Panel", canvasObject.Transform).Transform);
+        Assert.Same(canvas, VOK_Utilities.GetParentCanvas(button.Transform));
+        Assert.Null(VOK_Utilities.GetParentCanvas(canvasObject.Transform));
+    }
+
+    [Fact]
     public void TagTable_SpellsThePersistentTagInFull()
     {
         Assert.Equal("PersistentObject", Tags.GetTagFor(Tags.GameTags.PersistenObject));
