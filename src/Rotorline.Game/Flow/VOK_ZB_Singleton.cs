@@ -30,23 +30,7 @@ public abstract class VOK_ZB_Singleton<T> : Component where T : VOK_ZB_Singleton
         {
             lock (_lock)
             {
-                if (_instance == null || _instance.IsDestroyed)
-                {
-                    var found = Scenes.FindAll<T>();
-                    _instance = found.Count > 0 ? found[0] : null;
-                    if (found.Count > 1)
-                    {
-                        Log.Error("[Singleton] Something went really wrong  - there should never be more than 1 singleton! Reopenning the scene might fix it.");
-                        return _instance!;
-                    }
-                    if (_instance == null)
-                    {
-                        var singleton = new GameObject("(singleton) " + typeof(T).Name);
-                        _instance = singleton.AddComponent<T>();
-                        GameObject.DontDestroyOnLoad(singleton);
-                        Log.Info("[Singleton] An instance of " + typeof(T).Name + " is needed in the scene, so '" + singleton + "' was created with DontDestroyOnLoad.");
-                    }
-                }
+                if (_instance == null || _instance.IsDestroyed) _instance = SingletonLookup.FindOrCreate<T>();
                 return _instance;
             }
         }
@@ -89,23 +73,7 @@ public abstract class VOK_Singleton<T> : Component where T : VOK_Singleton<T>, n
         {
             lock (_lock)
             {
-                if (_instance == null || _instance.IsDestroyed)
-                {
-                    var found = Scenes.FindAll<T>();
-                    _instance = found.Count > 0 ? found[0] : null;
-                    if (found.Count > 1)
-                    {
-                        Log.Error("[Singleton] Something went really wrong  - there should never be more than 1 singleton! Reopenning the scene might fix it.");
-                        return _instance!;
-                    }
-                    if (_instance == null)
-                    {
-                        var singleton = new GameObject("(singleton) " + typeof(T).Name);
-                        _instance = singleton.AddComponent<T>();
-                        GameObject.DontDestroyOnLoad(singleton);
-                        Log.Info("[Singleton] An instance of " + typeof(T).Name + " is needed in the scene, so '" + singleton + "' was created with DontDestroyOnLoad.");
-                    }
-                }
+                if (_instance == null || _instance.IsDestroyed) _instance = SingletonLookup.FindOrCreate<T>();
                 return _instance;
             }
         }
@@ -121,6 +89,27 @@ public abstract class VOK_Singleton<T> : Component where T : VOK_Singleton<T>, n
         }
         isCreated = true;
         GameObject.DontDestroyOnLoad(GameObject);
+    }
+}
+
+/// <summary>The look-up behind both singleton accessors.</summary>
+internal static class SingletonLookup
+{
+    /// <summary>
+    /// The first active T in the loaded scenes (an error is logged when there are several), or a new
+    /// persistent object carrying one.
+    /// </summary>
+    public static T FindOrCreate<T>() where T : Component, new()
+    {
+        var found = Scenes.FindAll<T>();
+        if (found.Count > 1)
+            Log.Error("[Singleton] Something went really wrong  - there should never be more than 1 singleton! Reopenning the scene might fix it.");
+        if (found.Count > 0) return found[0];
+        var singleton = new GameObject("(singleton) " + typeof(T).Name);
+        var instance = singleton.AddComponent<T>();
+        GameObject.DontDestroyOnLoad(singleton);
+        Log.Info("[Singleton] An instance of " + typeof(T).Name + " is needed in the scene, so '" + singleton + "' was created with DontDestroyOnLoad.");
+        return instance;
     }
 }
 
