@@ -84,6 +84,13 @@ public sealed class AudioMixer
         return false;
     }
 
+    /// <summary>Exposes a group's volume under one more parameter name (a game's own names for its settings).</summary>
+    public void ExposeParameter(string name, AudioMixerGroup group)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        _parameters[name] = group;
+    }
+
     /// <summary>Puts a parameter back to 0 dB.</summary>
     public bool ClearFloat(string name) => SetFloat(name, 0f);
 

@@ -64,6 +64,10 @@ public sealed class GameManager : VOK_ZB_Singleton<GameManager>, IInitCallBack
     /// <summary>Maps the drone's handling rating (0..1) to how strongly it steers; shaped when the flight arrives.</summary>
     public AnimationCurve droneHandlingCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
 
+    /// <summary>Music of the menus and of the sessions, played shuffled and looping.</summary>
+    public List<AudioClip> menuMusicPlaylist = new();
+    public List<AudioClip> mainLevelPlaylist = new();
+
     public GameControlType ControlType = GameControlType.Joystick;
     public PlayerHandType HandType = PlayerHandType.RightHanded;
 
@@ -163,6 +167,8 @@ public sealed class GameManager : VOK_ZB_Singleton<GameManager>, IInitCallBack
         if (active == nameof(GameLevels.MainLevel))
         {
             Application.KeepScreenOn = true;
+            var audio = AudioManager.Instance;
+            audio.StopMusic(() => audio.PlayPlayList(mainLevelPlaylist, 0.5f, true, true));
             droneDeathTriggers = 0;
             gameEnded = false;
             _droneDeathPos = Vector3.Zero;
@@ -172,11 +178,23 @@ public sealed class GameManager : VOK_ZB_Singleton<GameManager>, IInitCallBack
             startEnvironmentGen?.Invoke(CurrentGame.currentLevelData?._gameType ?? GameType.Highscore);
             SendSessionStartAnalytics();
         }
+        else if (active == nameof(GameLevels.CareerLevelsMap))
+        {
+            PlayMenuMusicIfQuiet();
+        }
         else if (active == nameof(GameLevels.MainMenu))
         {
+            PlayMenuMusicIfQuiet();
             ShowMainMenu();
             CurrentGame.currentLevelData = null;
         }
+    }
+
+    private void PlayMenuMusicIfQuiet()
+    {
+        var audio = AudioManager.Instance;
+        if (audio.IsMusicPlaying()) return;
+        audio.StopMusic(() => audio.PlayPlayList(menuMusicPlaylist, 0.25f, true, true));
     }
 
     private static void SendSessionStartAnalytics()
@@ -387,6 +405,7 @@ public sealed class GameManager : VOK_ZB_Singleton<GameManager>, IInitCallBack
     {
         GameDataManager.Instance.ConsumeBatteryCharge(count);
         consumeBatteryCharges?.Invoke(count);
+        AudioManager.Instance.PlayAudioClip("BatteryConsume", 1f, 1f, false, false, Ease.Linear, 0f);
     }
 
     public void ConsumeOneGamesWorthBattery() => ConsumeBatteryCharges(batteryAmtToConsumeForEveryRace);

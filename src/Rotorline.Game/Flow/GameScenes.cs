@@ -39,11 +39,26 @@ public static class GameScenes
         Service<Store>(parent, "Store");
         Service<GameDifficultyManager>(parent, "GameDifficultyManager");
         Service<SpritesManager>(parent, "SpritesManager");
+        Service<AudioManager>(parent, "AudioManager");
         Service<ObjectPool>(parent, "ObjectPool");
         Service<LevelLoader>(parent, "LevelLoader");
-        Service<GameManager>(parent, "GameManager");
+        var manager = new GameObject("GameManager", parent.Transform).AddComponent<GameManager>();
+        manager.menuMusicPlaylist = Clips(MenuMusic);
+        manager.mainLevelPlaylist = Clips(RaceMusic);
         var splash = SplashCanvas();
         splash.SingletonsParent = parent;
+    }
+
+    /// <summary>The music, by resource path: calm tracks for the menus, driving ones for the sessions.</summary>
+    public static readonly string[] MenuMusic = ["Audio/Music/MenuHangar", "Audio/Music/MenuSkyline"];
+    public static readonly string[] RaceMusic = ["Audio/Music/RaceLowPass", "Audio/Music/RaceRidgeline", "Audio/Music/RaceAfterburn"];
+
+    private static List<AudioClip> Clips(string[] paths)
+    {
+        var clips = new List<AudioClip>();
+        foreach (var path in paths)
+            if (GameHost.Current.Audio.LoadClip(path) is { } clip) clips.Add(clip);
+        return clips;
     }
 
     private static void Service<T>(GameObject parent, string name) where T : Component, new()

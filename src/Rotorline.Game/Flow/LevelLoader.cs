@@ -72,10 +72,7 @@ public sealed class LevelLoader : VOK_ZB_Singleton<LevelLoader>, IInitCallBack
         }
     }
 
-    // The audio manager's StopAllAudio joins here when the audio service exists.
-    private static void StopAllAudio()
-    {
-    }
+    private static void StopAllAudio() => AudioManager.Instance.StopAllAudio(static () => { });
 
     private IEnumerator LoadRoutine(string sceneName, bool showLoading)
     {

@@ -54,10 +54,7 @@ public sealed class CheckPoint : Component, IResetToDefaults
         checkPointCrossed?.Invoke(_addTime, _type);
     }
 
-    // The audio manager plays "Checkpoint" here (volume 0.5) once the audio service exists.
-    private static void PlayCrossingSound()
-    {
-    }
+    private static void PlayCrossingSound() => AudioManager.Instance.PlayAudioClip("Checkpoint", 0.5f, 1f, false, false, Ease.Linear, 0f);
 
     public void ResetToDefaults()
     {
