@@ -1,7 +1,8 @@
 using Rotorline.Tools.SfxGen;
 
 // Writes the game's synthesised sound effects as 44.1 kHz 16-bit mono WAV files.
-// usage: dotnet run --project tools/SfxGen [-- OUTPUT_FOLDER]   (default: assets/Audio/SFX of this checkout)
+// usage: dotnet run --project tools/SfxGen [-- OUTPUT_FOLDER [--music]]   (default: assets/Audio/SFX of this checkout)
+// With --music it writes the music loops into the Music folder beside OUTPUT_FOLDER instead.
 
 string? output = args.Length > 0 ? args[0] : FindDefaultOutput();
 if (output == null)
@@ -11,7 +12,13 @@ if (output == null)
 }
 Directory.CreateDirectory(output);
 
-foreach (var (name, make, loops) in Effects.All)
+if (args.Length > 1 && args[1] == "--music")
+{
+    Music.WriteAll(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(output))!, "Music"));
+    return 0;
+}
+
+foreach (var (name, make, loops) in Effects.All.Concat(MoreEffects.All))
 {
     var samples = make();
     if (!loops) Synth.FadeEnds(samples, 0.002);
