@@ -155,7 +155,7 @@ public sealed class GameManager : VOK_ZB_Singleton<GameManager>, IInitCallBack
             var p = _localPlayer.Transform.LocalPosition;
             _localPlayer.Transform.LocalPosition = new Vector3(p.X, p.Y, 0f);
         }
-        if (EnvironmentGenerator.HasInstance) EnvironmentGenerator.Instance.ResetOriginOfActive();
+        EnvironmentGenerator.Instance.ResetOriginOfActive();
     }
 
     private void LevelLoader_beforeLevelLoad(string levelName)

@@ -82,7 +82,8 @@ public sealed class EnvironmentBlock : Component, IResetToDefaults
 
     protected override void Update()
     {
-        if (!isInit || !GameManager.HasInstance) return;
+        // Only a placed block measures, and blocks are placed in a session, where the session manager lives.
+        if (!isInit) return;
         var player = GameManager.Instance.LocalPlayer;
         if (player == null) return;
         _zOffset = Transform.Position.Z - player.Transform.Position.Z;
@@ -145,6 +146,6 @@ public sealed class EnvironmentBlock : Component, IResetToDefaults
         }
         for (int i = 0; i < _pickupGens.Count; i++) _pickupGens[i].ReturnPickupsToPool();
         for (int i = 0; i < _rockGens.Count; i++) _rockGens[i].ResetGenerator();
-        if (EnvironmentGenerator.HasInstance) EnvironmentGenerator.Instance.ReturnEnvBlock(GameObject);
+        EnvironmentGenerator.Instance.ReturnEnvBlock(GameObject);
     }
 }

@@ -238,7 +238,7 @@ public sealed partial class EnvironmentGenerator : VOK_ZB_Singleton<EnvironmentG
     public void ResetOriginOfActive()
     {
         float droneZ = 0f;
-        if (GameManager.HasInstance && GameManager.Instance.LocalPlayer is { } player) droneZ = player.Transform.LocalPosition.Z;
+        if (GameManager.Instance.LocalPlayer is { } player) droneZ = player.Transform.LocalPosition.Z;
         _originBuffer.Clear();
         foreach (var script in _blkScriptsDict.Values) _originBuffer.Add(script);
         for (int i = 0; i < _originBuffer.Count; i++)
