@@ -23,12 +23,20 @@ FLY_MIN, FLY_MAX = 10.0, 215.0
 CLEARANCE = 18.0     # a bot path keeps this far from every solid box
 
 PAL = {
-    "grass": "#5E9E4A", "grass_dry": "#9AA556", "grass_dark": "#3F7A45", "sand": "#C8AE7A",
-    "rock": "#8C7E6E", "rock_dark": "#6B6158", "rock_red": "#A86F52", "stone": "#B7AE9C",
+    "grass": "#4F8E3E", "grass_dry": "#8A9A48", "grass_dark": "#3A6E3E", "sand": "#B89A66",
+    "rock": "#8A7562", "rock_dark": "#615649", "rock_red": "#A5643F", "stone": "#B7AE9C",
     "trunk": "#7A5236", "leaf": "#3E8A4C", "leaf_light": "#62A851", "leaf_dark": "#2E6B40",
     "steel": "#C0493A", "concrete": "#9DA3AA", "glass": "#6F93B8", "water": "#4C8FC4",
     "hill": "#6FA35B", "hill_far": "#86AE74", "snow": "#EEF2F4", "flower": "#E7C24A",
 }
+
+
+def shade(colour, amount):
+    """The palette colour made lighter (amount > 0) or darker."""
+    c = PAL.get(colour, colour).lstrip("#")
+    rgb = [int(c[i:i + 2], 16) for i in (0, 2, 4)]
+    rgb = [max(0, min(255, int(round(v * (1 + amount))))) for v in rgb]
+    return "#%02X%02X%02X" % tuple(rgb)
 
 
 def f(v):
@@ -114,10 +122,19 @@ class Block:
         for side in (-1, 1):
             for i in range(n):
                 z = z0 + seg * (i + 0.5)
+                # a low ledge at the corridor's edge, a tall crag behind it, a peak on top: a stepped cliff
+                ledge = rnd.uniform(90, 170)
+                w = rnd.uniform(40, 70)
+                self.solid("Boundaries", "Ledge", "Box", (side * (inner + w / 2), ledge / 2, z), (w, ledge, seg + 4),
+                           shade(colour, rnd.uniform(-0.08, 0.08)), tag="EnvBoundary")
                 ht = rnd.uniform(*height)
-                w = rnd.uniform(70, 110)
-                self.solid("Boundaries", "Cliff", "Box", (side * (inner + w / 2), ht / 2, z), (w, ht, seg + 4), colour,
-                           tag="EnvBoundary", rot=(0, rnd.uniform(-3, 3), 0))
+                w2 = rnd.uniform(80, 130)
+                self.solid("Boundaries", "Crag", "Box", (side * (inner + w + w2 / 2 - 5), ht / 2, z + rnd.uniform(-20, 20)),
+                           (w2, ht, seg * rnd.uniform(0.8, 1.05)), shade(colour, rnd.uniform(-0.15, 0.05)), tag="EnvBoundary",
+                           rot=(0, rnd.uniform(-4, 4), 0))
+                pk = rnd.uniform(60, 140)
+                self.deco("Peak", "Cone", (side * (inner + w + w2 / 2), ht + pk / 2 - 5, z), (w2 * 1.3, pk, seg * 0.9),
+                          shade(colour, rnd.uniform(-0.2, 0)), rot=(0, rnd.uniform(0, 45), 0))
             if hills:
                 for i in range(n):
                     z = z0 + seg * (i + 0.5) + rnd.uniform(-60, 60)
@@ -424,7 +441,16 @@ def narrow(b, r, z0, z1, inner, colour="rock_red"):
     """Canyon narrows: rock walls stepping in to +-inner between z0 and z1, with sloped shoulders."""
     for side in (-1, 1):
         w = HALF_WIDTH - inner
-        b.solid("Boundaries", "CanyonWall", "Box", (side * (inner + w / 2), 170, (z0 + z1) / 2), (w, 340, z1 - z0), colour, tag="EnvBoundary")
+        n = max(1, int((z1 - z0) / 120))
+        seg = (z1 - z0) / n
+        for i in range(n):
+            # jagged strata: each slab stands back a little from the narrows' line, at its own height and tint
+            back = r.uniform(0, 22)
+            ht = r.uniform(280, 380)
+            b.solid("Boundaries", "CanyonWall", "Box", (side * (inner + back + (w - back) / 2), ht / 2, z0 + seg * (i + 0.5)),
+                    (w - back, ht, seg + 6), shade(colour, r.uniform(-0.14, 0.1)), tag="EnvBoundary")
+            b.deco("Stratum", "Box", (side * (inner + back + 6), ht * r.uniform(0.3, 0.7), z0 + seg * (i + 0.5)),
+                   (14, r.uniform(10, 24), seg * 0.9), shade(colour, 0.18))
         for (zc, dz) in ((z0 - 100, 1), (z1 + 100, -1)):
             b.solid("Boundaries", "CanyonShoulder", "Box", (side * (inner + w * 0.75), 150, zc), (w / 2, 300, 200), colour, tag="EnvBoundary")
         for i in range(int((z1 - z0) / 150)):
@@ -617,7 +643,7 @@ def build():
     B.append(b)
 
     # ---- level 8 ----
-    b = Block("EB_TOWER_CITY", 1600, "concrete", "a cluster of towers like a small city")
+    b = Block("EB_TOWER_CITY", 1600, "grass_dry", "a cluster of towers like a small city")
     r = random.Random(91)
     b.boundaries(r, colour="rock_dark")
     grid = [(-200, -550), (0, -550), (200, -550), (-100, -300), (100, -300), (-220, -60), (0, -60), (220, -60),
