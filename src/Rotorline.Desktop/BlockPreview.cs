@@ -13,16 +13,16 @@ internal static class BlockPreview
 {
     public const string SceneName = "BlockPreview";
 
-    public static void Register(GameHost host, string spec)
+    public static void Register(GameHost host, string blocks)
     {
         GameLayers.Register(host.Physics);
-        host.Scenes.Register(SceneName, _ => Build(spec));
+        host.Scenes.Register(SceneName, _ => Build(blocks));
     }
 
-    private static void Build(string spec)
+    private static void Build(string blocks)
     {
-        bool top = spec.EndsWith(":top", StringComparison.Ordinal);
-        var names = (top ? spec[..^4] : spec).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        bool top = blocks.EndsWith(":top", StringComparison.Ordinal);
+        var names = (top ? blocks[..^4] : blocks).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         var settings = Rendering.Settings;
         settings.FogEnabled = true;
         settings.FogDensity = 0.0009f;
