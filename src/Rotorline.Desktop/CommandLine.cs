@@ -14,6 +14,7 @@ public sealed class CommandLine
           --screenshot SECONDS:PATH
                                    save a PNG of the window at that time (may be repeated)
           --gallery                open the gallery scene that shows every presentation capability
+          --block NAME[,NAME...]   fly a camera down these landscape blocks laid end to end (NAME:top looks from above)
           --scenario FILE          play the steps of a scenario file, then quit (exit code 0 when all held)
           --help                   show this text
         """;
@@ -27,6 +28,7 @@ public sealed class CommandLine
     public bool ShowHelp { get; private set; }
     public bool Gallery { get; private set; }
     public string? ScenarioFile { get; private set; }
+    public string? BlockPreview { get; private set; }
 
     /// <summary>Reads the options; on a mistake returns null and says what was wrong.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -50,6 +52,14 @@ public sealed class CommandLine
                     break;
                 case "--gallery":
                     result.Gallery = true;
+                    break;
+                case "--block":
+                    result.BlockPreview = Next();
+                    if (string.IsNullOrWhiteSpace(result.BlockPreview))
+                    {
+                        error = "--block needs a block name such as EB_CANYON";
+                        return null;
+                    }
                     break;
                 case "--fullscreen":
                     result.Fullscreen = true;

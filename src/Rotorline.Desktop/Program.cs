@@ -69,7 +69,12 @@ using (backend)
         if (sound != null) host.Audio.UseDevice(sound);
         else host.Audio.ReportNoDevice(soundFailure ?? "");
         host.Log.Info($"Rotorline started; data folder {host.DataFolder}");
-        if (options.Gallery)
+        if (options.BlockPreview != null)
+        {
+            Rotorline.Desktop.BlockPreview.Register(host, options.BlockPreview);
+            host.Scenes.LoadImmediately(Rotorline.Desktop.BlockPreview.SceneName);
+        }
+        else if (options.Gallery)
         {
             Gallery.Register(host);
             host.Scenes.LoadImmediately(Gallery.SceneName);

@@ -119,6 +119,7 @@ public sealed class GameManager : VOK_ZB_Singleton<GameManager>, IInitCallBack
         GameDataManager.gameSaved += GameDataManager_gameSaved;
         LevelLoader.beforeLevelLoad += LevelLoader_beforeLevelLoad;
         CheckPoint.checkPointCrossed += CheckPoint_checkPointCrossed;
+        EnvironmentGenerator.onOriginReset += EnvironmentGenerator_onOriginReset;
         Scenes.SceneLoaded += OnSceneLoaded;
 
         callBack();
@@ -149,6 +150,17 @@ public sealed class GameManager : VOK_ZB_Singleton<GameManager>, IInitCallBack
 
     /// <summary>The world was shifted back to the origin: a pending respawn happens at the new z.</summary>
     public void EnvironmentGenerator_onOriginReset() => _droneDeathPos.Z = 0f;
+
+    /// <summary>Re-centres the world on the local drone: its z goes to 0 (x and y kept), then the corridor follows.</summary>
+    public void ResetOrigins()
+    {
+        if (_localPlayer != null)
+        {
+            var p = _localPlayer.Transform.LocalPosition;
+            _localPlayer.Transform.LocalPosition = new Vector3(p.X, p.Y, 0f);
+        }
+        EnvironmentGenerator.Instance.ResetOriginOfActive();
+    }
 
     private void LevelLoader_beforeLevelLoad(string levelName)
     {

@@ -35,6 +35,7 @@ public static class GameScenes
         Service<ProgressionManager>(parent, "ProgressionManager");
         Service<ResourceManager>(parent, "ResourceManager");
         Service<DronesDataManager>(parent, "DronesDataManager");
+        Service<EnvironmentGenerator>(parent, "EnvironmentGenerator");
         Service<GameDataManager>(parent, "GameDataManager");
         Service<Store>(parent, "Store");
         Service<GameDifficultyManager>(parent, "GameDifficultyManager");

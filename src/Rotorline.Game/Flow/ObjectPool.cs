@@ -29,7 +29,8 @@ public sealed class ObjectPool : VOK_ZB_Singleton<ObjectPool>, IInitCallBack
     private readonly Dictionary<string, Dictionary<string, List<GameObject>>> itemPool = new(StringComparer.Ordinal);
     private readonly List<GameObject> poolItemReferences = new();
     private readonly Dictionary<GameObject, PoolItem?> poolItemCompCache = new();
-    private readonly List<IResetToDefaults> _resetBuffer = new();
+    // One buffer per nesting level: a reset may itself return a child object (a block hands back its gate).
+    private readonly Stack<List<IResetToDefaults>> _resetBuffers = new();
     private Transform? itemPoolTransform;
     private Action? initCallBack;
 
@@ -213,9 +214,9 @@ public sealed class ObjectPool : VOK_ZB_Singleton<ObjectPool>, IInitCallBack
     private void ResetPoolItemToDefaults(GameObject obj)
     {
         if (IsIdle(obj)) return;
-        _resetBuffer.Clear();
-        obj.GetComponentsInChildren(_resetBuffer);
-        foreach (var r in _resetBuffer)
+        var buffer = _resetBuffers.Count > 0 ? _resetBuffers.Pop() : new List<IResetToDefaults>();
+        obj.GetComponentsInChildren(buffer);
+        foreach (var r in buffer)
         {
             try
             {
@@ -226,7 +227,8 @@ public sealed class ObjectPool : VOK_ZB_Singleton<ObjectPool>, IInitCallBack
                 Log.Error($"Resetting {obj.Name} failed: {ex}");
             }
         }
-        _resetBuffer.Clear();
+        buffer.Clear();
+        _resetBuffers.Push(buffer);
     }
 
     private void ReturnPoolItem(GameObject obj, Action? callback)
