@@ -72,8 +72,8 @@ public sealed class EndlessBenchmark : IBenchmark
                 host.StepFrames(1);
                 if (generator.LiveBlockCount > mostLive) mostLive = generator.LiveBlockCount;
             }
-            // warm-up (30 s unless given: the pool makes its extra copies on demand), then 60 s measured
-            int warmup = args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int w) ? Math.Max(0, w) * 60 : 1800;
+            // warm-up (120 s unless given: the pool makes its extra copies on demand), then 60 s measured
+            int warmup = args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int w) ? Math.Max(0, w) * 60 : 7200;
             if (Environment.GetEnvironmentVariable("ENDLESS_TRACE") == "1")
             {
                 for (int i = 0; i < warmup + 3600; i++)

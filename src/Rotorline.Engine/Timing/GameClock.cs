@@ -50,8 +50,11 @@ public sealed class GameClock
 
     public int FrameCount { get; private set; }
 
-    /// <summary>The frame rate the backend aims for; 0 or less means as fast as it can.</summary>
-    public int TargetFrameRate { get; set; } = 60;
+    /// <summary>
+    /// The frame rate the backend aims for; 0 or less means as fast as it can, which is where a host starts
+    /// (boot work that takes a frame a step goes quickly) until the game asks for its rate.
+    /// </summary>
+    public int TargetFrameRate { get; set; }
 
     public bool InFixedStep { get; internal set; }
 

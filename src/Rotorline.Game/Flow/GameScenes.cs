@@ -29,7 +29,8 @@ public static class GameScenes
     /// </summary>
     public static void BuildSplashScreen(Scene scene)
     {
-        Camera(new Vector3(0f, 20f, -40f), new Color(0.04f, 0.07f, 0.13f));
+        // The camera's clear colour is the splash screen's background: no sky to paint, no full-screen image.
+        Camera(new Vector3(0f, 20f, -40f), GameUiTemplates.DeepNavy).ClearFlags = CameraClearFlags.SolidColor;
         var parent = new GameObject("SingletonsParent") { Tag = PersistentObject.PersistentTag };
         parent.AddComponent<PersistentObject>();
         Service<ProgressionManager>(parent, "ProgressionManager");
@@ -72,8 +73,6 @@ public static class GameScenes
         var t = canvas.Transform;
         var screen = canvas.GameObject.AddComponent<UISplashScreen>();
         var centre = new Vector2(0.5f, 0.5f);
-        var background = UiFactory.CreateImage(t, "Background", "WhiteSquare", GameUiTemplates.DeepNavy, centre, Vector2.Zero, Vector2.Zero);
-        background.RectTransform.Stretch();
 
         var logo = UiFactory.CreateRect("Logo", t, centre, new Vector2(0f, 120f), new Vector2(900f, 500f));
         screen.logoCG = logo.GameObject.AddComponent<CanvasGroup>();
