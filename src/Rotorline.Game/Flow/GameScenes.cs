@@ -131,7 +131,6 @@ public static class GameScenes
     {
         Camera(new Vector3(0f, 110f, -330f), new Color(0.47f, 0.70f, 0.91f), lookAt: new Vector3(0f, 95f, -200f));
         Sun(new Vector3(45f, -25f, 0f), 1.15f);
-        Landscape(seed: 3);
     }
 
     /// <summary>The career map's stage; its portals arrive with the chambers.</summary>
