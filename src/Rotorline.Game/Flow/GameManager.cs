@@ -76,6 +76,7 @@ public sealed class GameManager : VOK_ZB_Singleton<GameManager>, IInitCallBack
     public bool takeUserToDronesMenu;
 
     private GameObject? _localPlayer;
+    private Drone? _localPlayerDroneScript;
     private Vector3 _droneDeathPos;
     private bool gameEnded;
     private int droneDeathTriggers;
@@ -86,6 +87,7 @@ public sealed class GameManager : VOK_ZB_Singleton<GameManager>, IInitCallBack
     private readonly WaitForSeconds _oneSecond = new(1f);
 
     public GameObject? LocalPlayer => _localPlayer;
+    public Drone? LocalPlayerDroneScript => _localPlayerDroneScript;
     public bool isGameEnded => gameEnded;
     public Vector3 DroneDeathPosition => _droneDeathPos;
 
@@ -116,6 +118,7 @@ public sealed class GameManager : VOK_ZB_Singleton<GameManager>, IInitCallBack
         LevelLoader.beforeLevelLoad += LevelLoader_beforeLevelLoad;
         CheckPoint.checkPointCrossed += CheckPoint_checkPointCrossed;
         Scenes.SceneLoaded += OnSceneLoaded;
+        Drone.droneDeath += Drone_droneDeath;
 
         callBack();
         UISplashScreen.UnRegisterSingleton(GameObject);
@@ -124,6 +127,7 @@ public sealed class GameManager : VOK_ZB_Singleton<GameManager>, IInitCallBack
     protected override void OnDestroy()
     {
         Scenes.SceneLoaded -= OnSceneLoaded;
+        Drone.droneDeath -= Drone_droneDeath;
     }
 
     // ---- Event handlers ----------------------------------------------------------------------------------
@@ -201,14 +205,24 @@ public sealed class GameManager : VOK_ZB_Singleton<GameManager>, IInitCallBack
 
     // ---- Session -----------------------------------------------------------------------------------------
 
-    /// <summary>Fetches the selected drone from the pool and places it as the local player.</summary>
-    /// <remarks>The drone's own set-up in normal mode joins here with the drone entity.</remarks>
+    /// <summary>Fetches the selected drone from the pool and sets it up as the local player.</summary>
     public void InitPlayer(Vector3 pos)
     {
         var drone = FetchSelectedDrone();
         if (drone == null) return;
         drone.Transform.Position = pos;
         _localPlayer = drone;
+        _localPlayerDroneScript = drone.GetComponent<Drone>();
+        _localPlayerDroneScript?.Initialize(Drone.DroneMode.Normal, pos, false, 0);
+    }
+
+    /// <summary>The drone flew far: it goes back to z 0 (keeping x and y); the world follows through the generator.</summary>
+    public void ResetOrigins()
+    {
+        if (_localPlayer == null) return;
+        var p = _localPlayer.Transform.LocalPosition;
+        _localPlayer.Transform.LocalPosition = new Vector3(p.X, p.Y, 0f);
+        // The world generator's ResetOriginOfActive joins here with the corridor; it raises onOriginReset.
     }
 
     private static GameObject? FetchSelectedDrone()
@@ -253,8 +267,11 @@ public sealed class GameManager : VOK_ZB_Singleton<GameManager>, IInitCallBack
         yield return _oneSecond;
         var drone = FetchSelectedDrone();
         if (drone == null) yield break;
-        drone.Transform.Position = GetRespawnPosition();
+        var pos = GetRespawnPosition();
+        drone.Transform.Position = pos;
         _localPlayer = drone;
+        _localPlayerDroneScript = drone.GetComponent<Drone>();
+        _localPlayerDroneScript?.Initialize(Drone.DroneMode.Normal, pos, true, 0);
     }
 
     /// <summary>Where the drone comes back: the death's z, its y held between 30 and 180, and the respawn x.</summary>
