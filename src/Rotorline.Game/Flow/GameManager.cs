@@ -61,8 +61,8 @@ public sealed class GameManager : VOK_ZB_Singleton<GameManager>, IInitCallBack
     /// <summary>Layers of the environment's colliders, for the ray casts that look for the ground and obstacles.</summary>
     public LayerMask envMask = GameLayers.EnvironmentMask;
 
-    /// <summary>Maps the drone's handling rating (0..1) to how strongly it steers; shaped when the flight arrives.</summary>
-    public AnimationCurve droneHandlingCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
+    /// <summary>Maps a normalised speed (0 at 40, 1 at 300 sideways / 250 vertically) to a steering multiplier; see docs/flight.md.</summary>
+    public AnimationCurve droneHandlingCurve = new(new Keyframe(0f, 0.35f), new Keyframe(0.5f, 0.8f), new Keyframe(1f, 1f));
 
     public GameControlType ControlType = GameControlType.Joystick;
     public PlayerHandType HandType = PlayerHandType.RightHanded;
