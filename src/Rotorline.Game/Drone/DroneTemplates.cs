@@ -23,7 +23,7 @@ namespace Rotorline.Game;
 public static class DroneTemplates
 {
     public const string PathPrefix = "Drones/";
-    public const float BodyMass = 4f;
+    public const float BodyMass = 2.5f;
     public const float DefaultDrag = 8f;
 
     /// <summary>Every id in the shipped catalogue, with its class; read once from the catalogue document.</summary>

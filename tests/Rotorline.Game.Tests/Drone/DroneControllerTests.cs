@@ -221,4 +221,20 @@ public class DroneControllerTests
         Assert.InRange(fast.GetSpeed(), 330f, 400f);
         Assert.True(fast.GetSpeed() > slow.GetSpeed());
     }
+
+    [Theory]
+    [InlineData("DRONE_01")]
+    [InlineData("DRONE_10")]
+    [InlineData("DRONE_18")]
+    public void FullStickMovesSidewaysBriskly_AtTopSpeed(string id)
+    {
+        using var w = new FlightWorld();
+        var (d, _) = w.Flying(id);
+        w.Run(15f);
+        Input.SetVirtualAxis(InputSystem.Horizontal, 1f);
+        w.Run(1.5f);
+        float side = d.rb!.Velocity.X;
+        Assert.InRange(side, 60f, 200f);
+        Input.ClearVirtualAxis(InputSystem.Horizontal);
+    }
 }
