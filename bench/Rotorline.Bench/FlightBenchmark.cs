@@ -63,13 +63,13 @@ public sealed class FlightBenchmark : IBenchmark
             {
                 t += FrameTime;
                 Input.SetVirtualAxis(InputSystem.Horizontal, MathF.Sin(t * 0.7f));
-                Input.SetVirtualAxis(InputSystem.Vertical, 0.4f * MathF.Sin(t * 0.3f));
+                Input.SetVirtualAxis(InputSystem.Vertical, 0.3f * MathF.Sin(t * 1.1f));
                 host.RunFrame();
             }
 
             var result = FrameMeter.Measure(Frame, warmup: 600, count: 3600);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"player {player.Name} at z {player.Transform.Position.Z:F0}, speed {player.GetSpeed():F0}; bots at z {bots[0].Transform.Position.Z:F0}..{bots[^1].Transform.Position.Z:F0}; frames {result.Count}"));
+                $"player {player.Name} {(player.IsAlive ? "alive" : "crashed")} at y {player.Transform.Position.Y:F0} z {player.Transform.Position.Z:F0}, speed {player.GetSpeed():F0}; bots at z {bots[0].Transform.Position.Z:F0}..{bots[^1].Transform.Position.Z:F0}; frames {result.Count}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"flight: {result.MillisecondsPer:F4} ms per frame, {result.BytesPer:F0} B per frame"));
         }
         try
