@@ -25,6 +25,7 @@ public static class DroneTemplates
     public const string PathPrefix = "Drones/";
     public const float BodyMass = 2.5f;
     public const float DefaultDrag = 8f;
+    public const float ModelScale = 1.4f;
 
     /// <summary>Every id in the shipped catalogue, with its class; read once from the catalogue document.</summary>
     public static void Register(ResourceStore resources)
@@ -96,6 +97,8 @@ public static class DroneTemplates
 
         var controllerGo = new GameObject("Controller", root.Transform);
         controllerGo.Layer = GameLayers.Drones;
+        // Parts are modelled in metres-like units; the whole drone is drawn larger to read at the chase distance.
+        controllerGo.Transform.LocalScale = new Vector3(ModelScale);
         var controller = controllerGo.AddComponent<DroneController>();
         controller.Drone_GO = root;
 
