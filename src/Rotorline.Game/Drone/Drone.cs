@@ -100,6 +100,7 @@ public sealed class Drone : Component, IResetToDefaults
 
     private RoutineHandle _originCheck, _respawn;
     private Action<float>? _setPitch, _setBotMult;
+    private TweenHandle _pitchTween, _botMultTween;
     private static readonly WaitForSeconds OriginWait = new(2f);
     private static readonly WaitForSeconds BlinkWait = new(BlinkTime);
     private static readonly WaitForSeconds ReturnWait = new(0.5f);
@@ -442,11 +443,13 @@ public sealed class Drone : Component, IResetToDefaults
 
     private void DroneController_droneStopping() => TweenRotorPitch(1f);
 
+    // Only the previous pitch tween is cancelled: the throttle events reach every drone, and cancelling all
+    // of a drone's tweens would also stop a bot's start-up ramp or a menu's slide.
     private void TweenRotorPitch(float to)
     {
         if (fanSFX == null || _setPitch == null) return;
-        Tweens.Kill(GameObject);
-        Tweens.Value(fanSFX.Pitch, to, 0.7f, _setPitch).SetTarget(GameObject);
+        _pitchTween.Kill();
+        _pitchTween = Tweens.Value(fanSFX.Pitch, to, 0.7f, _setPitch).SetTarget(GameObject);
     }
 
     // ---- Hand-over, bots and rank ------------------------------------------------------------------------
@@ -455,7 +458,8 @@ public sealed class Drone : Component, IResetToDefaults
     {
         gameStarted = true;
         if (_droneMode != DroneMode.Bot || _setBotMult == null) return;
-        Tweens.Value(0f, 1f, 1f, _setBotMult).SetTarget(GameObject);
+        _botMultTween.Kill();
+        _botMultTween = Tweens.Value(0f, 1f, 1f, _setBotMult).SetTarget(GameObject);
         controller?.SetVisualToAccelerateState();
     }
 
@@ -528,6 +532,7 @@ public sealed class Drone : Component, IResetToDefaults
     public void ResetToDefaults()
     {
         StopAllRoutines();
+        Tweens.Kill(GameObject);
         _originCheck = _respawn = default;
         _isPaused = false;
         isRespawning = false;

@@ -124,11 +124,16 @@ public class DroneTests
     {
         using var w = new FlightWorld();
         var bot = w.Spawn("DRONE_08", Drone.DroneMode.Bot, new Vector3(0f, 100f, 0f), rank: 1);
+        w.Spawn("DRONE_01", Drone.DroneMode.Normal, new Vector3(100f, 100f, 0f));
         w.Run(0.5f);
         Assert.Equal(0f, bot.Transform.Position.Z);
         UIMainGame_Raise();
-        w.Run(2f);
+        w.Run(0.5f);
+        Assert.InRange(bot.botSpeedExtraMult, 0.3f, 0.8f);
+        w.Run(1.5f);
         float z = bot.Transform.Position.Z;
+        // The player's throttle events at the hand-over must not stop the bot's ramp.
+        Assert.Equal(1f, bot.botSpeedExtraMult);
         Assert.True(z > 200f, $"bot at z {z}");
 
         var points = new List<Transform>();
