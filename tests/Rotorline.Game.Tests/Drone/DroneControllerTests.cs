@@ -237,4 +237,56 @@ public class DroneControllerTests
         Assert.InRange(side, 60f, 200f);
         Input.ClearVirtualAxis(InputSystem.Horizontal);
     }
+
+    [Fact]
+    public void PauseFreezesTheBody_KeepsTheSpeedReading_AndResumeRestoresIt()
+    {
+        using var w = new FlightWorld();
+        var (d, c) = w.Flying();
+        w.Run(3f);
+        var velocity = d.rb!.Velocity;
+        float speed = d.GetSpeed();
+        w.Manager.PauseGameWithoutMenu();
+        Assert.True(d.rb.IsKinematic);
+        Assert.True(c.isPaused);
+        Assert.Equal(speed, d.GetSpeed(), 3);
+        w.Manager.ResumeGame();
+        Assert.False(d.rb.IsKinematic);
+        Assert.Equal(velocity, d.rb.Velocity);
+    }
+
+    [Fact]
+    public void ShowcaseDroneHovers_AndIgnoresTheButtons()
+    {
+        using var w = new FlightWorld();
+        var d = w.Spawn(mode: Drone.DroneMode.Showcase, pos: new Vector3(0f, 10f, 0f));
+        var c = d.ControllerScript!;
+        Assert.True(d.rb!.IsKinematic);
+        new GameObject("HUD").AddComponent<UIMainGame>().Caliberate();
+        Assert.False(c.canControl);
+        float low = float.MaxValue, high = float.MinValue;
+        for (int i = 0; i < 400; i++)
+        {
+            w.T.Frames(1);
+            low = MathF.Min(low, d.Transform.Position.Y);
+            high = MathF.Max(high, d.Transform.Position.Y);
+        }
+        Assert.InRange(high - low, 1.5f, 2.01f);
+        Assert.Equal(0f, d.Transform.Position.Z, 3);
+    }
+
+    [Fact]
+    public void SensitivityAndInvertedVerticalAreReadAtSpawn()
+    {
+        using var w = new FlightWorld();
+        Prefs.SetFloat("ControlSensitivity", 2f);
+        Prefs.SetInt("InvertY", 1);
+        var (_, c) = w.Flying();
+        Assert.Equal(15f, c.handlingMoveFactor, 3);
+        Assert.True(c.isInvertYJoystick);
+        Input.SetVirtualAxis(InputSystem.Vertical, 1f);
+        w.Run(1f);
+        Assert.True(c.InputVector.Z < -0.3f);
+        Input.ClearVirtualAxis(InputSystem.Vertical);
+    }
 }
