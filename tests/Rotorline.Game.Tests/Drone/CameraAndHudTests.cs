@@ -109,6 +109,42 @@ public class CameraAndHudTests
     }
 }
 
+public class HudBarTests
+{
+    [Fact]
+    public void SpeedBarFollowsTheDrone_AndTheBrakeBarShowsOnlyBelowFull()
+    {
+        using var w = new FlightWorld(withPool: true);
+        w.Manager.InitPlayer(GameManager.NormalPlayerPos);
+        var hud = Resources.Instantiate(HudTemplates.MainGamePath)!.GetComponent<UIMainGame>()!;
+        var c = w.Manager.LocalPlayerDroneScript!.ControllerScript!;
+        c.GiveControlToUserAtStart();
+        w.Run(6f);
+        float speed = w.Manager.LocalPlayerDroneScript.GetSpeed();
+        Assert.Equal(speed / 400f, hud.speedBarFill!.FillAmount, 2);
+        Assert.False(hud.BrakeChargeBarObj!.ActiveSelf);
+        c.StopAccelerate();
+        w.Run(2f);
+        Assert.True(hud.BrakeChargeBarObj.ActiveSelf);
+        Assert.Equal(DroneController.currBrakeChargeVal / 100f, hud.BrakeChargeFillImg!.FillAmount, 2);
+        Assert.Equal(UIMainGame.BrakeGreen, hud.BrakeChargeFillImg.Color);
+    }
+
+    [Theory]
+    [InlineData(GameControlType.Joystick, true)]
+    [InlineData(GameControlType.Controller, false)]
+    [InlineData(GameControlType.Accelerometer, false)]
+    public void TheStickShowsOnlyOnTheJoystickScheme(GameControlType type, bool stick)
+    {
+        using var w = new FlightWorld();
+        w.Manager.ControlType = type;
+        var hud = Resources.Instantiate(HudTemplates.MainGamePath)!.GetComponent<UIMainGame>()!;
+        w.T.Frames(1);
+        Assert.Equal(stick, hud.TouchJoystickObj!.ActiveSelf);
+        Assert.False(hud.AcclerateButtonObj!.ActiveSelf);
+    }
+}
+
 /// <summary>Raises the session manager's ready event the way its session start does.</summary>
 internal static class GameManagerRaiser
 {

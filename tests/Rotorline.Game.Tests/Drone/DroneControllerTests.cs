@@ -289,4 +289,23 @@ public class DroneControllerTests
         Assert.True(c.InputVector.Z < -0.3f);
         Input.ClearVirtualAxis(InputSystem.Vertical);
     }
+
+    [Fact]
+    public void TiltSchemeReadsThePointer_AndSaturatesNearATiltOf027()
+    {
+        using var w = new FlightWorld();
+        w.Manager.ControlType = GameControlType.Accelerometer;
+        var (_, c) = w.Flying();
+        Assert.Equal(0.4f, c.maxInputAxisVal);
+        Assert.Equal(12.75f, c.handlingMoveFactor, 3);
+        int width = w.T.Backend.Width, height = w.T.Backend.Height;
+        var pending = w.T.Host.Input.Pending;
+        pending.PointerPresent = true;
+        pending.MovePointer(new Vector2(width * 0.5f * 1.2f, height * 0.5f));
+        w.Run(2f);
+        Assert.Equal(0.2f * 1.5f, c.InputVector.X, 2);
+        var saturated = DroneController.SteeringFor(new Vector3(0.27f * 1.5f, 0f, 0f), 300f, 50f, 12f, 0.4f, null);
+        var further = DroneController.SteeringFor(new Vector3(0.5f * 1.5f, 0f, 0f), 300f, 50f, 12f, 0.4f, null);
+        Assert.Equal(saturated.Side, further.Side);
+    }
 }
