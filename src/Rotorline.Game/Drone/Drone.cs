@@ -282,7 +282,8 @@ public sealed class Drone : Component, IResetToDefaults
         Transform.TweenPosition(new Vector3(xpos, p.Y, p.Z), secs).SetEase(Ease.OutCubic);
     }
 
-    public static Vector3 GetNameplateCameraPos() => new(0f, 1f, -4f);
+    /// <summary>Where the showcase room puts its camera to show the nameplate.</summary>
+    public Vector3 GetNameplateCameraPos() => new(0f, 1f, -4f);
 
     public string GetRaceRankText() => RankTextFor(raceRank);
 
