@@ -166,10 +166,12 @@ public static class DroneTemplates
     /// <summary>Where the four rotors sit (front left, front right, back left, back right).</summary>
     public static Vector3[] RotorPositions(DroneShape s)
     {
-        float x = s.Span;
-        float zf = s.Span * 0.85f + MathF.Tan(s.ArmSweep * Mathf.Deg2Rad) * 0.6f;
-        float zb = -s.Span * 0.85f + MathF.Tan(s.ArmSweep * Mathf.Deg2Rad) * 0.6f;
-        return [new(-x, 0.35f, zf), new(x, 0.35f, zf), new(-x, 0.35f, zb), new(x, 0.35f, zb)];
+        // Sweep reaches the front arms forward and pulls the back ones in: an X stretched towards the nose.
+        float sweep = MathF.Tan(s.ArmSweep * Mathf.Deg2Rad);
+        float xf = s.Span, xb = s.Span * (1f - 0.2f * sweep);
+        float zf = s.Span * 0.85f + sweep * s.Span * 0.5f;
+        float zb = -s.Span * 0.85f - sweep * s.Span * 0.2f;
+        return [new(-xf, 0.35f, zf), new(xf, 0.35f, zf), new(-xb, 0.35f, zb), new(xb, 0.35f, zb)];
     }
 
     private static readonly Color Frame = Color.FromBytes(38, 42, 52);
