@@ -131,6 +131,23 @@ public class HudBarTests
     }
 
     [Theory]
+    [InlineData(Key.RightArrow, 1f)]
+    [InlineData(Key.A, -1f)]
+    public void KeysSteer_WithTheOnScreenStickShown(Key key, float sign)
+    {
+        using var w = new FlightWorld(withPool: true);
+        w.Manager.InitPlayer(GameManager.NormalPlayerPos);
+        Resources.Instantiate(HudTemplates.MainGamePath);
+        var c = w.Manager.LocalPlayerDroneScript!.ControllerScript!;
+        c.GiveControlToUserAtStart();
+        w.Run(1f);
+        w.T.Host.Input.Pending.SetKey(key, true);
+        w.Run(1.5f);
+        Assert.Equal(sign, MathF.Sign(c.InputVector.X));
+        Assert.Equal(sign, MathF.Sign(w.Manager.LocalPlayerDroneScript.rb!.Velocity.X));
+    }
+
+    [Theory]
     [InlineData(GameControlType.Joystick, true)]
     [InlineData(GameControlType.Controller, false)]
     [InlineData(GameControlType.Accelerometer, false)]
