@@ -203,8 +203,25 @@ public sealed class UIMainGame : Component
             BrakeChargeFillImg.Color = BrakeChargeColor(charge);
         }
 
-        if (Input.BackPressed) DroneServices.Manager?.PauseGameWithMenu();
+        if (Input.BackPressed) BackKey();
         if (RankText != null && droneScript != null && Drone.rankForDrone != null) RankText.Value = droneScript.GetRaceRankText();
+    }
+
+    /// <summary>
+    /// The back key pauses with the menu. While no pause menu is up to take the key (the session paused without
+    /// one), it resumes with the count-down, so the back key never leaves a run frozen.
+    /// </summary>
+    private void BackKey()
+    {
+        var manager = DroneServices.Manager;
+        if (manager == null) return;
+        if (Time.TimeScale != 0f)
+        {
+            manager.PauseGameWithMenu();
+            return;
+        }
+        var menu = GameHost.Current.Scenes.FindObjectAnywhere("UI_PauseMenu");
+        if (menu == null || !menu.ActiveInHierarchy) manager.ResumeGameWithCounter();
     }
 
     /// <summary>Green from 35, red up to 15 (15 itself is red), orange between.</summary>

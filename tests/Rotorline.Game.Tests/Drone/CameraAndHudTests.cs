@@ -130,6 +130,34 @@ public class HudBarTests
         Assert.Equal(UIMainGame.BrakeGreen, hud.BrakeChargeFillImg.Color);
     }
 
+    [Fact]
+    public void Escape_Pauses_AndWithoutAPauseMenuASecondEscapeResumes()
+    {
+        using var w = new FlightWorld(withPool: true);
+        CurrentGame.currentLevelData = new LevelMap { _gameType = GameType.Highscore };
+        w.Manager.InitPlayer(GameManager.NormalPlayerPos);
+        Resources.Instantiate(HudTemplates.MainGamePath);
+        int pauses = 0, resumes = 0;
+        GameManager.pauseGame += () => pauses++;
+        GameManager.resumeGame += () => resumes++;
+        w.T.Frames(2);
+        Tap(w, Key.Escape);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(1, pauses);
+        Tap(w, Key.Escape);
+        w.T.Host.RunUntil(() => resumes > 0, 3f);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal((1, 1), (pauses, resumes));
+    }
+
+    private static void Tap(FlightWorld w, Key key)
+    {
+        w.T.Host.Input.Pending.SetKey(key, true);
+        w.T.Frames(1);
+        w.T.Host.Input.Pending.SetKey(key, false);
+        w.T.Frames(1);
+    }
+
     [Theory]
     [InlineData(Key.RightArrow, 1f)]
     [InlineData(Key.A, -1f)]
