@@ -16,6 +16,8 @@ public sealed class CommandLine
           --gallery                open the gallery scene that shows every presentation capability
           --block NAME[,NAME...]   fly a camera down these landscape blocks laid end to end (NAME:top looks from above)
           --scenario FILE          play the steps of a scenario file, then quit (exit code 0 when all held)
+          --play endless:Sun|Fog|Night
+          --play level:ID          boot as usual, then go from the main menu straight into that session
           --help                   show this text
         """;
 
@@ -29,6 +31,9 @@ public sealed class CommandLine
     public bool Gallery { get; private set; }
     public string? ScenarioFile { get; private set; }
     public string? BlockPreview { get; private set; }
+
+    /// <summary>The session to start once the main menu is up: an endless weather, or a level id.</summary>
+    public PlayTarget? Play { get; private set; }
 
     /// <summary>Reads the options; on a mistake returns null and says what was wrong.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -92,6 +97,16 @@ public sealed class CommandLine
                     }
                     result.ScenarioFile = file;
                     break;
+                case "--play":
+                    var target = Next();
+                    var play = PlayTarget.Parse(target, out var playError);
+                    if (play == null)
+                    {
+                        error = playError;
+                        return null;
+                    }
+                    result.Play = play;
+                    break;
                 case "--quit-after":
                     var q = Next();
                     if (!TryParseSeconds(q, out float seconds))
@@ -131,5 +146,79 @@ public sealed class CommandLine
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
             && width >= 320 && height >= 240 && width <= 16384 && height <= 16384;
+    }
+}
+
+/// <summary>What <c>--play</c> asks for: an endless run in a weather, or a career level by id.</summary>
+public sealed record PlayTarget(Rotorline.Game.WeatherType? Weather, string? LevelId)
+{
+    public static PlayTarget? Parse(string? text, out string? error)
+    {
+        error = null;
+        int colon = text?.IndexOf(':', StringComparison.Ordinal) ?? -1;
+        if (text == null || colon <= 0 || colon == text.Length - 1)
+        {
+            error = $"--play needs endless:Sun|Fog|Night or level:ID, not '{text}'";
+            return null;
+        }
+        string kind = text[..colon];
+        string value = text[(colon + 1)..];
+        if (kind == "endless")
+        {
+            foreach (var w in Enum.GetValues<Rotorline.Game.WeatherType>())
+                if (string.Equals(w.ToString(), value, StringComparison.OrdinalIgnoreCase)) return new PlayTarget(w, null);
+            error = $"--play endless needs Sun, Fog or Night, not '{value}'";
+            return null;
+        }
+        if (kind == "level") return new PlayTarget(null, value);
+        error = $"--play needs endless:Sun|Fog|Night or level:ID, not '{text}'";
+        return null;
+    }
+}
+
+/// <summary>
+/// Starts the asked-for session as the menus would: waits for the main menu to be up after the boot, fills
+/// the current level record and loads the main game scene.
+/// </summary>
+public sealed class PlayLauncher(PlayTarget target) : Rotorline.Engine.IEngineSystem
+{
+    private bool _done;
+    private int _menuFrames;
+
+    /// <summary>The level record for the target, or null with the reason (an id the catalogue does not know).</summary>
+    public static Rotorline.Game.LevelMap? Resolve(PlayTarget target, out string? error)
+    {
+        error = null;
+        if (target.Weather is Rotorline.Game.WeatherType weather)
+        {
+            Rotorline.Game.CurrentGame.currEndlessModeWeatherType = weather;
+            return new Rotorline.Game.LevelMap { _gameType = Rotorline.Game.GameType.Highscore };
+        }
+        var level = Rotorline.Game.MainMenu.FindLevel(target.LevelId ?? "");
+        if (level == null) error = $"--play: there is no level with the id '{target.LevelId}'; staying in the main menu.";
+        return level;
+    }
+
+    void Rotorline.Engine.IEngineSystem.BeginFrame(Rotorline.Engine.GameHost host)
+    {
+        if (_done) return;
+        if (host.Scenes.ActiveSceneName != nameof(Rotorline.Game.GameLevels.MainMenu) || !Rotorline.Game.LevelLoader.HasInstance)
+        {
+            _menuFrames = 0;
+            return;
+        }
+        // One frame for the menu to settle (it clears the level record when it opens).
+        if (++_menuFrames < 2) return;
+        _done = true;
+        var level = Resolve(target, out var error);
+        if (level == null)
+        {
+            host.Log.Error(error ?? "--play: nothing to play");
+            Console.Error.WriteLine("Rotorline: " + error);
+            return;
+        }
+        Rotorline.Game.CurrentGame.currentLevelData = level;
+        host.Log.Info($"--play: starting {(target.Weather is { } w ? "an endless run in " + w : "level " + target.LevelId)}");
+        Rotorline.Game.LevelLoader.Instance.LoadLevel(Rotorline.Game.GameLevels.MainLevel, true);
     }
 }

@@ -59,6 +59,7 @@ using (backend)
     using (host)
     {
         host.AddSystem(new DesktopDirector(backend, options));
+        if (options.Play != null) host.AddSystem(new PlayLauncher(options.Play));
         ScenarioRunner? runner = null;
         if (scenario != null)
         {

@@ -61,8 +61,8 @@ public sealed class GameManager : VOK_ZB_Singleton<GameManager>, IInitCallBack
     /// <summary>Layers of the environment's colliders, for the ray casts that look for the ground and obstacles.</summary>
     public LayerMask envMask = GameLayers.EnvironmentMask;
 
-    /// <summary>Maps the drone's handling rating (0..1) to how strongly it steers; shaped when the flight arrives.</summary>
-    public AnimationCurve droneHandlingCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
+    /// <summary>Maps a normalised speed (0 at 40, 1 at 300 sideways / 250 vertically) to a steering multiplier; see docs/flight.md.</summary>
+    public AnimationCurve droneHandlingCurve = new(new Keyframe(0f, 0.35f), new Keyframe(0.5f, 0.8f), new Keyframe(1f, 1f));
 
     /// <summary>Music of the menus and of the sessions, played shuffled and looping.</summary>
     public List<AudioClip> menuMusicPlaylist = new();
@@ -80,6 +80,7 @@ public sealed class GameManager : VOK_ZB_Singleton<GameManager>, IInitCallBack
     public bool takeUserToDronesMenu;
 
     private GameObject? _localPlayer;
+    private Drone? _localPlayerDroneScript;
     private Vector3 _droneDeathPos;
     private bool gameEnded;
     private int droneDeathTriggers;
@@ -90,6 +91,7 @@ public sealed class GameManager : VOK_ZB_Singleton<GameManager>, IInitCallBack
     private readonly WaitForSeconds _oneSecond = new(1f);
 
     public GameObject? LocalPlayer => _localPlayer;
+    public Drone? LocalPlayerDroneScript => _localPlayerDroneScript;
     public bool isGameEnded => gameEnded;
     public Vector3 DroneDeathPosition => _droneDeathPos;
 
@@ -121,6 +123,7 @@ public sealed class GameManager : VOK_ZB_Singleton<GameManager>, IInitCallBack
         CheckPoint.checkPointCrossed += CheckPoint_checkPointCrossed;
         EnvironmentGenerator.onOriginReset += EnvironmentGenerator_onOriginReset;
         Scenes.SceneLoaded += OnSceneLoaded;
+        Drone.droneDeath += Drone_droneDeath;
 
         callBack();
         UISplashScreen.UnRegisterSingleton(GameObject);
@@ -129,6 +132,7 @@ public sealed class GameManager : VOK_ZB_Singleton<GameManager>, IInitCallBack
     protected override void OnDestroy()
     {
         Scenes.SceneLoaded -= OnSceneLoaded;
+        Drone.droneDeath -= Drone_droneDeath;
     }
 
     // ---- Event handlers ----------------------------------------------------------------------------------
@@ -232,14 +236,15 @@ public sealed class GameManager : VOK_ZB_Singleton<GameManager>, IInitCallBack
 
     // ---- Session -----------------------------------------------------------------------------------------
 
-    /// <summary>Fetches the selected drone from the pool and places it as the local player.</summary>
-    /// <remarks>The drone's own set-up in normal mode joins here with the drone entity.</remarks>
+    /// <summary>Fetches the selected drone from the pool and sets it up as the local player.</summary>
     public void InitPlayer(Vector3 pos)
     {
         var drone = FetchSelectedDrone();
         if (drone == null) return;
         drone.Transform.Position = pos;
         _localPlayer = drone;
+        _localPlayerDroneScript = drone.GetComponent<Drone>();
+        _localPlayerDroneScript?.Initialize(Drone.DroneMode.Normal, pos, false, 0);
     }
 
     private static GameObject? FetchSelectedDrone()
@@ -284,8 +289,11 @@ public sealed class GameManager : VOK_ZB_Singleton<GameManager>, IInitCallBack
         yield return _oneSecond;
         var drone = FetchSelectedDrone();
         if (drone == null) yield break;
-        drone.Transform.Position = GetRespawnPosition();
+        var pos = GetRespawnPosition();
+        drone.Transform.Position = pos;
         _localPlayer = drone;
+        _localPlayerDroneScript = drone.GetComponent<Drone>();
+        _localPlayerDroneScript?.Initialize(Drone.DroneMode.Normal, pos, true, 0);
     }
 
     /// <summary>Where the drone comes back: the death's z, its y held between 30 and 180, and the respawn x.</summary>

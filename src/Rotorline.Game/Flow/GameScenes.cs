@@ -16,6 +16,9 @@ public static class GameScenes
     {
         GameLayers.Register(host.Physics);
         GameUiTemplates.Register(host.Resources);
+        HudTemplates.Register(host.Resources);
+        DroneTemplates.Register(host.Resources);
+        host.Physics.IgnoreLayerCollision(GameLayers.Drones, GameLayers.Drones);
         host.Scenes.Register(nameof(GameLevels.SplashScreen), BuildSplashScreen);
         host.Scenes.Register(nameof(GameLevels.MainMenu), BuildMainMenu);
         host.Scenes.Register(nameof(GameLevels.MainLevel), BuildMainLevel);
@@ -129,8 +132,11 @@ public static class GameScenes
     /// <summary>The session's stage: camera and light; the corridor and the drones arrive with the session.</summary>
     public static void BuildMainLevel(Scene scene)
     {
-        Camera(new Vector3(0f, 110f, -330f), new Color(0.47f, 0.70f, 0.91f), lookAt: new Vector3(0f, 95f, -200f));
+        var camera = Camera(new Vector3(0f, 110f, -330f), new Color(0.47f, 0.70f, 0.91f), lookAt: new Vector3(0f, 95f, -200f));
+        camera.FarClip = 6000f;
+        camera.GameObject.AddComponent<CameraFollow>();
         Sun(new Vector3(45f, -25f, 0f), 1.15f);
+        Resources.Instantiate(HudTemplates.MainGamePath);
     }
 
     /// <summary>The career map's stage; its portals arrive with the chambers.</summary>

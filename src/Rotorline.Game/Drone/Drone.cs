@@ -1,0 +1,591 @@
+using System.Collections;
+using System.Numerics;
+using Rotorline.Engine;
+using Rotorline.Engine.UI;
+
+namespace Rotorline.Game;
+
+/// <summary>
+/// The drone at the root of every drone template: its ratings from the catalogue, its mode (the local player,
+/// a bot, a showcase model), the player's looks, the once-only death after a crash, the blinking invincibility
+/// after a respawn, the far-flight origin check, bot driving and the race-rank label.
+/// </summary>
+public sealed class Drone : Component, IResetToDefaults
+{
+    public enum DroneMode
+    {
+        Normal = 0,
+        Showcase = 1,
+        MultiplayerPeer = 2,
+        Bot = 3,
+    }
+
+    public const float defBotSpeedMult = 0.01f;
+    public const float OriginResetAfterZVal = 75000f;
+    public const int BlinkLimit = 7;
+    public const int HighscoreBlinkLimit = 15;
+    public const float BlinkTime = 0.2f;
+
+    public static event Action? droneDeath;
+    public static event Action<Drone, DroneMode, bool>? droneSpawned;
+    public static event Action<Drone, DroneLightsData.LightType>? droneSwitchOnLightType;
+    public static event Action<Drone, Color>? droneLightChangeColor;
+    public static event Action<Drone>? droneRespawnStart;
+    public static event Action<Drone>? droneRespawnComplete;
+
+    /// <summary>The race rank of a drone object; the bot manager answers once the race is ranked.</summary>
+    public static Func<GameObject, int>? rankForDrone;
+
+    /// <summary>How many places a race has (the bots and the player).</summary>
+    public static int totalRanks = GameManager.maxRaceBots + 1;
+
+    /// <summary>Given the block trigger a bot entered and the bot's position, the points of the block's nearest path.</summary>
+    public static Func<GameObject, Vector3, IReadOnlyList<Transform>?>? pathInBlock;
+
+    /// <summary>The weather of the running session; the world generator answers once it runs.</summary>
+    public static Func<WeatherType> currentWeather = static () => CurrentGame.currEndlessModeWeatherType;
+
+    [ResetOnHostStart]
+    private static void ResetShared()
+    {
+        droneDeath = null;
+        droneSpawned = null;
+        droneSwitchOnLightType = null;
+        droneLightChangeColor = null;
+        droneRespawnStart = null;
+        droneRespawnComplete = null;
+        rankForDrone = null;
+        totalRanks = GameManager.maxRaceBots + 1;
+        pathInBlock = null;
+        currentWeather = static () => CurrentGame.currEndlessModeWeatherType;
+    }
+
+    // Set by the template.
+    public List<MeshRenderer> paintableRenderers = new();
+    public GroundShadow? shadowDown;
+    public TextLabel3D? nameplateText;
+    public GameObject? rtmPlayerIcon;
+    public AudioSource? fanSFX;
+    public Light? headLight;
+    public TextLabel3D? RankText;
+
+    public readonly List<MeshRenderer> rends = new();
+    public readonly List<Collider> Cols = new();
+    public Collider? checkpointCollider;
+    public CanvasGroup? nameplateCG;
+    public Rigidbody? rb;
+
+    public bool _alive;
+    public bool _isPaused;
+    public bool isRespawning;
+    public float velMagBeforePause;
+    public DroneMode _droneMode = DroneMode.Normal;
+    public DroneCustomizationData? currSessionDCD;
+    public int sameFrameDeathRequests;
+    public Vector3 droneCollisionPos;
+    public IReadOnlyList<Transform>? currentPath;
+    public int currentWaypointID;
+    public bool gameStarted;
+    public int raceRank, initRaceRank;
+    public float maxBotSpeedMult = 9f;
+    public float botSpeedExtraMult = 1f;
+    public DroneController? controller;
+    public float prevXpos;
+    public Vector3 defRankTextPos;
+    public string rankRichText = "";
+    public int _power, _handling, _aerodynamics;
+
+    /// <summary>Blinks counted by the running invincibility (for the HUD and tests).</summary>
+    public int respawnBlinks;
+
+    private RoutineHandle _originCheck, _respawn;
+    private Action<float>? _setPitch, _setBotMult;
+    private TweenHandle _pitchTween, _botMultTween;
+    private static readonly WaitForSeconds OriginWait = new(2f);
+    private static readonly WaitForSeconds BlinkWait = new(BlinkTime);
+    private static readonly WaitForSeconds ReturnWait = new(0.5f);
+
+    public bool IsAlive => _alive;
+    public int Power => _power;
+    public int Handling => _handling;
+    public int Aerodynamics => _aerodynamics;
+    public DroneMode Mode => _droneMode;
+    public int RaceRank { get => raceRank; set => raceRank = value; }
+    public DroneCustomizationData? CurrSessionDCD => currSessionDCD;
+    public DroneController? ControllerScript { get => controller; set => controller = value; }
+
+    protected override void Awake()
+    {
+        if (RankText != null) defRankTextPos = RankText.Offset;
+        rb = GetComponent<Rigidbody>();
+        foreach (var r in GetComponentsInChildren<MeshRenderer>()) rends.Add(r);
+        foreach (var c in GetComponentsInChildren<Collider>(true))
+        {
+            if (c.CompareTag("Player")) Cols.Add(c);
+            else if (c.CompareTag("CheckpointCollider")) checkpointCollider = c;
+        }
+        nameplateCG = GetComponentInChildren<CanvasGroup>(true);
+        if (RankText != null) RankText.Text = "";
+        _setPitch = v => { if (fanSFX != null) fanSFX.Pitch = v; };
+        _setBotMult = v => botSpeedExtraMult = v;
+    }
+
+    protected override void OnEnable()
+    {
+        GameManager.pauseGame += GameManager_pauseGame;
+        GameManager.resumeGame += GameManager_resumeGame;
+        GameManager.gameFinished += GameManager_gameFinished;
+        UIMainGame.giveControlToUser += UIMainGame_giveControlToUser;
+        DroneController.droneAccelerating += DroneController_droneAccelerating;
+        DroneController.droneStopping += DroneController_droneStopping;
+    }
+
+    protected override void OnDisable()
+    {
+        GameManager.pauseGame -= GameManager_pauseGame;
+        GameManager.resumeGame -= GameManager_resumeGame;
+        GameManager.gameFinished -= GameManager_gameFinished;
+        UIMainGame.giveControlToUser -= UIMainGame_giveControlToUser;
+        DroneController.droneAccelerating -= DroneController_droneAccelerating;
+        DroneController.droneStopping -= DroneController_droneStopping;
+        _originCheck = default;
+    }
+
+    // ---- Set-up ------------------------------------------------------------------------------------------
+
+    public void Initialize(DroneMode mode, Vector3 pos, bool isRespawn, int rank)
+    {
+        if (RankText != null) RankText.Text = "";
+        if (mode == DroneMode.MultiplayerPeer) return;
+
+        var data = DroneServices.Catalogue?.GetDroneDataFor(Name);
+        if (data != null)
+        {
+            _power = data._power;
+            _handling = data._handling;
+            _aerodynamics = data._aerodynamics;
+        }
+        _droneMode = mode;
+        raceRank = initRaceRank = rank;
+        Transform.LocalRotation = Quaternion.Identity;
+        Transform.LocalPosition = pos;
+
+        switch (mode)
+        {
+            case DroneMode.Normal:
+                if (isRespawn) _respawn = StartRoutine(RespawnInvincibility());
+                else
+                {
+                    SetPlayerColliders(true);
+                    SetRenderersVisible(true);
+                    if (checkpointCollider != null) checkpointCollider.Enabled = true;
+                }
+                StopRoutine(_originCheck);
+                _originCheck = StartRoutine(OriginCheck());
+                _alive = true;
+                CameraFollow.target = Transform;
+                PlayRotor();
+                SetShadow(true, 80f, 80f, 4f);
+                ApplySavedCustomization();
+                break;
+            case DroneMode.Showcase:
+                SetRenderersVisible(true);
+                fanSFX?.Stop();
+                SetShadow(true, 5.5f, 5.5f, 1.2f);
+                ApplySavedCustomization();
+                break;
+            case DroneMode.Bot:
+                SetRenderersVisible(true);
+                if (checkpointCollider != null) checkpointCollider.Enabled = true;
+                SetShadow(false, 0f, 0f, 0f);
+                prevXpos = pos.X;
+                break;
+        }
+        UpdateHeadlight(currentWeather());
+        droneSpawned?.Invoke(this, mode, isRespawn);
+    }
+
+    private void SetShadow(bool on, float distance, float scaleEnd, float endScale)
+    {
+        if (shadowDown == null) return;
+        shadowDown.Enabled = on;
+        if (!on) return;
+        shadowDown.ProjectionDistance = distance;
+        shadowDown.SizeScaleEndDistance = scaleEnd;
+        shadowDown.EndScale = endScale;
+        shadowDown.FadeDistance = 0f;
+    }
+
+    private void ApplySavedCustomization()
+    {
+        var dcd = DroneServices.Data?.GetDroneCustomizationData(Name);
+        if (dcd != null) SetDroneCustomizationData(dcd);
+    }
+
+    /// <summary>The headlight burns only on the player's drone at night.</summary>
+    public void EnvironmentGenerator_onWeatherChange(WeatherType weather) => UpdateHeadlight(weather);
+
+    private void UpdateHeadlight(WeatherType weather)
+    {
+        if (headLight != null) headLight.Enabled = _droneMode == DroneMode.Normal && weather == WeatherType.Night;
+    }
+
+    public void SetDroneCustomizationData(DroneCustomizationData dcd)
+    {
+        if (dcd.paintData != null)
+        {
+            var colour = VOK_Utilities.hexToColor(dcd.paintData._paintColorHex ?? "");
+            foreach (var r in paintableRenderers) r.Color = colour;
+        }
+        if (dcd.lightsData != null)
+        {
+            var type = dcd.activeLightType;
+            droneSwitchOnLightType?.Invoke(this, type);
+            if (dcd.lightsData.TryGetValue(type, out var lights))
+            {
+                if (lights._lightColType == DroneLightsData.LightColorType.Normal)
+                    droneLightChangeColor?.Invoke(this, VOK_Utilities.hexToColor(lights._lightColorHex ?? ""));
+                lights._isBought = true;
+            }
+        }
+        if (dcd.namePlateData != null && nameplateText != null) nameplateText.Text = dcd.namePlateData._nameText ?? "";
+        currSessionDCD = dcd;
+    }
+
+    // ---- Speeds ------------------------------------------------------------------------------------------
+
+    public float GetSpeed() => _isPaused ? velMagBeforePause : GetAbsoluteSpeed();
+
+    public float GetAbsoluteSpeed() => rb == null ? 0f : Vector3.Dot(rb.Velocity, Transform.Forward);
+
+    public float GetAcceleration() => ThrustForPower(_power);
+
+    /// <summary>((power div 10)² + 60 + power div 2) × 33, in units per second squared at full factor.</summary>
+    public static float ThrustForPower(int power)
+    {
+        int tens = power / 10;
+        return (tens * tens + 60 + power / 2) * 33f;
+    }
+
+    public float GetBotSpeedMult() => BotSpeedMult(_power, initRaceRank, totalRanks, maxBotSpeedMult, botSpeedExtraMult);
+
+    /// <summary>Bots of more power and better start places are slowed a little, so the field stays together.</summary>
+    public static float BotSpeedMult(int power, int startRank, int ranks, float maxMult, float extraMult)
+        => VOK_Utilities.GetLinearlyInterpolatedYForX(power, 20f, 1f, 100f, 0.63f)
+           * VOK_Utilities.GetLinearlyInterpolatedYForX(startRank, 1f, 1f, ranks, 0.725f)
+           * maxMult * extraMult * defBotSpeedMult;
+
+    public void MoveToXIn(float xpos, float secs)
+    {
+        Tweens.Kill(GameObject);
+        var p = Transform.Position;
+        Transform.TweenPosition(new Vector3(xpos, p.Y, p.Z), secs).SetEase(Ease.OutCubic);
+    }
+
+    /// <summary>Where the showcase room puts its camera to show the nameplate.</summary>
+    public Vector3 GetNameplateCameraPos() => new(0f, 1f, -4f);
+
+    public string GetRaceRankText() => RankTextFor(raceRank);
+
+    public static string RankTextFor(int rank) => rank switch
+    {
+        1 => "1<sup>ST</sup>",
+        2 => "2<sup>ND</sup>",
+        3 => "3<sup>RD</sup>",
+        _ => RankNumbers.For(rank) + "<sup>TH</sup>",
+    };
+
+    // ---- Crash and death ---------------------------------------------------------------------------------
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (_droneMode == DroneMode.Bot) return;
+        if (!collision.GameObject.CompareTag("EnvBlock") && !collision.GameObject.CompareTag("EnvBoundary")) return;
+        if (!_alive) return;
+        droneCollisionPos = collision.Point;
+        Die();
+        DroneSounds.Play(fanSFX, "Crash");
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (_droneMode == DroneMode.Bot)
+        {
+            if (other.CompareTag("EnvBlock") && pathInBlock != null)
+            {
+                var path = pathInBlock(other.GameObject, Transform.Position);
+                if (path != null && path.Count > 0)
+                {
+                    currentPath = path;
+                    currentWaypointID = 0;
+                }
+            }
+            return;
+        }
+        if (isRespawning && other.CompareTag("EnvBoundary"))
+        {
+            var p = Transform.Position;
+            Transform.Position = new Vector3(DroneServices.Manager?.RespawnXPos ?? 0f, 75f, p.Z);
+        }
+    }
+
+    public void Die()
+    {
+        if (!_alive) return;
+        sameFrameDeathRequests++;
+        SetPlayerColliders(false);
+        StartRoutine(DeathRoutine());
+    }
+
+    private IEnumerator DeathRoutine()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        yield return new WaitForSeconds(GameRandom.Range(0.05f, 0.15f));
+        if (sameFrameDeathRequests <= 0) yield break;
+        sameFrameDeathRequests = 0;
+        droneDeath?.Invoke();
+        StartRoutine(ReturnToPoolSoon());
+        var fx = ObjectPool.HasInstance ? ObjectPool.Instance.GetItemFromPool(Tags.GameTags.FX, "FX_DroneCrashIndicator") : null;
+        if (fx != null) fx.Transform.Position = droneCollisionPos;
+        _alive = false;
+        fanSFX?.Stop();
+    }
+
+    private IEnumerator ReturnToPoolSoon()
+    {
+        yield return ReturnWait;
+        if (ObjectPool.HasInstance) ObjectPool.Instance.ReturnItemToPool(GameObject, null);
+        else GameObject.SetActive(false);
+    }
+
+    private void GameManager_gameFinished()
+    {
+        if (_droneMode != DroneMode.Normal) return;
+        SetPlayerColliders(false);
+        Die();
+    }
+
+    public void ScoringSystem_RTM_GameEnded() => Die();
+
+    public void ScoringSystem_GameSessionEnded() => fanSFX?.Stop();
+
+    private IEnumerator RespawnInvincibility()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        droneRespawnStart?.Invoke(this);
+        isRespawning = true;
+        SetPlayerColliders(false);
+        if (checkpointCollider != null) checkpointCollider.Enabled = true;
+        respawnBlinks = 0;
+        int limit = CurrentGame.currentLevelData?._gameType == GameType.Highscore ? HighscoreBlinkLimit : BlinkLimit;
+        yield return BlinkWait;
+        while (true)
+        {
+            SetRenderersVisible(false);
+            yield return BlinkWait;
+            SetRenderersVisible(true);
+            respawnBlinks++;
+            if (respawnBlinks > limit) break;
+            yield return BlinkWait;
+        }
+        if (!(DroneServices.Manager?.isGameEnded ?? false)) SetPlayerColliders(true);
+        isRespawning = false;
+        droneRespawnComplete?.Invoke(this);
+    }
+
+    private IEnumerator OriginCheck()
+    {
+        while (true)
+        {
+            yield return OriginWait;
+            if (Transform.Position.Z > OriginResetAfterZVal) DroneServices.Manager?.ResetOrigins();
+        }
+    }
+
+    private void SetPlayerColliders(bool on)
+    {
+        foreach (var c in Cols) c.Enabled = on;
+    }
+
+    private void SetRenderersVisible(bool on)
+    {
+        foreach (var r in rends) r.Enabled = on;
+        if (nameplateCG != null) nameplateCG.Alpha = on ? 1f : 0f;
+        if (nameplateText != null) nameplateText.Alpha = on ? 1f : 0f;
+    }
+
+    // ---- Pause and sound ---------------------------------------------------------------------------------
+
+    private void GameManager_pauseGame()
+    {
+        if (_droneMode != DroneMode.Normal) return;
+        velMagBeforePause = GetAbsoluteSpeed();
+        _isPaused = true;
+        fanSFX?.Stop();
+    }
+
+    private void GameManager_resumeGame()
+    {
+        if (_droneMode != DroneMode.Normal) return;
+        _isPaused = false;
+        velMagBeforePause = 0f;
+        PlayRotor();
+    }
+
+    private void PlayRotor()
+    {
+        if (fanSFX == null) return;
+        fanSFX.Clip ??= DroneSounds.Clip("RotorLoop");
+        fanSFX.Loop = true;
+        if (!fanSFX.IsPlaying) fanSFX.Play();
+    }
+
+    private void DroneController_droneAccelerating() => TweenRotorPitch(1.5f);
+
+    private void DroneController_droneStopping() => TweenRotorPitch(1f);
+
+    // Only the previous pitch tween is cancelled: the throttle events reach every drone, and cancelling all
+    // of a drone's tweens would also stop a bot's start-up ramp or a menu's slide.
+    private void TweenRotorPitch(float to)
+    {
+        if (fanSFX == null || _setPitch == null) return;
+        _pitchTween.Kill();
+        _pitchTween = Tweens.Value(fanSFX.Pitch, to, 0.7f, _setPitch).SetTarget(GameObject);
+    }
+
+    // ---- Hand-over, bots and rank ------------------------------------------------------------------------
+
+    private void UIMainGame_giveControlToUser()
+    {
+        gameStarted = true;
+        if (_droneMode != DroneMode.Bot || _setBotMult == null) return;
+        _botMultTween.Kill();
+        _botMultTween = Tweens.Value(0f, 1f, 1f, _setBotMult).SetTarget(GameObject);
+        controller?.SetVisualToAccelerateState();
+    }
+
+    protected override void Update()
+    {
+        if (_droneMode == DroneMode.Bot) DriveBot(Time.DeltaTime);
+        if (CurrentGame.currentLevelData != null) UpdateRank();
+    }
+
+    /// <summary>A bot follows its block's path, or flies straight ahead once the race has started.</summary>
+    public void DriveBot(float dt)
+    {
+        float step = dt * GetAcceleration() * GetBotSpeedMult();
+        var pos = Transform.Position;
+        if (currentPath != null)
+        {
+            var target = currentPath[currentWaypointID].Position;
+            if (Vector3.Distance(pos, target) < 30f)
+            {
+                currentWaypointID++;
+                if (currentWaypointID >= currentPath.Count)
+                {
+                    currentPath = null;
+                    currentWaypointID = 0;
+                }
+                else target = currentPath[currentWaypointID].Position;
+            }
+            if (currentPath != null)
+            {
+                var next = VectorMath.MoveTowards(pos, target, step);
+                Transform.Position = Vector3.Lerp(pos, next, Math.Clamp(dt * 200f, 0f, 1f));
+            }
+        }
+        else if (gameStarted)
+        {
+            Transform.Position = pos + Transform.Forward * step;
+        }
+
+        float x = Transform.Position.X;
+        float current = Transform.LocalEulerAngles.Z;
+        float wanted = (MathF.Abs(x) - MathF.Abs(prevXpos)) * -20f * MathF.Sign(x);
+        float roll = Mathf.LerpAngle(current, wanted, dt * 6f);
+        Transform.LocalRotation = VectorMath.Euler(0f, 0f, roll);
+        prevXpos = x;
+    }
+
+    private void UpdateRank()
+    {
+        if (rankForDrone == null) return;
+        raceRank = rankForDrone(GameObject);
+        if (RankText == null) return;
+        var text = RankNumbers.Plain(raceRank);
+        RankText.Text = text;
+        if (_droneMode == DroneMode.Bot)
+        {
+            RankText.Size = 0.8f;
+            RankText.Alpha = 1f;
+            RankText.Offset = defRankTextPos;
+        }
+        else if (_droneMode == DroneMode.Normal)
+        {
+            RankText.Size = 0.6f;
+            RankText.Alpha = 0.6f;
+            RankText.Offset = defRankTextPos - new Vector3(0f, 2f, 0f);
+        }
+    }
+
+    // ---- Pool --------------------------------------------------------------------------------------------
+
+    public void ResetToDefaults()
+    {
+        StopAllRoutines();
+        Tweens.Kill(GameObject);
+        _originCheck = _respawn = default;
+        _isPaused = false;
+        isRespawning = false;
+        _alive = false;
+        velMagBeforePause = 0f;
+        _droneMode = DroneMode.Normal;
+        if (rtmPlayerIcon != null) rtmPlayerIcon.SetActive(false);
+        if (fanSFX != null)
+        {
+            fanSFX.Stop();
+            fanSFX.Pitch = 1f;
+        }
+        gameStarted = false;
+        raceRank = initRaceRank = 0;
+        currentPath = null;
+        currentWaypointID = 0;
+        sameFrameDeathRequests = 0;
+        botSpeedExtraMult = 1f;
+        if (CameraFollow.target == Transform) CameraFollow.target = null;
+    }
+}
+
+/// <summary>Rank texts made once, so that the per-frame label costs nothing.</summary>
+internal static class RankNumbers
+{
+    private static readonly string[] Numbers = Make(static i => i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    private static readonly string[] Plains = Make(static i => StripSup(Drone.RankTextFor(i)));
+
+    private static string[] Make(Func<int, string> f)
+    {
+        var a = new string[32];
+        for (int i = 0; i < a.Length; i++) a[i] = f(i);
+        return a;
+    }
+
+    private static string StripSup(string s) => s.Replace("<sup>", "", StringComparison.Ordinal).Replace("</sup>", "", StringComparison.Ordinal);
+
+    public static string For(int rank) => rank >= 0 && rank < Numbers.Length ? Numbers[rank] : rank.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The rank without its superscript tags, for the label floating over the drone.</summary>
+    public static string Plain(int rank) => rank >= 0 && rank < Plains.Length ? Plains[rank] : StripSup(Drone.RankTextFor(rank));
+}
+
+/// <summary>The drone's sound clips, by name under "Audio/SFX/".</summary>
+internal static class DroneSounds
+{
+    public static AudioClip? Clip(string name) => GameHost.CurrentOrNull?.Audio.LoadClip("Audio/SFX/" + name);
+
+    /// <summary>A one-shot beside the rotor loop; the audio manager takes this over when it arrives.</summary>
+    public static void Play(AudioSource? source, string name)
+    {
+        var clip = Clip(name);
+        if (source != null && clip != null) source.PlayOneShot(clip);
+    }
+}

@@ -1,0 +1,201 @@
+using System.Numerics;
+using Rotorline.Engine;
+using Xunit;
+
+namespace Rotorline.Game.Tests.Drones;
+
+public class CameraAndHudTests
+{
+    [Theory]
+    [InlineData(0f, 70f)]
+    [InlineData(50f, 70f)]
+    [InlineData(225f, 85f)]
+    [InlineData(400f, 100f)]
+    [InlineData(500f, 108.57f)]
+    public void FieldOfViewBySpeed(float speed, float fov)
+    {
+        using var t = new TestHost();
+        var cam = new GameObject("Cam").AddComponent<CameraFollow>();
+        Assert.Equal(fov, cam.FieldOfViewFor(speed), 2);
+    }
+
+    [Theory]
+    [InlineData(240f, 250f)]
+    [InlineData(-10f, 15f)]
+    [InlineData(100f, 120f)]
+    public void CameraHeightIsHeldInItsBand(float droneY, float cameraY)
+    {
+        using var t = new TestHost();
+        var go = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        go.AddComponent<Camera>();
+        go.AddComponent<CameraFollow>();
+        var target = new GameObject("Target");
+        target.Transform.Position = new Vector3(5f, droneY, 300f);
+        CameraFollow.target = target.Transform;
+        t.Frames(3);
+        Assert.Equal(cameraY, go.Transform.Position.Y, 2);
+        Assert.Equal(260f, go.Transform.Position.Z, 1);
+    }
+
+    [Fact]
+    public void AfterTheDeath_TheCameraStaysUntilTheNextDrone()
+    {
+        using var w = new FlightWorld();
+        var go = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        go.AddComponent<Camera>();
+        go.AddComponent<CameraFollow>();
+        var (d, _) = w.Flying();
+        w.Run(1f);
+        d.Die();
+        w.Run(0.3f);
+        var kept = go.Transform.Position;
+        w.Run(1f);
+        Assert.Null(CameraFollow.target);
+        Assert.Equal(kept, go.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(100f, "green")]
+    [InlineData(35f, "green")]
+    [InlineData(20f, "orange")]
+    [InlineData(15f, "red")]
+    [InlineData(0f, "red")]
+    public void BrakeChargeColours(float charge, string colour)
+    {
+        var expected = colour switch { "green" => UIMainGame.BrakeGreen, "orange" => UIMainGame.BrakeOrange, _ => UIMainGame.BrakeRed };
+        Assert.Equal(expected, UIMainGame.BrakeChargeColor(charge));
+    }
+
+    [Fact]
+    public void CountDown_ShowsThreeTwoOneGo_ThenHandsOverOnce()
+    {
+        using var w = new FlightWorld();
+        var hud = Resources.Instantiate(HudTemplates.MainGamePath)!.GetComponent<UIMainGame>()!;
+        var (d, c) = (w.Spawn(), (DroneController?)null);
+        c = d.ControllerScript!;
+        int handovers = 0;
+        UIMainGame.giveControlToUser += () => handovers++;
+        var seen = new List<string>();
+        w.T.Frames(1);
+        GameManagerRaiser.Ready(w.Manager);
+        for (int i = 0; i < 200 && handovers == 0; i++)
+        {
+            w.T.Frames(1);
+            if (seen.Count == 0 || seen[^1] != hud.LastCountdownText) if (hud.LastCountdownText.Length > 0) seen.Add(hud.LastCountdownText);
+        }
+        Assert.Equal(new[] { "3", "2", "1", "Go!" }, seen);
+        Assert.Equal(1, handovers);
+        Assert.True(c.canControl);
+        Assert.True(c.isAccelerating);
+        Assert.True(hud.HideableCG!.Interactable);
+    }
+
+    [Fact]
+    public void HeldKeys_RaiseTheFlipAndBrakeButtonEvents()
+    {
+        using var w = new FlightWorld();
+        Resources.Instantiate(HudTemplates.MainGamePath);
+        var events = new List<string>();
+        UIMainGame.buttonDown += b => events.Add("down " + b);
+        UIMainGame.buttonUp += b => events.Add("up " + b);
+        w.T.Host.Input.Pending.SetKey(Key.LeftShift, true);
+        w.T.Frames(2);
+        w.T.Host.Input.Pending.SetKey(Key.LeftShift, false);
+        w.T.Host.Input.Pending.SetKey(Key.Space, true);
+        w.T.Frames(2);
+        w.T.Host.Input.Pending.SetKey(Key.Space, false);
+        w.T.Frames(2);
+        Assert.Equal(new[] { "down Flip", "up Flip", "down Brake", "up Brake" }, events);
+    }
+}
+
+public class HudBarTests
+{
+    [Fact]
+    public void SpeedBarFollowsTheDrone_AndTheBrakeBarShowsOnlyBelowFull()
+    {
+        using var w = new FlightWorld(withPool: true);
+        w.Manager.InitPlayer(GameManager.NormalPlayerPos);
+        var hud = Resources.Instantiate(HudTemplates.MainGamePath)!.GetComponent<UIMainGame>()!;
+        var c = w.Manager.LocalPlayerDroneScript!.ControllerScript!;
+        c.GiveControlToUserAtStart();
+        w.Run(6f);
+        float speed = w.Manager.LocalPlayerDroneScript.GetSpeed();
+        Assert.Equal(speed / 400f, hud.speedBarFill!.FillAmount, 2);
+        Assert.False(hud.BrakeChargeBarObj!.ActiveSelf);
+        c.StopAccelerate();
+        w.Run(2f);
+        Assert.True(hud.BrakeChargeBarObj.ActiveSelf);
+        Assert.Equal(DroneController.currBrakeChargeVal / 100f, hud.BrakeChargeFillImg!.FillAmount, 2);
+        Assert.Equal(UIMainGame.BrakeGreen, hud.BrakeChargeFillImg.Color);
+    }
+
+    [Fact]
+    public void Escape_Pauses_AndWithoutAPauseMenuASecondEscapeResumes()
+    {
+        using var w = new FlightWorld(withPool: true);
+        CurrentGame.currentLevelData = new LevelMap { _gameType = GameType.Highscore };
+        w.Manager.InitPlayer(GameManager.NormalPlayerPos);
+        Resources.Instantiate(HudTemplates.MainGamePath);
+        int pauses = 0, resumes = 0;
+        GameManager.pauseGame += () => pauses++;
+        GameManager.resumeGame += () => resumes++;
+        w.T.Frames(2);
+        Tap(w, Key.Escape);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(1, pauses);
+        Tap(w, Key.Escape);
+        w.T.Host.RunUntil(() => resumes > 0, 3f);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal((1, 1), (pauses, resumes));
+    }
+
+    private static void Tap(FlightWorld w, Key key)
+    {
+        w.T.Host.Input.Pending.SetKey(key, true);
+        w.T.Frames(1);
+        w.T.Host.Input.Pending.SetKey(key, false);
+        w.T.Frames(1);
+    }
+
+    [Theory]
+    [InlineData(Key.RightArrow, 1f)]
+    [InlineData(Key.A, -1f)]
+    public void KeysSteer_WithTheOnScreenStickShown(Key key, float sign)
+    {
+        using var w = new FlightWorld(withPool: true);
+        w.Manager.InitPlayer(GameManager.NormalPlayerPos);
+        Resources.Instantiate(HudTemplates.MainGamePath);
+        var c = w.Manager.LocalPlayerDroneScript!.ControllerScript!;
+        c.GiveControlToUserAtStart();
+        w.Run(1f);
+        w.T.Host.Input.Pending.SetKey(key, true);
+        w.Run(1.5f);
+        Assert.Equal(sign, MathF.Sign(c.InputVector.X));
+        Assert.Equal(sign, MathF.Sign(w.Manager.LocalPlayerDroneScript.rb!.Velocity.X));
+    }
+
+    [Theory]
+    [InlineData(GameControlType.Joystick, true)]
+    [InlineData(GameControlType.Controller, false)]
+    [InlineData(GameControlType.Accelerometer, false)]
+    public void TheStickShowsOnlyOnTheJoystickScheme(GameControlType type, bool stick)
+    {
+        using var w = new FlightWorld();
+        w.Manager.ControlType = type;
+        var hud = Resources.Instantiate(HudTemplates.MainGamePath)!.GetComponent<UIMainGame>()!;
+        w.T.Frames(1);
+        Assert.Equal(stick, hud.TouchJoystickObj!.ActiveSelf);
+        Assert.False(hud.AcclerateButtonObj!.ActiveSelf);
+    }
+}
+
+/// <summary>Raises the session manager's ready event the way its session start does.</summary>
+internal static class GameManagerRaiser
+{
+    public static void Ready(GameManager manager)
+    {
+        var raise = typeof(GameManager).GetMethod("GameManager_onMainLevelLoadedAndReady", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+        raise.Invoke(manager, null);
+    }
+}

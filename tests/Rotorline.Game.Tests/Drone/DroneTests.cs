@@ -1,0 +1,192 @@
+using System.Numerics;
+using Rotorline.Engine;
+using Xunit;
+
+namespace Rotorline.Game.Tests.Drones;
+
+public class DroneTests
+{
+    [Fact]
+    public void TwoHitsInAFrame_GiveOneDeath()
+    {
+        using var w = new FlightWorld();
+        var (d, _) = w.Flying();
+        int deaths = 0;
+        Drone.droneDeath += () => deaths++;
+        d.Die();
+        d.Die();
+        w.Run(0.3f);
+        Assert.Equal(1, deaths);
+        Assert.False(d.IsAlive);
+        d.Die();
+        w.Run(0.3f);
+        Assert.Equal(1, deaths);
+    }
+
+    [Fact]
+    public void CrashIntoTheEnvironment_KillsThePlayer_ButNeverABot()
+    {
+        using var w = new FlightWorld();
+        var wall = new GameObject("Wall") { Tag = "EnvBlock", Layer = GameLayers.Environment };
+        wall.Transform.Position = new Vector3(0f, 100f, 60f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(400f, 400f, 4f);
+        var bot = w.Spawn("DRONE_05", Drone.DroneMode.Bot, new Vector3(50f, 100f, 40f));
+        var (player, _) = w.Flying();
+        int deaths = 0;
+        Drone.droneDeath += () => deaths++;
+        w.Run(3f);
+        Assert.Equal(1, deaths);
+        Assert.False(player.IsAlive);
+        Assert.NotEqual(0f, player.droneCollisionPos.Z);
+        Assert.True(bot.GameObject.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(GameType.Highscore, 16)]
+    [InlineData(GameType.Checkpoint, 8)]
+    [InlineData(GameType.LimitedCrashRun, 8)]
+    public void RespawnBlinks_AndIsUntouchableMeanwhile(GameType kind, int blinks)
+    {
+        using var w = new FlightWorld();
+        CurrentGame.currentLevelData = new LevelMap { _gameType = kind };
+        int started = 0, completed = 0;
+        Drone.droneRespawnStart += _ => started++;
+        Drone.droneRespawnComplete += _ => completed++;
+        var d = w.Spawn(respawn: true);
+        w.Run(0.3f);
+        Assert.True(d.isRespawning);
+        Assert.All(d.Cols, c => Assert.False(c.Enabled));
+        Assert.True(d.checkpointCollider!.Enabled);
+        w.Run(0.2f + blinks * 0.4f);
+        Assert.False(d.isRespawning);
+        Assert.Equal(blinks, d.respawnBlinks);
+        Assert.All(d.Cols, c => Assert.True(c.Enabled));
+        Assert.All(d.rends, r => Assert.True(r.Enabled));
+        Assert.Equal((1, 1), (started, completed));
+    }
+
+    [Fact]
+    public void SessionEndingDuringTheRespawn_LeavesTheCollidersOff()
+    {
+        using var w = new FlightWorld();
+        CurrentGame.currentLevelData = new LevelMap { _gameType = GameType.Checkpoint };
+        var d = w.Spawn(respawn: true);
+        w.Run(1f);
+        w.Manager.GameFinished();
+        w.Run(4f);
+        Assert.All(d.Cols, c => Assert.False(c.Enabled));
+    }
+
+    [Fact]
+    public void PastZ75000_TheOriginIsResetWithinTwoSeconds()
+    {
+        using var w = new FlightWorld(withPool: true);
+        w.Manager.InitPlayer(GameManager.NormalPlayerPos);
+        var d = w.Manager.LocalPlayerDroneScript!;
+        Assert.True(d.IsAlive);
+        w.Run(0.5f);
+        d.Transform.Position = new Vector3(12f, 90f, 75010f);
+        w.Run(2.05f);
+        Assert.Equal(new Vector3(12f, 90f, 0f), d.Transform.Position);
+    }
+
+    [Fact]
+    public void InitPlayer_SetsUpTheDroneAsTheCameraTarget()
+    {
+        using var w = new FlightWorld(withPool: true);
+        w.Manager.InitPlayer(GameManager.NormalPlayerPos);
+        var d = w.Manager.LocalPlayerDroneScript!;
+        Assert.Same(w.Manager.LocalPlayer, d.GameObject);
+        Assert.Equal(Drone.DroneMode.Normal, d.Mode);
+        Assert.Equal(22, d.Power);
+        Assert.Same(d.Transform, CameraFollow.target);
+        Assert.False(d.ControllerScript!.canControl);
+    }
+
+    [Theory]
+    [InlineData(1, "1<sup>ST</sup>")]
+    [InlineData(2, "2<sup>ND</sup>")]
+    [InlineData(3, "3<sup>RD</sup>")]
+    [InlineData(7, "7<sup>TH</sup>")]
+    [InlineData(0, "0<sup>TH</sup>")]
+    [InlineData(11, "11<sup>TH</sup>")]
+    public void RankTexts(int rank, string text) => Assert.Equal(text, Drone.RankTextFor(rank));
+
+    [Fact]
+    public void BotOfPower50AtRank1_FliesAbout281()
+    {
+        float speed = Drone.ThrustForPower(50) * Drone.BotSpeedMult(50, 1, 7, 9f, 1f);
+        Assert.Equal(281.3f, speed, 0);
+    }
+
+    [Fact]
+    public void Bot_StandsUntilTheHandOver_ThenRampsUpAndFollowsItsPath()
+    {
+        using var w = new FlightWorld();
+        var bot = w.Spawn("DRONE_08", Drone.DroneMode.Bot, new Vector3(0f, 100f, 0f), rank: 1);
+        w.Spawn("DRONE_01", Drone.DroneMode.Normal, new Vector3(100f, 100f, 0f));
+        w.Run(0.5f);
+        Assert.Equal(0f, bot.Transform.Position.Z);
+        UIMainGame_Raise();
+        w.Run(0.5f);
+        Assert.InRange(bot.botSpeedExtraMult, 0.3f, 0.8f);
+        w.Run(1.5f);
+        float z = bot.Transform.Position.Z;
+        // The player's throttle events at the hand-over must not stop the bot's ramp.
+        Assert.Equal(1f, bot.botSpeedExtraMult);
+        Assert.True(z > 200f, $"bot at z {z}");
+
+        var points = new List<Transform>();
+        for (int i = 0; i < 3; i++)
+        {
+            var p = new GameObject("P" + i);
+            p.Transform.Position = new Vector3(60f, 100f, z + 100f + i * 100f);
+            points.Add(p.Transform);
+        }
+        var block = new GameObject("Block") { Tag = "EnvBlock" };
+        Drone.pathInBlock = (go, _) => go == block ? points : null;
+        bot.currentPath = Drone.pathInBlock(block, bot.Transform.Position);
+        w.Run(0.8f);
+        Assert.True(bot.Transform.Position.X > 20f);
+        w.Run(2f);
+        Assert.Null(bot.currentPath);
+    }
+
+    private static void UIMainGame_Raise() => new GameObject("HUD").AddComponent<UIMainGame>().Caliberate();
+
+    [Fact]
+    public void Customization_PaintsAndNamesTheDrone()
+    {
+        using var w = new FlightWorld();
+        var d = w.Spawn(mode: Drone.DroneMode.Showcase);
+        DroneLightsData.LightType? switched = null;
+        Color? colour = null;
+        Drone.droneSwitchOnLightType += (_, t) => switched = t;
+        Drone.droneLightChangeColor += (_, c) => colour = c;
+        var lights = new Dictionary<DroneLightsData.LightType, DroneLightsData>
+        {
+            [DroneLightsData.LightType.Strobes] = new(DroneLightsData.LightType.Strobes, "#00FF00", false, false, DroneLightsData.LightColorType.Normal),
+        };
+        var dcd = new DroneCustomizationData("DRONE_01", new DronePaintData("#FF0000"), DroneLightsData.LightType.Strobes, lights, new DroneNamePlateData("ACE", false));
+        d.SetDroneCustomizationData(dcd);
+        Assert.All(d.paintableRenderers, r => Assert.Equal(new Color(1f, 0f, 0f), r.Color));
+        Assert.Equal("ACE", d.nameplateText!.Text);
+        Assert.Equal(DroneLightsData.LightType.Strobes, switched);
+        Assert.Equal(new Color(0f, 1f, 0f), colour);
+        Assert.True(lights[DroneLightsData.LightType.Strobes]._isBought);
+        Assert.Same(dcd, d.CurrSessionDCD);
+    }
+
+    [Theory]
+    [InlineData(Drone.DroneMode.Normal, WeatherType.Night, true)]
+    [InlineData(Drone.DroneMode.Normal, WeatherType.Sun, false)]
+    [InlineData(Drone.DroneMode.Bot, WeatherType.Night, false)]
+    [InlineData(Drone.DroneMode.Showcase, WeatherType.Night, false)]
+    public void HeadlightOnlyForThePlayerAtNight(Drone.DroneMode mode, WeatherType weather, bool on)
+    {
+        using var w = new FlightWorld();
+        CurrentGame.currEndlessModeWeatherType = weather;
+        var d = w.Spawn(mode: mode);
+        Assert.Equal(on, d.headLight!.Enabled);
+    }
+}

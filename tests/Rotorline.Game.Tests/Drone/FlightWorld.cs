@@ -1,0 +1,69 @@
+using System.Numerics;
+using Rotorline.Engine;
+using Xunit;
+
+namespace Rotorline.Game.Tests.Drones;
+
+/// <summary>A host with the catalogue, the save data, the session manager and the drone templates; drones spawned on demand.</summary>
+internal sealed class FlightWorld : IDisposable
+{
+    public readonly TestHost T = new();
+    public readonly GameManager Manager;
+    public readonly ObjectPool? Pool;
+
+    public FlightWorld(bool withPool = false)
+    {
+        GameLayers.Register(T.Host.Physics);
+        DroneTemplates.Register(T.Host.Resources);
+        HudTemplates.Register(T.Host.Resources);
+        var boot = new GameObject("SingletonsParent");
+        Boot(new GameObject("DronesDataManager", boot.Transform).AddComponent<DronesDataManager>());
+        Boot(new GameObject("GameDataManager", boot.Transform).AddComponent<GameDataManager>());
+        if (withPool)
+        {
+            Pool = new GameObject("ObjectPool", boot.Transform).AddComponent<ObjectPool>();
+            Pool.assetPaths.Add("Drones/DRONE_01");
+            var template = T.Host.Resources.LoadTemplate("Drones/DRONE_01")!;
+            var pi = template.GetComponent<PoolItem>() ?? template.AddComponent<PoolItem>();
+            pi.minCount = 1;
+            pi.maxCount = 2;
+            Pool.assetDetails.Add(new AssetDetails { pi = pi, Name = "DRONE_01", Tag = "Player" });
+            Boot(Pool);
+        }
+        Manager = new GameObject("GameManager", boot.Transform).AddComponent<GameManager>();
+        Boot(Manager);
+        // The services are reached through their accessors, as the boot does.
+        Assert.Same(Manager, GameManager.Instance);
+        _ = DronesDataManager.Instance;
+        _ = GameDataManager.Instance;
+    }
+
+    private void Boot(IInitCallBack service)
+    {
+        bool done = false;
+        service.Init(() => done = true);
+        Assert.True(T.Host.RunUntil(() => done, 5f));
+    }
+
+    public Drone Spawn(string id = "DRONE_01", Drone.DroneMode mode = Drone.DroneMode.Normal, Vector3? pos = null, bool respawn = false, int rank = 1)
+    {
+        var go = GameObject.Instantiate(T.Host.Resources.LoadTemplate(DroneTemplates.PathPrefix + id)!);
+        go.Name = id;
+        var drone = go.GetComponent<Drone>()!;
+        drone.Initialize(mode, pos ?? new Vector3(0f, 100f, 0f), respawn, rank);
+        return drone;
+    }
+
+    /// <summary>A player drone that has been handed control and is accelerating.</summary>
+    public (Drone Drone, DroneController Controller) Flying(string id = "DRONE_01")
+    {
+        var drone = Spawn(id);
+        var c = drone.ControllerScript!;
+        c.GiveControlToUserAtStart();
+        return (drone, c);
+    }
+
+    public void Run(float seconds) => T.Host.RunSeconds(seconds);
+
+    public void Dispose() => T.Dispose();
+}
