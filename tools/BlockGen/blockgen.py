@@ -249,7 +249,7 @@ class Block:
                     problems.append("%s: %s goes backwards at z %s" % (self.name, pname, f(a[2])))
                 elif max(abs(b[0] - a[0]), abs(b[1] - a[1])) / dz > 1.2:
                     problems.append("%s: %s turns too hard between z %s and %s" % (self.name, pname, f(a[2]), f(b[2])))
-        if not self.paths:
+        if not self.paths and self.name != "EB_DEF":  # the start block has none on purpose
             problems.append("%s: no bot path" % self.name)
         return problems
 
@@ -342,7 +342,9 @@ def eb_def():
     for i in range(7):
         b.deco("GridMark", "Plane", (40 if i % 2 == 0 else -40, 0.4, 50 - 50 * i), (30, 1, 8), "snow")
     b.deco("PlayerMark", "Plane", (0, 0.4, -300), (40, 1, 10), "flower")
-    lanes3(b)
+    # No bot paths here: a bot takes a block's path as soon as it is inside the block, and a bot with a path
+    # moves at once. On the grid the bots must wait for the start; they fly straight ahead through this open
+    # meadow and pick up the next block's paths.
     return b
 
 

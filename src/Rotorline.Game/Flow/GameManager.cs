@@ -190,6 +190,8 @@ public sealed class GameManager : VOK_ZB_Singleton<GameManager>, IInitCallBack
             _droneDeathPos = Vector3.Zero;
             RespawnXPos = 0f;
             InitPlayer(NormalPlayerPos);
+            BotManager.Instance.InitializeBotDrones(maxRaceBots);
+            if (_localPlayerDroneScript != null) _localPlayerDroneScript.RaceRank = maxRaceBots + 1;
             StartRoutine(SessionStart());
             startEnvironmentGen?.Invoke(CurrentGame.currentLevelData?._gameType ?? GameType.Highscore);
             SendSessionStartAnalytics();

@@ -47,6 +47,7 @@ public static class GameScenes
         Service<AudioManager>(parent, "AudioManager");
         Service<ObjectPool>(parent, "ObjectPool");
         Service<LevelLoader>(parent, "LevelLoader");
+        Service<BotManager>(parent, "BotManager");
         var manager = new GameObject("GameManager", parent.Transform).AddComponent<GameManager>();
         manager.menuMusicPlaylist = Clips(MenuMusic);
         manager.mainLevelPlaylist = Clips(RaceMusic);

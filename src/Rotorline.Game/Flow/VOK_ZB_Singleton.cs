@@ -36,8 +36,19 @@ public abstract class VOK_ZB_Singleton<T> : Component where T : VOK_ZB_Singleton
         }
     }
 
-    /// <summary>True when a live instance is cached (no look-up, no creation).</summary>
-    public static bool HasInstance => _instance != null && !_instance.IsDestroyed;
+    /// <summary>True when a live instance exists (cached, or found in the loaded scenes); never creates one.</summary>
+    public static bool HasInstance
+    {
+        get
+        {
+            lock (_lock)
+            {
+                if (_instance != null && !_instance.IsDestroyed) return true;
+                _instance = GameHost.CurrentOrNull == null ? null : Scenes.FindFirst<T>();
+                return _instance != null;
+            }
+        }
+    }
 
     protected override void Awake()
     {

@@ -37,7 +37,9 @@ public class ContentTests
                 Assert.Contains(c.GameObject.Tag, SolidTags);
             }
             Assert.True(solids > 4, name);
-            Assert.NotEmpty(script.waypointPaths);
+            // The start block has no paths: bots on the grid must wait for the start, and a bot with a path moves.
+            if (name == "EB_DEF") Assert.Empty(script.waypointPaths);
+            else Assert.NotEmpty(script.waypointPaths);
             foreach (var path in script.waypointPaths)
             {
                 Assert.True(path.GetPathPointsCount() >= 2, $"{name}/{path.GameObject.Name}");
@@ -52,7 +54,7 @@ public class ContentTests
                 }
             }
             // a bot entering at the rear edge finds a path; one far away finds none
-            Assert.NotNull(script.GetNearestWaypointPath(new Vector3(40f, 100f, -length / 2)));
+            if (name != "EB_DEF") Assert.NotNull(script.GetNearestWaypointPath(new Vector3(40f, 100f, -length / 2)));
             Assert.Null(script.GetNearestWaypointPath(new Vector3(0f, 100f, length / 2 + 1500f)));
             s.Pool.ReturnItemToPool(block, null);
         }

@@ -1,0 +1,146 @@
+using System.Numerics;
+using Rotorline.Engine;
+using Xunit;
+
+namespace Rotorline.Game.Tests.World;
+
+public class BotManagerTests
+{
+    /// <summary>Catalogue, save data, a pool of every drone template, the session manager and the bot manager.</summary>
+    private sealed class Race : IDisposable
+    {
+        public readonly TestHost T = new();
+        public readonly BotManager Bots;
+        public readonly GameManager Manager;
+
+        public Race()
+        {
+            GameLayers.Register(T.Host.Physics);
+            DroneTemplates.Register(T.Host.Resources);
+            var boot = new GameObject("SingletonsParent");
+            Boot(new GameObject("DronesDataManager", boot.Transform).AddComponent<DronesDataManager>());
+            Boot(new GameObject("GameDataManager", boot.Transform).AddComponent<GameDataManager>());
+            var pool = new GameObject("ObjectPool", boot.Transform).AddComponent<ObjectPool>();
+            foreach (var id in DronesDataManager.Instance.GetAllDroneIDS())
+            {
+                string path = DroneTemplates.PathPrefix + id;
+                var template = T.Host.Resources.LoadTemplate(path)!;
+                var pi = template.GetComponent<PoolItem>() ?? template.AddComponent<PoolItem>();
+                pi.minCount = 0;
+                pi.maxCount = 7;
+                pool.assetPaths.Add(path);
+                pool.assetDetails.Add(new AssetDetails { pi = pi, Name = id, Tag = "Player" });
+            }
+            Boot(pool);
+            Manager = new GameObject("GameManager", boot.Transform).AddComponent<GameManager>();
+            Boot(Manager);
+            Bots = new GameObject("BotManager", boot.Transform).AddComponent<BotManager>();
+            Boot(Bots);
+        }
+
+        private void Boot(IInitCallBack service)
+        {
+            bool done = false;
+            service.Init(() => done = true);
+            Assert.True(T.Host.RunUntil(() => done, 5f));
+        }
+
+        public void Dispose() => T.Dispose();
+    }
+
+    [Theory]
+    [InlineData(1, 40f, 50f)]
+    [InlineData(2, -40f, 0f)]
+    [InlineData(3, 40f, -50f)]
+    [InlineData(6, -40f, -200f)]
+    public void TheStartGrid(int rank, float x, float z)
+        => Assert.Equal(new Vector3(x, 100f, z), BotManager.GetPositionForStartRank(rank, 6));
+
+    [Fact]
+    public void SixBotsOfThePlayersClassTakeTheGrid_ThePlayerLast()
+    {
+        using var r = new Race();
+        CurrentGame.currSelectedDrone = "DRONE_01";
+        r.Manager.InitPlayer(GameManager.NormalPlayerPos);
+        r.Bots.InitializeBotDrones(6);
+
+        Assert.Equal(7, r.Bots.raceParticipants.Count);
+        Assert.Same(r.Manager.LocalPlayer, r.Bots.raceParticipants[^1]);
+        var catalogue = DronesDataManager.Instance;
+        var playerClass = catalogue.GetDroneClassForDrone("DRONE_01");
+        for (int rank = 1; rank <= 6; rank++)
+        {
+            var bot = r.Bots.raceParticipants[rank - 1];
+            Assert.Equal(playerClass, catalogue.GetDroneClassForDrone(bot.Name));
+            Assert.Equal(BotManager.GetPositionForStartRank(rank, 6), bot.Transform.Position);
+            Assert.True(bot.ActiveInHierarchy);
+            Assert.Equal(Drone.DroneMode.Bot, bot.GetComponent<Drone>()!.Mode);
+            Assert.Equal(rank, r.Bots.GetRankForDrone(bot));
+        }
+        Assert.Equal(6, r.Bots.TotalRanks);
+        Assert.True(r.T.Log.Contains(LogLevel.Info, "Class drones count: "));
+        Assert.Equal(-1, r.Bots.GetRankForDrone(new GameObject("spectator")));
+    }
+
+    [Fact]
+    public void BotsWearColoursFromThePalette()
+    {
+        using var r = new Race();
+        CurrentGame.currSelectedDrone = "DRONE_01";
+        r.Bots.InitializeBotDrones(6);
+        var palette = r.Bots.botColors.Select(VOK_Utilities.colorToHex).ToHashSet();
+        foreach (var bot in r.Bots.raceParticipants)
+        {
+            var dcd = bot.GetComponent<Drone>()!.CurrSessionDCD;
+            Assert.NotNull(dcd);
+            Assert.Contains(dcd!.paintData!._paintColorHex!, palette);
+            Assert.Single(dcd.lightsData!);
+            Assert.Contains(dcd.activeLightType, new[] { DroneLightsData.LightType.Normal, DroneLightsData.LightType.Strobes });
+        }
+    }
+
+    [Fact]
+    public void TheRaceIsOrderedByDistance_EqualDistancesKeepTheirOrder()
+    {
+        using var r = new Race();
+        var a = new GameObject("a");
+        var b = new GameObject("b");
+        var c = new GameObject("c");
+        r.Bots.raceParticipants.AddRange([a, b, c]);
+        a.Transform.Position = new Vector3(0f, 0f, 10f);
+        b.Transform.Position = new Vector3(0f, 0f, 30f);
+        c.Transform.Position = new Vector3(0f, 0f, 10f);
+        r.Bots.SortByDistance();
+        Assert.Equal(new[] { b, a, c }, r.Bots.raceParticipants);
+        c.Transform.Position = new Vector3(0f, 0f, 50f);
+        r.Bots.SortByDistance();
+        Assert.Equal(new[] { c, b, a }, r.Bots.raceParticipants);
+    }
+
+    [Fact]
+    public void RanksFollowTheRaceOnceControlIsGiven()
+    {
+        using var r = new Race();
+        CurrentGame.currSelectedDrone = "DRONE_01";
+        r.Manager.InitPlayer(GameManager.NormalPlayerPos);
+        r.Bots.InitializeBotDrones(6);
+        Assert.Equal(7, r.Bots.GetLocalDroneRank());
+        r.Manager.LocalPlayer!.Transform.Position = new Vector3(0f, 100f, 5000f); // far ahead
+        new GameObject("hud").AddComponent<UIMainGame>().Caliberate();
+        r.T.Host.RunSeconds(0.6f);
+        Assert.Equal(1, r.Bots.GetLocalDroneRank());
+        Assert.Equal("1st", r.Bots.GetLocalDroneRankText());
+    }
+
+    [Theory]
+    [InlineData(1, "1st", "1<sup>ST</sup>")]
+    [InlineData(2, "2nd", "2<sup>ND</sup>")]
+    [InlineData(3, "3rd", "3<sup>RD</sup>")]
+    [InlineData(7, "7th", "7<sup>TH</sup>")]
+    [InlineData(11, "11th", "11<sup>TH</sup>")]
+    public void RankTexts(int rank, string text, string formatted)
+    {
+        Assert.Equal(text, BotManager.RankText(rank));
+        Assert.Equal(formatted, BotManager.RankTextFormatted(rank));
+    }
+}
