@@ -58,6 +58,7 @@ public sealed class AudioManager : VOK_ZB_Singleton<AudioManager>, IInitCallBack
         InitSoundVolumes();
         Scenes.SceneLoaded += OnSceneLoaded;
         DataLinks.Sound = this;
+        UIMainGame.playSfx = PlayNamed;
         callBack();
         UISplashScreen.UnRegisterSingleton(GameObject);
     }
@@ -110,6 +111,8 @@ public sealed class AudioManager : VOK_ZB_Singleton<AudioManager>, IInitCallBack
         StartRoutine(PlayClipAndReturn(source, delay));
         return source;
     }
+
+    private void PlayNamed(string clipName) => PlayAudioClip(clipName, 1f, 1f, false, false, Ease.Linear, 0f);
 
     /// <summary>One-shot effects for the player-data services (sounds of spending).</summary>
     public void PlaySFX(string clipName, float volume, float pitch, bool loop, bool fade)

@@ -582,9 +582,14 @@ internal static class DroneSounds
 {
     public static AudioClip? Clip(string name) => GameHost.CurrentOrNull?.Audio.LoadClip("Audio/SFX/" + name);
 
-    /// <summary>A one-shot beside the rotor loop; the audio manager takes this over when it arrives.</summary>
+    /// <summary>A one-shot effect through the audio manager (beside the rotor loop when there is none).</summary>
     public static void Play(AudioSource? source, string name)
     {
+        if (AudioManager.HasInstance)
+        {
+            AudioManager.Instance.PlayAudioClip(name, 1f, 1f, false, false, Ease.Linear, 0f);
+            return;
+        }
         var clip = Clip(name);
         if (source != null && clip != null) source.PlayOneShot(clip);
     }
