@@ -69,6 +69,19 @@ public abstract partial class Collider
     /// <summary>Concrete colliders call this when a shape parameter changes.</summary>
     private protected void MarkShapeDirty() => ShapeDirty = true;
 
+    private protected Vector3 _center;
+
+    /// <summary>The shape's centre in the object's space.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            MarkShapeDirty();
+        }
+    }
+
     internal Rigidbody? FindBody()
     {
         for (var t = Transform; t != null; t = t.Parent)
@@ -90,18 +103,7 @@ public abstract partial class Collider
 /// <summary>An oriented box: a centre and a size in the object's space, scaled by its transform.</summary>
 public sealed class BoxCollider : Collider
 {
-    private Vector3 _center;
     private Vector3 _size = Vector3.One;
-
-    public Vector3 Center
-    {
-        get => _center;
-        set
-        {
-            _center = value;
-            MarkShapeDirty();
-        }
-    }
 
     public Vector3 Size
     {
@@ -119,18 +121,7 @@ public sealed class BoxCollider : Collider
 /// <summary>A sphere; under an uneven scale its radius follows the largest axis.</summary>
 public sealed class SphereCollider : Collider
 {
-    private Vector3 _center;
     private float _radius = 0.5f;
-
-    public Vector3 Center
-    {
-        get => _center;
-        set
-        {
-            _center = value;
-            MarkShapeDirty();
-        }
-    }
 
     public float Radius
     {
@@ -161,20 +152,9 @@ public enum CapsuleDirection
 /// <summary>A capsule: a cylinder with hemispherical ends; the height includes the ends.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    private Vector3 _center;
     private float _radius = 0.5f;
     private float _height = 2f;
     private CapsuleDirection _direction = CapsuleDirection.Y;
-
-    public Vector3 Center
-    {
-        get => _center;
-        set
-        {
-            _center = value;
-            MarkShapeDirty();
-        }
-    }
 
     public float Radius
     {
