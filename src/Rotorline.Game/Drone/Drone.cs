@@ -287,6 +287,17 @@ public sealed class Drone : Component, IResetToDefaults
 
     public string GetRaceRankText() => RankTextFor(raceRank);
 
+    /// <summary>What <see cref="GetRaceRankText"/> says, written into a HUD text without making a string.</summary>
+    public void ShowRaceRank(Text text) => text.SetFormat($"{raceRank}<sup>{RankSuffix(raceRank)}</sup>");
+
+    private static string RankSuffix(int rank) => rank switch
+    {
+        1 => "ST",
+        2 => "ND",
+        3 => "RD",
+        _ => "TH",
+    };
+
     public static string RankTextFor(int rank) => rank switch
     {
         1 => "1<sup>ST</sup>",
