@@ -56,7 +56,8 @@ public class GameManagerTests
     [Fact]
     public void BootCountsBoots_AndReadsTheHandPreference()
     {
-        var folder = TestHost.NewDataFolder();
+        using var folderTemp = new TempFolder();
+        string folder = folderTemp.Path;
         using (var s = new TestHost(folder))
         {
             Prefs.SetInt("HandType", -1);
