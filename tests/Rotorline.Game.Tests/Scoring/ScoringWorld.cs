@@ -1,5 +1,4 @@
 using Rotorline.Engine;
-using Xunit;
 
 namespace Rotorline.Game.Tests.Scoring;
 
@@ -32,23 +31,21 @@ internal sealed class ScoringWorld : IDisposable
         T = new TestHost(dataFolder);
         FakeContinueMenu.Offers.Clear();
         if (levels != null) DataLinks.CareerLevels = new Data.FixedLevels(levels);
-        var boot = new GameObject("SingletonsParent");
-        Boot(new GameObject("DronesDataManager", boot.Transform).AddComponent<DronesDataManager>());
-        Data = new GameObject("GameDataManager", boot.Transform).AddComponent<GameDataManager>();
-        Boot(Data);
-        Stats = new GameObject("GameStatistics", boot.Transform).AddComponent<GameStatistics>();
-        Boot(Stats);
-        Achievements = new GameObject("VOK_AchievementsManager", boot.Transform).AddComponent<VOK_AchievementsManager>();
-        Boot(Achievements);
-        Pool = new GameObject("ObjectPool", boot.Transform).AddComponent<ObjectPool>();
-        // A pool of test items only (an empty list would read the shipped manifest).
-        Register("UI_Nothing", "UI", 1, static _ => { });
-        if (withContinueMenu) Register(ScoringSystem.ContinueMenuName, "UI", 4, static t => t.AddComponent<FakeContinueMenu>());
-        Boot(Pool);
-        Manager = new GameObject("GameManager", boot.Transform).AddComponent<GameManager>();
-        Boot(Manager);
-        Scorer = new GameObject("ScoringSystem", boot.Transform).AddComponent<ScoringSystem>();
-        Boot(Scorer);
+        var boot = GameBoot.BuildParentWith(typeof(DronesDataManager), typeof(GameDataManager), typeof(GameStatistics),
+            typeof(VOK_AchievementsManager), typeof(ObjectPool), typeof(ScoringSystem), typeof(GameManager));
+        Data = boot.GetComponentInChildren<GameDataManager>()!;
+        Stats = boot.GetComponentInChildren<GameStatistics>()!;
+        Achievements = boot.GetComponentInChildren<VOK_AchievementsManager>()!;
+        Pool = boot.GetComponentInChildren<ObjectPool>()!;
+        Scorer = boot.GetComponentInChildren<ScoringSystem>()!;
+        Manager = boot.GetComponentInChildren<GameManager>()!;
+        GameBoot.StartNow(T.Host, boot, service =>
+        {
+            if (service != Pool) return;
+            // A pool of test items only (an empty list would read the shipped manifest).
+            Register("UI_Nothing", "UI", 1, static _ => { });
+            if (withContinueMenu) Register(ScoringSystem.ContinueMenuName, "UI", 4, static t => t.AddComponent<FakeContinueMenu>());
+        });
 
         DataLinks.Notifications = new BannerRecorder(Banners);
         ScoringSystem.missionFailed += () => Events.Add("missionFailed");
@@ -81,13 +78,6 @@ internal sealed class ScoringWorld : IDisposable
         });
         Pool.assetPaths.Add(path);
         Pool.assetDetails.Add(new AssetDetails { pi = T.Host.Resources.LoadTemplate(path)!.GetComponent<PoolItem>(), Name = name, Tag = tag });
-    }
-
-    private void Boot(IInitCallBack service)
-    {
-        bool done = false;
-        service.Init(() => done = true);
-        Assert.True(T.Host.RunUntil(() => done, 5f));
     }
 
     /// <summary>Arms the scorer for a session of this level, as the session manager does a second after the scene loads.</summary>

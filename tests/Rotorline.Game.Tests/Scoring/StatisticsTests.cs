@@ -105,14 +105,14 @@ public class StatisticsTests
     [Fact]
     public void CountsAndUnlocks_AreKeptInTheSave()
     {
-        var folder = TestHost.NewDataFolder();
-        using (var w = new ScoringWorld(folder))
+        using var folder = new TempFolder();
+        using (var w = new ScoringWorld(folder.Path))
         {
             w.Stats.LogIncreasingStat(GameStatistics.CASH_EARNED, 120);
             w.Stats.LogMaxStat(GameStatistics.HIGHSCORE, 12000);
             w.Data.Save();
         }
-        using (var w = new ScoringWorld(folder))
+        using (var w = new ScoringWorld(folder.Path))
         {
             Assert.Equal(120, w.Stats.GetStatValue(GameStatistics.CASH_EARNED));
             Assert.Equal(12000, w.Stats.GetStatValue(GameStatistics.HIGHSCORE));
@@ -127,8 +127,8 @@ public class StatisticsTests
     [Fact]
     public void PlayTime_KeepsTheSecondsLeftOver_AndIsCountedOnQuit()
     {
-        var folder = TestHost.NewDataFolder();
-        using (var w = new ScoringWorld(folder))
+        using var folder = new TempFolder();
+        using (var w = new ScoringWorld(folder.Path))
         {
             int start = w.Stats.GetStatValue(GameStatistics.PLAY_TIME);
             w.Seconds(1.5f);
@@ -144,7 +144,7 @@ public class StatisticsTests
             w.Frames(1);
             Assert.True(w.T.Host.HasQuit);
         }
-        using (var w = new ScoringWorld(folder))
+        using (var w = new ScoringWorld(folder.Path))
             Assert.InRange(w.Stats.GetStatValue(GameStatistics.PLAY_TIME), 5, 7);
     }
 }
