@@ -219,4 +219,19 @@ public class ScoringTests
         w.Seconds(4.5f);
         Assert.Equal(0, w.Count("comboEnd"));
     }
+
+    [Fact]
+    public void ARespawnWithAnotherPooledDrone_IsTheDroneScored()
+    {
+        using var w = new ScoringWorld();
+        w.StartEndless();
+        var first = new GameObject("first").AddComponent<Drone>();
+        var second = new GameObject("second").AddComponent<Drone>();
+        var bot = new GameObject("bot").AddComponent<Drone>();
+        w.Scorer.Drone_droneSpawned(first, Drone.DroneMode.Normal, false);
+        w.Scorer.Drone_droneSpawned(bot, Drone.DroneMode.Bot, false);
+        Assert.Same(first, w.Scorer.droneScript);
+        w.Scorer.Drone_droneSpawned(second, Drone.DroneMode.Normal, true);
+        Assert.Same(second, w.Scorer.droneScript);
+    }
 }
