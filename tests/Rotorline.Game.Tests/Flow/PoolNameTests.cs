@@ -26,13 +26,12 @@ public class PoolNameTests
         ("WeatherTrigger", "WeatherTrigger"),
     ];
 
-    /// <summary>Call sites whose name comes from data, with where that data is read below.</summary>
+    /// <summary>The fetches whose name comes from data (as written in the call), with where that data is read below.</summary>
     private static readonly Dictionary<string, string> NamesFromData = new(StringComparer.Ordinal)
     {
-        ["Flow/GameManager.cs"] = "the selected drone: an id of the drone catalogue",
-        ["World/BotManager.cs"] = "a bot: an id of the drone catalogue",
-        ["World/EnvironmentGenerator.cs"] = "a block: the start and finish blocks and every block of both catalogues",
-        ["Flow/ObjectPool.cs"] = "the pool's own overload, forwarding a tag",
+        ["Tags.GameTags.Player, id"] = "the selected drone: an id of the drone catalogue",
+        ["Tags.GameTags.Player, droneID"] = "a bot: an id of the drone catalogue",
+        ["Tags.GameTags.EnvBlock, name"] = "a block: the start and finish blocks and every block of both catalogues",
     };
 
     private static readonly Regex Fetch = new(@"GetItemFromPool\((?<args>[^;]*?)\)\s*(;|\?|\)|:)", RegexOptions.Compiled);
@@ -66,14 +65,15 @@ public class PoolNameTests
             foreach (Match call in Fetch.Matches(File.ReadAllText(file)))
             {
                 string args = call.Groups["args"].Value.Trim();
-                if (args.StartsWith("string ", StringComparison.Ordinal) || args.StartsWith("Tags.GameTags tag", StringComparison.Ordinal)) continue; // the declarations
+                // The pool's own declarations.
+                if (relative == "Flow/ObjectPool.cs") continue;
                 var literal = LiteralFetch.Match(args);
                 if (literal.Success)
                 {
                     asked.Add((Tags.GetTagFor(Enum.Parse<Tags.GameTags>(literal.Groups["tag"].Value)), literal.Groups["name"].Value));
                     continue;
                 }
-                Assert.True(NamesFromData.ContainsKey(relative),
+                Assert.True(NamesFromData.ContainsKey(args),
                     $"{relative} asks the pool for a name that is not written in the call ({args}); list the call and the data its names come from.");
             }
         }
