@@ -29,7 +29,8 @@ public class PlayerFileTests
     [MemberData(nameof(FaultyEntries))]
     public void AFaultyEntryIsSkipped_TheRestKept_TheFileKeptAsideAndWrittenClean(string content, string fault, int bootCount, float music)
     {
-        var folder = TestHost.NewDataFolder();
+        using var folderTemp = new TempFolder();
+        var folder = folderTemp.Path;
         File.WriteAllText(PrefsPath(folder), content);
         var log = new Logger();
         var capture = new CaptureLogSink();
@@ -58,7 +59,8 @@ public class PlayerFileTests
     [Fact]
     public void ARepeatedKeyReachesAHostThatStartsAndQuits()
     {
-        var folder = TestHost.NewDataFolder();
+        using var folderTemp = new TempFolder();
+        var folder = folderTemp.Path;
         File.WriteAllText(PrefsPath(folder), """{"int": {"FirstTimeBoot": 1, "FirstTimeBoot": 1}}""");
         using (var t = new TestHost(folder))
         {
@@ -93,7 +95,8 @@ public class PlayerFileTests
     [Fact]
     public void AFileTooLargeForPreferencesIsSetAsideUnread()
     {
-        var folder = TestHost.NewDataFolder();
+        using var folderTemp = new TempFolder();
+        var folder = folderTemp.Path;
         using (var big = new FileStream(PrefsPath(folder), FileMode.Create))
         {
             big.Write("{\"int\": {\"BootCount\": 3}}"u8);
@@ -112,7 +115,8 @@ public class PlayerFileTests
     public void ANamedPipeInPlaceOfThePreferencesNeitherStallsNorStays()
     {
         if (OperatingSystem.IsWindows()) return;
-        var folder = TestHost.NewDataFolder();
+        using var folderTemp = new TempFolder();
+        var folder = folderTemp.Path;
         MakePipe(PrefsPath(folder));
         var clock = Stopwatch.StartNew();
         using (var t = new TestHost(folder))
@@ -130,7 +134,8 @@ public class PlayerFileTests
     [Fact]
     public void BoundedReadsRefuseDevicesFoldersAndLongFiles()
     {
-        var folder = TestHost.NewDataFolder();
+        using var folderTemp = new TempFolder();
+        var folder = folderTemp.Path;
         var small = Path.Combine(folder, "small.bin");
         File.WriteAllBytes(small, [1, 2, 3]);
         Assert.Equal([1, 2, 3], BoundedFile.ReadAllBytes(small, 3));
@@ -152,7 +157,8 @@ public class PlayerFileTests
     [Fact]
     public void APreferencesFileThatCannotBeWrittenIsReportedOnceAndKeptInMemory()
     {
-        var folder = TestHost.NewDataFolder();
+        using var folderTemp = new TempFolder();
+        var folder = folderTemp.Path;
         // A folder in the file's place cannot be replaced by a file (this holds even for a superuser).
         Directory.CreateDirectory(PrefsPath(folder));
         using var t = new TestHost(folder);
@@ -169,7 +175,8 @@ public class PlayerFileTests
     [Fact]
     public void AHostStartsWhenItsDataFolderCannotBeCreated()
     {
-        var parent = TestHost.NewDataFolder();
+        using var parentTemp = new TempFolder();
+        var parent = parentTemp.Path;
         File.WriteAllText(Path.Combine(parent, "file"), "in the way");
         var capture = new CaptureLogSink();
         using var host = new GameHost(new HeadlessBackend(), new HostOptions
@@ -188,7 +195,8 @@ public class PlayerFileTests
     [Fact]
     public void TemporaryFilesOfInterruptedWritesAreRemovedAtStart()
     {
-        var folder = TestHost.NewDataFolder();
+        using var folderTemp = new TempFolder();
+        var folder = folderTemp.Path;
         int own = Environment.ProcessId;
         using var other = Process.GetCurrentProcess();
         var old = DateTime.UtcNow - AtomicFile.StaleAfter - TimeSpan.FromSeconds(5);

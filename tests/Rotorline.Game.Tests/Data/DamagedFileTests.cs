@@ -71,7 +71,8 @@ public sealed class DamagedFileTests
     [Fact]
     public void ASaveFileNestedFarTooDeepIsKeptAsideAndAFreshOneWritten()
     {
-        string folder = TestHost.NewDataFolder();
+        using var folderTemp = new TempFolder();
+        string folder = folderTemp.Path;
         var deep = Nested(100_000);
         File.WriteAllBytes(Path.Combine(folder, "ZBData.ZBS"), deep);
         using var t = new TestHost(folder);
@@ -85,7 +86,8 @@ public sealed class DamagedFileTests
     [Fact]
     public void UnknownEnumerationValuesFallBackToTheirDefaultsWithALogLine()
     {
-        string folder = TestHost.NewDataFolder();
+        using var folderTemp = new TempFolder();
+        string folder = folderTemp.Path;
         using (var t = new TestHost(folder))
         {
             var s = new DataServices(t);
@@ -125,10 +127,10 @@ public sealed class DamagedFileTests
     // ---- The item file ----
 
     /// <summary>A first run that earns 300 cash, 4 gold and 150 XP and lets the save file's autosave copy them.</summary>
-    private static string FolderWithEarnings()
+    private static TempFolder FolderWithEarnings()
     {
-        string folder = TestHost.NewDataFolder();
-        using var t = new TestHost(folder);
+        var folder = new TempFolder();
+        using var t = new TestHost(folder.Path);
         var s = new DataServices(t, store: true);
         s.Resources!.GiveCash(300);
         s.Resources.GiveGold(4);
@@ -155,7 +157,8 @@ public sealed class DamagedFileTests
     [MemberData(nameof(FaultyCash))]
     public void AFaultyBalanceIsRepairedLoggedAndTheFileKept(string fault, BsonValue? cash, int expected)
     {
-        string folder = FolderWithEarnings();
+        using var earned = FolderWithEarnings();
+        string folder = earned.Path;
         var cashItem = new BsonDocument("_itemID", "Cash");
         if (cash != null) cashItem["_balance"] = cash;
         WriteItems(folder, new BsonDocument { ["Cash"] = cashItem, ["Gold"] = new BsonDocument("_balance", 4), ["XP"] = new BsonDocument("_balance", 150) });
@@ -176,7 +179,8 @@ public sealed class DamagedFileTests
     [Fact]
     public void SoundBalancesLoadWithoutAWordOrABackup()
     {
-        string folder = FolderWithEarnings();
+        using var earned = FolderWithEarnings();
+        string folder = earned.Path;
         using var t = new TestHost(folder);
         new DataServices(t, store: true);
         Assert.Equal(300, VirtualStorage.GetItemBalance("Cash"));
@@ -191,7 +195,8 @@ public sealed class DamagedFileTests
     public void AnUnreadableItemFileIsRestoredFromTheSaveFilesCopy(string damage)
     {
         if (damage == "a pipe" && OperatingSystem.IsWindows()) return;
-        string folder = FolderWithEarnings();
+        using var earned = FolderWithEarnings();
+        string folder = earned.Path;
         string path = Path.Combine(folder, "VSData.ZBS");
         byte[] whole = File.ReadAllBytes(path);
         switch (damage)
