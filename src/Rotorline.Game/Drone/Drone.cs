@@ -138,6 +138,7 @@ public sealed class Drone : Component, IResetToDefaults
         UIMainGame.giveControlToUser += UIMainGame_giveControlToUser;
         DroneController.droneAccelerating += DroneController_droneAccelerating;
         DroneController.droneStopping += DroneController_droneStopping;
+        ScoringSystem.GameSessionEnded += ScoringSystem_GameSessionEnded;
     }
 
     protected override void OnDisable()
@@ -148,6 +149,7 @@ public sealed class Drone : Component, IResetToDefaults
         UIMainGame.giveControlToUser -= UIMainGame_giveControlToUser;
         DroneController.droneAccelerating -= DroneController_droneAccelerating;
         DroneController.droneStopping -= DroneController_droneStopping;
+        ScoringSystem.GameSessionEnded -= ScoringSystem_GameSessionEnded;
         _originCheck = default;
     }
 
