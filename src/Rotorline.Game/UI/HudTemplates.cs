@@ -190,6 +190,8 @@ public static class HudTemplates
         sound.Loop = true;
         sound.Volume = 0.8f;
         sound.Clip = GameHost.CurrentOrNull?.Audio.LoadClip("Audio/SFX/" + UIMainGame.HurryUpLoopClip);
+        // Armed with the clock (the session's layout or the scorer's show-timer), silent otherwise.
+        sound.Enabled = false;
         hud.HurryUpTimerSFX = sound;
     }
 

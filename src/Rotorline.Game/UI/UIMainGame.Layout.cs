@@ -87,9 +87,23 @@ public sealed partial class UIMainGame
     /// <summary>Whether the key hints show: the keyboard is the device in use and no finger is on the controls.</summary>
     public bool KeyHintsShown => _hintsShown;
 
+    /// <summary>The keys the HUD's hints name: pressing any of them brings the hints back.</summary>
+    private static readonly Key[] HintKeys =
+    [
+        Key.LeftShift, Key.F, Key.Space, Key.B, Key.Escape,
+        Key.W, Key.A, Key.S, Key.D, Key.UpArrow, Key.DownArrow, Key.LeftArrow, Key.RightArrow,
+    ];
+
+    private static bool AnyHintKeyDown()
+    {
+        for (int i = 0; i < HintKeys.Length; i++)
+            if (Input.GetKeyDown(HintKeys[i])) return true;
+        return false;
+    }
+
     private void UpdateKeyHints()
     {
-        if (Input.ActiveDevice == InputDevice.KeyboardMouse && Input.AnyKeyDown) _touchInUse = false;
+        if (_touchInUse && AnyHintKeyDown()) _touchInUse = false;
         bool show = !_touchInUse && Input.ActiveDevice == InputDevice.KeyboardMouse;
         if (show == _hintsShown) return;
         _hintsShown = show;

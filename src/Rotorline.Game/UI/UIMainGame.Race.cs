@@ -212,7 +212,7 @@ public sealed partial class UIMainGame
             ComboNumberText?.SetFormat($"x{comboNumber}");
             comboSliderTweenID.Kill();
             _setComboSlider ??= v => ComboSlider?.SetValueWithoutNotify(v);
-            comboSliderTweenID = Tweens.Value(comboSliderMaxVal, comboSliderMinVal, comboLifeTime, _setComboSlider).SetTarget(ComboSlider);
+            comboSliderTweenID = Tweens.Value(comboSliderMaxVal, comboSliderMinVal, comboLifeTime, _setComboSlider).SetEase(Ease.Linear).SetTarget(ComboSlider);
         }
         var scorer = Scorer;
         if (scorer == null) return;

@@ -1,4 +1,5 @@
 using Rotorline.Engine;
+using Rotorline.Engine.UI;
 
 namespace Rotorline.Game;
 
@@ -66,20 +67,32 @@ public sealed class UITutorial : Component, IResetToDefaults
 /// </summary>
 public sealed class UITutorialControlSelector : Component, IResetToDefaults
 {
+    public Toggle? joystickToggle;
+    public Toggle? controllerToggle;
     public GameControlType selected = GameControlType.Joystick;
     private bool _confirmed;
 
-    /// <summary>Called right after the card is taken from the pool.</summary>
+    /// <summary>Called right after the card is taken from the pool: shows the saved choice and pauses the run.</summary>
     public void Initialize()
     {
         _confirmed = false;
         if (DroneServices.Data is { } data) selected = data.GetUserSelectedControlType();
+        // Tilting is for phones: on this machine the choice is the stick (and the keys) or a pad.
+        if (selected == GameControlType.Accelerometer) selected = GameControlType.Joystick;
+        joystickToggle?.SetIsOnWithoutNotify(selected == GameControlType.Joystick);
+        controllerToggle?.SetIsOnWithoutNotify(selected == GameControlType.Controller);
         DroneServices.Manager?.PauseGameWithoutMenu();
     }
 
-    public void SelectJoystick() => selected = GameControlType.Joystick;
+    public void JoystickToggled(bool on)
+    {
+        if (on) selected = GameControlType.Joystick;
+    }
 
-    public void SelectController() => selected = GameControlType.Controller;
+    public void ControllerToggled(bool on)
+    {
+        if (on) selected = GameControlType.Controller;
+    }
 
     protected override void Update()
     {

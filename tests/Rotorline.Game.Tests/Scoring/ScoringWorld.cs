@@ -26,9 +26,12 @@ internal sealed class ScoringWorld : IDisposable
     public readonly List<string> Events = new();
     public readonly List<string> Banners = new();
 
-    public ScoringWorld(string? dataFolder = null, bool withContinueMenu = false, string[]? levels = null)
+    /// <param name="poolItems">Templates registered before the boot (path, pool name), one instance of each pooled with tag "UI".</param>
+    public ScoringWorld(string? dataFolder = null, bool withContinueMenu = false, string[]? levels = null, Action<ResourceStore>? templates = null,
+        params (string Path, string Name)[] poolItems)
     {
         T = new TestHost(dataFolder);
+        templates?.Invoke(T.Host.Resources);
         FakeContinueMenu.Offers.Clear();
         if (levels != null) DataLinks.CareerLevels = new Data.FixedLevels(levels);
         var boot = GameBoot.BuildParentWith(typeof(DronesDataManager), typeof(GameDataManager), typeof(GameStatistics),
@@ -45,6 +48,14 @@ internal sealed class ScoringWorld : IDisposable
             // A pool of test items only (an empty list would read the shipped manifest).
             Register("UI_Nothing", "UI", 1, static _ => { });
             if (withContinueMenu) Register(ScoringSystem.ContinueMenuName, "UI", 4, static t => t.AddComponent<FakeContinueMenu>());
+            foreach (var (path, name) in poolItems)
+            {
+                var template = T.Host.Resources.LoadTemplate(path)!;
+                var pi = template.GetComponent<PoolItem>() ?? template.AddComponent<PoolItem>();
+                pi.minCount = pi.maxCount = 1;
+                Pool.assetPaths.Add(path);
+                Pool.assetDetails.Add(new AssetDetails { pi = pi, Name = name, Tag = "UI" });
+            }
         });
 
         DataLinks.Notifications = new BannerRecorder(Banners);
