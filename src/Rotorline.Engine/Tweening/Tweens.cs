@@ -214,9 +214,12 @@ public readonly struct TweenHandle
             s.CompleteAction = action;
             s.InvokeComplete = TargetCalls<T>.Complete;
         }
-        else s.OnComplete += () => action(target); // a second completion on one tween is rare: it may allocate
+        else s.OnComplete += Bind(target, action);
         return this;
     }
+
+    // A second completion on one tween is rare and may allocate; kept apart so the first one does not.
+    private static Action Bind<T>(T target, Action<T> action) => () => action(target);
 
     /// <summary>Stops the tween where it is; with <paramref name="complete"/> it jumps to the end and completes.</summary>
     public void Kill(bool complete = false)
@@ -394,16 +397,20 @@ public sealed class TweenRunner
         Invoke(s.OnComplete);
     }
 
+    /// <summary>Runs each callback of the list in turn: one that fails is logged and the others still run.</summary>
     private void Invoke(Action? action)
     {
         if (action == null) return;
-        try
+        foreach (var one in Delegate.EnumerateInvocationList(action))
         {
-            action();
-        }
-        catch (Exception ex)
-        {
-            _host.Log.Error($"A tween callback failed: {ex}");
+            try
+            {
+                one();
+            }
+            catch (Exception ex)
+            {
+                _host.Log.Error($"A tween callback failed: {ex}");
+            }
         }
     }
 

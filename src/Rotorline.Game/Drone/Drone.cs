@@ -99,7 +99,6 @@ public sealed class Drone : Component, IResetToDefaults
     public int respawnBlinks;
 
     private RoutineHandle _originCheck, _respawn;
-    private Action<float>? _setPitch, _setBotMult;
     private TweenHandle _pitchTween, _botMultTween;
     private static readonly WaitForSeconds OriginWait = new(2f);
     private static readonly WaitForSeconds BlinkWait = new(BlinkTime);
@@ -126,8 +125,6 @@ public sealed class Drone : Component, IResetToDefaults
         }
         nameplateCG = GetComponentInChildren<CanvasGroup>(true);
         if (RankText != null) RankText.Text = "";
-        _setPitch = v => { if (fanSFX != null) fanSFX.Pitch = v; };
-        _setBotMult = v => botSpeedExtraMult = v;
     }
 
     protected override void OnEnable()
@@ -461,9 +458,12 @@ public sealed class Drone : Component, IResetToDefaults
     // of a drone's tweens would also stop a bot's start-up ramp or a menu's slide.
     private void TweenRotorPitch(float to)
     {
-        if (fanSFX == null || _setPitch == null) return;
+        if (fanSFX == null) return;
         _pitchTween.Kill();
-        _pitchTween = Tweens.Value(fanSFX.Pitch, to, 0.7f, _setPitch).SetTarget(GameObject);
+        _pitchTween = Tweens.Value(this, fanSFX.Pitch, to, 0.7f, static (d, v) =>
+        {
+            if (d.fanSFX != null) d.fanSFX.Pitch = v;
+        });
     }
 
     // ---- Hand-over, bots and rank ------------------------------------------------------------------------
@@ -471,9 +471,9 @@ public sealed class Drone : Component, IResetToDefaults
     private void UIMainGame_giveControlToUser()
     {
         gameStarted = true;
-        if (_droneMode != DroneMode.Bot || _setBotMult == null) return;
+        if (_droneMode != DroneMode.Bot) return;
         _botMultTween.Kill();
-        _botMultTween = Tweens.Value(0f, 1f, 1f, _setBotMult).SetTarget(GameObject);
+        _botMultTween = Tweens.Value(this, 0f, 1f, 1f, static (d, v) => d.botSpeedExtraMult = v);
         controller?.SetVisualToAccelerateState();
     }
 
