@@ -83,6 +83,14 @@ public static class GameBoot
         }
     }
 
+    /// <summary>Builds the boot parent with only the named services and starts them now (<see cref="BuildParentWith"/>, <see cref="StartNow"/>).</summary>
+    public static GameObject StartWith(GameHost host, params Type[] services)
+    {
+        var parent = BuildParentWith(services);
+        StartNow(host, parent);
+        return parent;
+    }
+
     /// <summary>The order services start in: the parent, then its active descendants depth first, in their stored order.</summary>
     public static void StartOrder(GameObject parent, List<Transform> order)
     {

@@ -4,31 +4,31 @@ using Xunit;
 
 namespace Rotorline.Game.Tests.Drones;
 
-/// <summary>A host with the catalogue, the save data, the session manager and the drone templates; drones spawned on demand.</summary>
+/// <summary>A host with the catalogue, the save data, the audio, a pool holding the first drone, the session manager and the drone templates; drones spawned on demand.</summary>
 internal sealed class FlightWorld : IDisposable
 {
     public readonly TestHost T = new();
     public readonly GameManager Manager;
-    public readonly ObjectPool? Pool;
+    public readonly ObjectPool Pool;
 
-    public FlightWorld(bool withPool = false)
+    /// <summary>The services a flight reaches, in boot order once built.</summary>
+    private static readonly Type[] FlightServices =
+        [typeof(DronesDataManager), typeof(GameDataManager), typeof(AudioManager), typeof(ObjectPool), typeof(GameManager)];
+
+    /// <param name="more">Further services the test reaches (the world generator, to re-centre the world).</param>
+    public FlightWorld(params Type[] more)
     {
         GameLayers.Register(T.Host.Physics);
         DroneTemplates.Register(T.Host.Resources);
         HudTemplates.Register(T.Host.Resources);
-        var boot = withPool
-            ? GameBoot.BuildParentWith(typeof(DronesDataManager), typeof(GameDataManager), typeof(ObjectPool), typeof(GameManager))
-            : GameBoot.BuildParentWith(typeof(DronesDataManager), typeof(GameDataManager), typeof(GameManager));
-        Pool = boot.GetComponentInChildren<ObjectPool>();
-        if (Pool != null)
-        {
-            Pool.assetPaths.Add("Drones/DRONE_01");
-            var template = T.Host.Resources.LoadTemplate("Drones/DRONE_01")!;
-            var pi = template.GetComponent<PoolItem>() ?? template.AddComponent<PoolItem>();
-            pi.minCount = 1;
-            pi.maxCount = 2;
-            Pool.assetDetails.Add(new AssetDetails { pi = pi, Name = "DRONE_01", Tag = "Player" });
-        }
+        var boot = GameBoot.BuildParentWith([.. FlightServices, .. more]);
+        Pool = boot.GetComponentInChildren<ObjectPool>()!;
+        Pool.assetPaths.Add("Drones/DRONE_01");
+        var template = T.Host.Resources.LoadTemplate("Drones/DRONE_01")!;
+        var pi = template.GetComponent<PoolItem>() ?? template.AddComponent<PoolItem>();
+        pi.minCount = 1;
+        pi.maxCount = 2;
+        Pool.assetDetails.Add(new AssetDetails { pi = pi, Name = "DRONE_01", Tag = "Player" });
         GameBoot.StartNow(T.Host, boot, secondsEach: 5f);
         Manager = boot.GetComponentInChildren<GameManager>()!;
         // The services are reached through their accessors, as the boot does.

@@ -26,7 +26,7 @@ internal sealed class WorldSession : IDisposable
         FrameTime = frameTime;
         T = new TestHost(frameTime: frameTime);
         var boot = GameBoot.BuildParentWith(typeof(DronesDataManager), typeof(EnvironmentGenerator), typeof(GameDataManager),
-            typeof(GameDifficultyManager), typeof(ObjectPool), typeof(GameManager));
+            typeof(GameDifficultyManager), typeof(AudioManager), typeof(ObjectPool), typeof(LevelLoader), typeof(GameManager));
         Generator = boot.GetComponentInChildren<EnvironmentGenerator>()!;
         Pool = boot.GetComponentInChildren<ObjectPool>()!;
         Manager = boot.GetComponentInChildren<GameManager>()!;
