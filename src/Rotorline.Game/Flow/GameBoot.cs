@@ -24,6 +24,8 @@ public static class GameBoot
         Service<DronesDataManager>(),
         Service<EnvironmentGenerator>(), // reads the level catalogue before the save data is built
         Service<GameDataManager>(),
+        Service<GameStatistics>(), // reads its counts from the save data; the currencies report to it
+        Service<VOK_AchievementsManager>(),
         Service<Store>(),
         Service<GameDifficultyManager>(),
         Service<SpritesManager>(),
@@ -31,6 +33,7 @@ public static class GameBoot
         Service<ObjectPool>(),
         Service<LevelLoader>(),
         Service<BotManager>(),
+        Service<ScoringSystem>(),
         Service<GameManager>(static manager =>
         {
             manager.menuMusicPlaylist = Clips(GameScenes.MenuMusic);
