@@ -65,6 +65,17 @@ public static class GameBoot
     }
 
     /// <summary>
+    /// The boot parent with every service but the named ones, in boot order: for tests that run the game
+    /// without a service that is slow to start and that they never reach (the world generator reads every
+    /// block). Services that join the boot later join these parents too.
+    /// </summary>
+    public static GameObject BuildParentWithout(params Type[] services)
+    {
+        foreach (var type in services) IndexOf(type);
+        return Build(type => Array.IndexOf(services, type) < 0);
+    }
+
+    /// <summary>
     /// Starts the services under <paramref name="parent"/> in boot order, each once the one before has
     /// reported, running the host's frames meanwhile: the splash screen's start, without the screen, for tests,
     /// tools and benchmarks. <paramref name="beforeStart"/> sees each service just before it starts.

@@ -138,7 +138,7 @@ public class HudBarTests
     [InlineData(12)]
     public void RankText_ShowsTheRaceRank_AndAllocatesNothingPerFrame(int rank)
     {
-        using var w = new FlightWorld(withPool: true);
+        using var w = new FlightWorld();
         w.Manager.InitPlayer(GameManager.NormalPlayerPos);
         var hud = Resources.Instantiate(HudTemplates.MainGamePath)!.GetComponent<UIMainGame>()!;
         var drone = w.Manager.LocalPlayerDroneScript!;

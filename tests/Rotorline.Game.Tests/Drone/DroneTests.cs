@@ -80,7 +80,7 @@ public class DroneTests
     [Fact]
     public void PastZ75000_TheOriginIsResetWithinTwoSeconds()
     {
-        using var w = new FlightWorld(typeof(EnvironmentGenerator));
+        using var w = new FlightWorld(withWorld: true);
         w.Manager.InitPlayer(GameManager.NormalPlayerPos);
         var d = w.Manager.LocalPlayerDroneScript!;
         Assert.True(d.IsAlive);

@@ -4,24 +4,20 @@ using Xunit;
 
 namespace Rotorline.Game.Tests.Drones;
 
-/// <summary>A host with the catalogue, the save data, the audio, a pool holding the first drone, the session manager and the drone templates; drones spawned on demand.</summary>
+/// <summary>The booted game without the world generator (unless asked for), its pool holding the first drone, and the drone templates; drones spawned on demand.</summary>
 internal sealed class FlightWorld : IDisposable
 {
     public readonly TestHost T = new();
     public readonly GameManager Manager;
     public readonly ObjectPool Pool;
 
-    /// <summary>The services a flight reaches, in boot order once built.</summary>
-    private static readonly Type[] FlightServices =
-        [typeof(DronesDataManager), typeof(GameDataManager), typeof(AudioManager), typeof(ObjectPool), typeof(GameManager)];
-
-    /// <param name="more">Further services the test reaches (the world generator, to re-centre the world).</param>
-    public FlightWorld(params Type[] more)
+    /// <param name="withWorld">Boot the world generator too (it reads every block, so only tests that re-centre the world ask for it).</param>
+    public FlightWorld(bool withWorld = false)
     {
         GameLayers.Register(T.Host.Physics);
         DroneTemplates.Register(T.Host.Resources);
         HudTemplates.Register(T.Host.Resources);
-        var boot = GameBoot.BuildParentWith([.. FlightServices, .. more]);
+        var boot = withWorld ? GameBoot.BuildParent() : GameBoot.BuildParentWithout(typeof(EnvironmentGenerator));
         Pool = boot.GetComponentInChildren<ObjectPool>()!;
         Pool.assetPaths.Add("Drones/DRONE_01");
         var template = T.Host.Resources.LoadTemplate("Drones/DRONE_01")!;
