@@ -401,16 +401,23 @@ public sealed class TweenRunner
     private void Invoke(Action? action)
     {
         if (action == null) return;
-        foreach (var one in Delegate.EnumerateInvocationList(action))
+        if (action.HasSingleTarget)
         {
-            try
-            {
-                one();
-            }
-            catch (Exception ex)
-            {
-                _host.Log.Error($"A tween callback failed: {ex}");
-            }
+            Run(action);
+            return;
+        }
+        foreach (var one in Delegate.EnumerateInvocationList(action)) Run(one);
+    }
+
+    private void Run(Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception ex)
+        {
+            _host.Log.Error($"A tween callback failed: {ex}");
         }
     }
 
