@@ -97,7 +97,7 @@ public sealed partial class GameManager : VOK_ZB_Singleton<GameManager>, IInitCa
         Application.TargetFrameRate = 60;
         Prefs.SetInt("BootCount", Prefs.GetInt("BootCount", 0) + 1);
         HandType = Prefs.GetInt("HandType", 1) == 1 ? PlayerHandType.RightHanded : PlayerHandType.LeftHanded;
-        GameHost.Current.Services.Analytics.Start();
+        GameLinks.Analytics.Start();
 
         onMainLevelLoadedAndReady += GameManager_onMainLevelLoadedAndReady;
         GameDataManager.gameSaved += GameDataManager_gameSaved;
@@ -202,7 +202,7 @@ public sealed partial class GameManager : VOK_ZB_Singleton<GameManager>, IInitCa
     private static void SendSessionStartAnalytics()
     {
         var level = CurrentGame.currentLevelData;
-        var analytics = GameHost.Current.Services.Analytics;
+        var analytics = GameLinks.Analytics;
         var fields = new List<KeyValuePair<string, object>>();
         string name;
         if (level == null || level._gameType == GameType.Highscore)

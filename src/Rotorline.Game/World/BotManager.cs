@@ -31,8 +31,8 @@ public sealed class BotManager : VOK_ZB_Singleton<BotManager>, IInitCallBack
     public void Init(Action callBack)
     {
         UIMainGame.giveControlToUser += UIMainGame_giveControlToUser;
-        Drone.rankForDrone = GetRankForDrone;
-        Drone.pathInBlock = NearestPathInBlock;
+        GameLinks.RankForDrone = GetRankForDrone;
+        GameLinks.PathInBlock = NearestPathInBlock;
         callBack();
         UISplashScreen.UnRegisterSingleton(GameObject);
     }

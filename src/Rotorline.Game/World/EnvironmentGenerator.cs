@@ -72,8 +72,8 @@ public sealed partial class EnvironmentGenerator : VOK_ZB_Singleton<EnvironmentG
         ReadLevelsXML();
         LoadEnvBlkSizes();
         CheckCatalogues();
-        DataLinks.CareerLevels = this;
-        MainMenu.FindLevel = GetLevelMapForLevelID;
+        GameLinks.CareerLevels = this;
+        GameLinks.FindLevel = GetLevelMapForLevelID;
         callBack();
         UISplashScreen.UnRegisterSingleton(GameObject);
     }
