@@ -66,7 +66,7 @@ public sealed class AudioManager : VOK_ZB_Singleton<AudioManager>, IInitCallBack
     protected override void OnDestroy()
     {
         Scenes.SceneLoaded -= OnSceneLoaded;
-        if (GameLinks.Sound == this) GameLinks.Sound = null;
+        GameLinks.Release(this);
     }
 
     private void OnSceneLoaded(string sceneName) => InitSoundVolumes();

@@ -96,7 +96,27 @@ public static class GameLinks
     /// <summary>Opens the configured addresses by name.</summary>
     public static ISystemBrowser Browser => GameHost.Current.Services.Browser;
 
-    static GameLinks() => ResetLinks();
+    private static readonly System.Reflection.FieldInfo[] LinkFields =
+        typeof(GameLinks).GetFields(System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public);
+
+    private static readonly object?[] Defaults;
+
+    static GameLinks()
+    {
+        ResetLinks();
+        Defaults = Array.ConvertAll(LinkFields, static f => f.GetValue(null));
+    }
+
+    /// <summary>Puts back the default of every link <paramref name="owner"/> answers; a service calls it as it goes.</summary>
+    public static void Release(object owner)
+    {
+        for (int i = 0; i < LinkFields.Length; i++)
+        {
+            var value = LinkFields[i].GetValue(null);
+            if (ReferenceEquals(value, owner) || (value is Delegate d && ReferenceEquals(d.Target, owner)))
+                LinkFields[i].SetValue(null, Defaults[i]);
+        }
+    }
 
     [ResetOnHostStart]
     [MemberNotNull(nameof(FindLevel), nameof(CurrentWeather), nameof(WeatherCameraColor), nameof(PlayHudSound), nameof(UtcNow))]

@@ -68,7 +68,7 @@ public sealed class GameStatistics : VOK_ZB_Singleton<GameStatistics>, IInitCall
 
     protected override void OnDestroy()
     {
-        if (GameLinks.Statistics == this) GameLinks.Statistics = null;
+        GameLinks.Release(this);
     }
 
     /// <summary>The nineteen statistics in their order; the labels are what the profile screen shows.</summary>

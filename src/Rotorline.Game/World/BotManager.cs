@@ -37,7 +37,11 @@ public sealed class BotManager : VOK_ZB_Singleton<BotManager>, IInitCallBack
         UISplashScreen.UnRegisterSingleton(GameObject);
     }
 
-    protected override void OnDestroy() => UIMainGame.giveControlToUser -= UIMainGame_giveControlToUser;
+    protected override void OnDestroy()
+    {
+        UIMainGame.giveControlToUser -= UIMainGame_giveControlToUser;
+        GameLinks.Release(this);
+    }
 
     private void UIMainGame_giveControlToUser() => StartRoutine(KeepRaceOrder());
 

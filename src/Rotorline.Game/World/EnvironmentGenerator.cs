@@ -80,6 +80,7 @@ public sealed partial class EnvironmentGenerator : VOK_ZB_Singleton<EnvironmentG
 
     protected override void OnDestroy()
     {
+        GameLinks.Release(this);
         if (!_subscribed) return;
         GameManager.startEnvironmentGen -= GameManager_startEnvironmentGen;
         GameManager.gameFinished -= GameManager_gameFinished;
