@@ -18,7 +18,8 @@ public sealed class TestHost : IDisposable
     public static List<Assembly> StaticStateAssemblies { get; } = new();
 
     /// <param name="dataFolder">A folder the caller owns (and deletes); a fresh one of the host's own when null.</param>
-    public TestHost(string? dataFolder = null, float frameTime = 1f / 60f, int seed = 12345)
+    /// <param name="assetsFolder">The game's assets; the copy beside the test assembly when null.</param>
+    public TestHost(string? dataFolder = null, float frameTime = 1f / 60f, int seed = 12345, string? assetsFolder = null)
     {
         if (dataFolder == null) _ownFolder = new TempFolder();
         DataFolder = dataFolder ?? _ownFolder!.Path;
@@ -26,7 +27,7 @@ public sealed class TestHost : IDisposable
         var options = new HostOptions
         {
             DataFolder = DataFolder,
-            AssetsFolder = System.IO.Path.Combine(AppContext.BaseDirectory, "assets"),
+            AssetsFolder = assetsFolder ?? System.IO.Path.Combine(AppContext.BaseDirectory, "assets"),
             LogToConsole = false,
             LogToFile = false,
             RandomSeed = seed,
