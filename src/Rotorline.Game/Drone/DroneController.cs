@@ -202,10 +202,14 @@ public sealed class DroneController : Component, IResetToDefaults
     /// <summary>Seconds for the acceleration factor to reach 1: 4 s at power 25, 2.5 s at power 100, on a line.</summary>
     public static float RampTimeForPower(int power) => VOK_Utilities.GetLinearlyInterpolatedYForX(power, 25f, 4f, 100f, 2.5f);
 
+    /// <summary>The sensitivity setting's range: the steering gain runs from 12 at 1 to 15 at 2.</summary>
+    public const float MinSensitivity = 1f, MaxSensitivity = 2f;
+
     /// <summary>Reads the sensitivity and the inverted-vertical preferences (also when the settings change).</summary>
     public void ReadPreferences()
     {
-        float s = Prefs.GetFloat("ControlSensitivity", 1f);
+        // A value outside the range (a hand-edited file) would give steering forces without bound.
+        float s = Prefs.GetFloat("ControlSensitivity", 1f, MinSensitivity, MaxSensitivity);
         if (ControlType == GameControlType.Accelerometer)
         {
             maxInputAxisVal = 0.4f;
@@ -221,7 +225,7 @@ public sealed class DroneController : Component, IResetToDefaults
 
     public void UISettings_settingsChanged() => ReadPreferences();
 
-    private static GameControlType ControlType => DroneServices.Manager?.ControlType ?? GameControlType.Joystick;
+    private static GameControlType ControlType => GameManager.Instance.ControlType;
 
     private void GameManager_pauseGame()
     {
@@ -367,7 +371,7 @@ public sealed class DroneController : Component, IResetToDefaults
             0f);
     }
 
-    private static AnimationCurve? HandlingCurve => DroneServices.Manager?.droneHandlingCurve;
+    private static AnimationCurve? HandlingCurve => GameManager.Instance.droneHandlingCurve;
 
     /// <summary>Sideways and vertical steering strength for an input at a forward speed.</summary>
     public static (float Side, float Vertical) SteeringFor(Vector3 input, float speed, float handling, float gain, float range, AnimationCurve? curve)
@@ -445,11 +449,9 @@ public sealed class DroneController : Component, IResetToDefaults
 
     private static AnimationCurve? AccelerationCurve()
     {
-        var gm = DroneServices.Manager;
-        var data = DroneServices.Catalogue;
-        if (gm == null) return null;
-        var cls = data?.GetDroneClassForDrone(data.GetCurrentSelectedDrone()) ?? DroneData.DroneClass.C;
-        return gm.droneAccelerationCurves.TryGetValue(cls, out var c) ? c : null;
+        var data = DronesDataManager.Instance;
+        var cls = data.GetDroneClassForDrone(data.GetCurrentSelectedDrone());
+        return GameManager.Instance.droneAccelerationCurves.TryGetValue(cls, out var c) ? c : null;
     }
 
     /// <summary>Pitches the model forward; flips are allowed once the pitch has settled. Bots use it too.</summary>
