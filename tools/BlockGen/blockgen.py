@@ -3,7 +3,9 @@
 
 Every block is laid out here in a few lines of design (ground, side boundaries, obstacle rows, bot paths),
 then written out as a readable .template file. The script also checks that every bot path keeps clear of
-every obstacle and stays between y 10 and 215, and that each block leaves a way through at 400 units/s.
+every obstacle and stays between y 10 and 215, and that no path turns harder than the worst-turning drone
+of the catalogue manages at full throttle (see "How hard a path may turn" below). It also writes the block
+catalogue and the career levels with their timers (see levels_xml).
 
     python3 tools/BlockGen/blockgen.py            # writes assets/Blocks/*.template
     python3 tools/BlockGen/blockgen.py --check    # checks only
