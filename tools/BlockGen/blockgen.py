@@ -91,11 +91,12 @@ def turn_rates(power, handling):
     return side / _thrust(power), up / _thrust(power)
 
 
-def read_drones():
+def read_drones(with_class=False):
     import xml.etree.ElementTree as ET
     out = []
     for d in ET.parse(DRONES).getroot():
-        out.append((d.findtext("ID"), int(d.findtext("Power")), int(d.findtext("Handling"))))
+        row = (d.findtext("ID"), int(d.findtext("Power")), int(d.findtext("Handling")))
+        out.append(row + (d.findtext("Class"),) if with_class else row)
     return out
 
 
@@ -998,6 +999,65 @@ def catalogue_xml():
     return "\n".join(L) + "\n"
 
 
+# ------------------------------------------------------------------------------------------------------
+# Level timers: what the slowest drone a level allows needs for a clean flight, plus room for crashes
+# ------------------------------------------------------------------------------------------------------
+#
+# A clean flight is flown at full throttle all the way (every block allows it, see the turn limit above), so
+# its time depends only on the drone's thrust and its start-up: from a standstill at the count-down's end the
+# throttle factor climbs to 1 over 4 s at power 25 down to 2.5 s at power 100, along the class's acceleration
+# curve (keys (0, 0), (k, 0.3), (1, 1), flat tangents; k = 0.1 C, 0.125 B, 0.175 A, 0.225 S). A crash costs the
+# death and respawn delays (two waits of at most 0.15 s and the 1 s respawn panel) and a new start-up from a
+# standstill where the drone died. The session timer starts before the count-down, whose 3-2-1-Go takes 2.5 s
+# (1 s, then half a second for each number). A level's timer is the count-down and the clean flight of the
+# slowest drone it allows, plus a number of crashes: 2.5 in levels 1-8 (two crashes forgiven), 1.5 in levels 9-16 (one), 0.5 in levels 17-25
+# (none: clean flying, half a crash of room for the line). Checkpoint levels put that room into the first
+# stretch's time; each gate then adds the next stretch's clean time at top speed, so the room carries over.
+CLASSES = "CBAS"
+CLASS_CURVE_KEY = {"C": 0.1, "B": 0.125, "A": 0.175, "S": 0.225}
+RESPAWN_DELAY = 1.0 + 2 * 0.15 + 2 / 60.0
+COUNT_DOWN = 1.0 + 3 * 0.5
+
+
+def crash_room(level_index):
+    """How many crashes' worth of time a career level leaves (index 0 is level_01)."""
+    return 2.5 if level_index < 8 else 1.5 if level_index < 16 else 0.5
+
+
+def slowest_allowed(min_class):
+    """(power, class) of the drone with the least thrust among those of min_class or better."""
+    allowed = [(p, c) for (_, p, _, c) in read_drones(with_class=True) if CLASSES.index(c) >= CLASSES.index(min_class)]
+    return min(allowed, key=lambda d: _thrust(d[0]))
+
+
+def _start_up(t, power, cls):
+    ramp = _lin(power, 25, 4.0, 100, 2.5)
+    u = min(1.0, t / ramp)
+    keys = ((0.0, 0.0), (CLASS_CURVE_KEY[cls], 0.3), (1.0, 1.0))
+    for (a, va), (b, vb) in zip(keys, keys[1:]):
+        if u <= b:
+            w = (u - a) / (b - a)
+            return va + (vb - va) * (3 * w * w - 2 * w * w * w)
+    return 1.0
+
+
+def clean_time(power, cls, distance):
+    """Seconds to fly `distance` from a standstill at full throttle, stepped the way the physics steps."""
+    v = z = t = 0.0
+    a = _thrust(power)
+    while z < distance:
+        v = (v + a * _start_up(t, power, cls) * FIXED_STEP) * max(0.0, 1.0 - _drag(v) * FIXED_STEP)
+        z += v * FIXED_STEP
+        t += FIXED_STEP
+    return t
+
+
+def crash_cost(power, cls):
+    """Seconds a crash at top speed loses: the delays, and the new start-up against flying on at top speed."""
+    far = 20000.0
+    return RESPAWN_DELAY + clean_time(power, cls, far) - far / top_speed(power)
+
+
 def levels_xml(lengths):
     r = random.Random(2024)
     start_half = lengths["EB_DEF"] / 2 + 300           # the drone starts at z -300 of the start block
@@ -1040,28 +1100,28 @@ def levels_xml(lengths):
             if names and choice == names[-1]:
                 choice = pool[(pool.index(choice) + 1) % len(pool)]
             names.append(choice)
-        speed = 230 + i * 4                              # average units/s the timer expects
         weathers = "Sun" if i < 6 else ("Sun:Fog" if i < 12 else ("Fog:Night" if i < 18 else ("Night:Fog" if i % 2 else "Night")))
         if i in (8, 15):
             weathers = "Fog"
         cls = "C" if i < 8 else "B" if i < 15 else "A" if i < 21 else "S"
         attrs = [("id", lid), ("name", LEVEL_NAMES[i]), ("type", kind), ("weathers", weathers), ("unlockReqID", prev), ("minDroneClass", cls)]
+        power, dcls = slowest_allowed(cls)
+        room = crash_room(i) * crash_cost(power, dcls)
         total = start_half + sum(lengths[n] for n in names) + 400
         blocks = []
         if kind == "Checkpoint":
             every = 2 if i < 12 else 3
             first = start_half + sum(lengths[n] for n in names[:every])
-            initial = round(first / speed + 6)
+            attrs.append(("initialTime", f(math.ceil(COUNT_DOWN + clean_time(power, dcls, first) + room))))
             for k, n in enumerate(names):
                 if k > 0 and k % every == 0:
                     seg = sum(lengths[m] for m in names[k:k + every]) + (400 if k + every >= len(names) else 0)
-                    blocks.append((n, round(seg / speed + 2, 1)))
+                    blocks.append((n, math.ceil(seg / top_speed(power) * 10) / 10))
                 else:
                     blocks.append((n, None))
-            attrs.append(("initialTime", str(initial)))
             attrs.append(("bonusWithTimeLeft", str(4 + i // 3)))
         else:
-            attrs.append(("initialTime", str(round(total / speed + 10))))
+            attrs.append(("initialTime", f(math.ceil(COUNT_DOWN + clean_time(power, dcls, total) + room))))
             blocks = [(n, None) for n in names]
             attrs.append(("bonusWithTimeLeft", str(6 + i // 4)))
             if kind == "StarCollectRun":
