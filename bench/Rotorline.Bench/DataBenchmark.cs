@@ -38,10 +38,10 @@ public sealed class DataBenchmark : IBenchmark
         using (var host = new GameHost(new HeadlessBackend(), new HostOptions { DataFolder = data, LogToConsole = false, LogToFile = false, RandomSeed = 1 }))
         {
             DataLinks.CareerLevels = new Levels();
-            var drones = new GameObject("drones").AddComponent<DronesDataManager>();
-            drones.Init(static () => { });
-            var gdm = new GameObject("data").AddComponent<GameDataManager>();
-            gdm.Init(static () => { });
+            var boot = GameBoot.BuildParentWith(typeof(DronesDataManager), typeof(GameDataManager));
+            GameBoot.StartNow(host, boot);
+            var drones = boot.GetComponentInChildren<DronesDataManager>()!;
+            var gdm = boot.GetComponentInChildren<GameDataManager>()!;
             Fill(gdm, drones);
             gdm.Save();
 

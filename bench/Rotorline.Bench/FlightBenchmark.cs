@@ -32,10 +32,7 @@ public sealed class FlightBenchmark : IBenchmark
             GameLayers.Register(host.Physics);
             DroneTemplates.Register(host.Resources);
             HudTemplates.Register(host.Resources);
-            var boot = new GameObject("SingletonsParent");
-            Boot(host, new GameObject("DronesDataManager", boot.Transform).AddComponent<DronesDataManager>());
-            Boot(host, new GameObject("GameDataManager", boot.Transform).AddComponent<GameDataManager>());
-            Boot(host, new GameObject("GameManager", boot.Transform).AddComponent<GameManager>());
+            GameBoot.StartNow(host, GameBoot.BuildParentWith(typeof(DronesDataManager), typeof(GameDataManager), typeof(GameManager)), secondsEach: 5f);
             _ = GameManager.Instance;
             _ = DronesDataManager.Instance;
             _ = GameDataManager.Instance;
@@ -89,12 +86,5 @@ public sealed class FlightBenchmark : IBenchmark
         var drone = go.GetComponent<Drone>()!;
         drone.Initialize(mode, pos, false, rank);
         return drone;
-    }
-
-    private static void Boot(GameHost host, IInitCallBack service)
-    {
-        bool done = false;
-        service.Init(() => done = true);
-        host.RunUntil(() => done, 5f);
     }
 }

@@ -13,6 +13,7 @@ public sealed class ResourceStore
     private readonly Dictionary<string, Func<string, string, GameObject?>> _fileLoaders = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, GameObject> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object> _assets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
     private readonly Logger _log;
 
     public ResourceStore(string assetsFolder, Logger log)
@@ -35,6 +36,7 @@ public sealed class ResourceStore
     /// <summary>A text resource by path without extension ("LevelsXML", "Catalogues/LevelsXML"); null when missing.</summary>
     public string? LoadText(string name)
     {
+        if (_texts.TryGetValue(name, out var registered)) return registered;
         var file = FindFile(name, TextExtensions);
         if (file == null)
         {
@@ -47,9 +49,13 @@ public sealed class ResourceStore
     /// <summary>Like <see cref="LoadText"/>, without a warning when the resource is missing (optional configuration).</summary>
     public string? LoadTextQuietly(string name)
     {
+        if (_texts.TryGetValue(name, out var registered)) return registered;
         var file = FindFile(name, TextExtensions);
         return file == null ? null : File.ReadAllText(file);
     }
+
+    /// <summary>A text resource given by code (a test's catalogue): found by name before the assets folder is looked in.</summary>
+    public void RegisterText(string name, string text) => _texts[name] = text;
 
     public byte[]? LoadBytes(string resourcePath)
     {

@@ -75,19 +75,8 @@ public sealed class GameHost : IDisposable
         Time = new GameClock();
         Log.BindFrameCounter(() => Time.FrameCount);
         DataFolder = Path.GetFullPath(options.DataFolder ?? DataPaths.DefaultDataFolder());
-        Directory.CreateDirectory(DataFolder);
         if (options.LogToConsole) Log.AddSink(new ConsoleLogSink());
-        if (options.LogToFile)
-        {
-            try
-            {
-                Log.AddSink(new FileLogSink(Path.Combine(DataFolder, HostOptions.LogFileName)));
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"No log file: {ex.Message}");
-            }
-        }
+        PrepareDataFolder(options.LogToFile);
 
         Random = new RandomSource(options.RandomSeed);
         Lifecycle = new Lifecycle(this);
@@ -116,6 +105,34 @@ public sealed class GameHost : IDisposable
         foreach (var assembly in gameAssemblies) StaticState.Sweep(assembly);
         StaticState.ResetAll();
         Backend.Attach(this);
+    }
+
+    // The game plays on without a usable data folder: every writer reports its own failure and keeps
+    // what it holds in memory.
+    private void PrepareDataFolder(bool logToFile)
+    {
+        try
+        {
+            Directory.CreateDirectory(DataFolder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The data folder {DataFolder} could not be created: {ex.Message}");
+            return;
+        }
+        if (logToFile)
+        {
+            try
+            {
+                Log.AddSink(new FileLogSink(Path.Combine(DataFolder, HostOptions.LogFileName)));
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"No log file: {ex.Message}");
+            }
+        }
+        int removed = AtomicFile.RemoveStaleTemporaries(DataFolder);
+        if (removed > 0) Log.Info($"Removed {removed} temporary file(s) left by interrupted writes in {DataFolder}.");
     }
 
     /// <summary>The running host.</summary>

@@ -71,12 +71,15 @@ public sealed class AudioManager : VOK_ZB_Singleton<AudioManager>, IInitCallBack
 
     private void OnSceneLoaded(string sceneName) => InitSoundVolumes();
 
+    /// <summary>The top of the volume settings: full level, never amplified.</summary>
+    public const float MaxVolumeDb = 0f;
+
     /// <summary>The settings' volumes onto the mixer; muting silences the master whatever the others say.</summary>
     public void InitSoundVolumes()
     {
         if (masterMixer == null) return;
-        masterMixer.SetFloat(MusicVolumeParameter, Prefs.GetFloat("MusicVolume", 0f));
-        masterMixer.SetFloat(SfxVolumeParameter, Prefs.GetFloat("SFXVolume", 0f));
+        masterMixer.SetFloat(MusicVolumeParameter, Prefs.GetFloat("MusicVolume", 0f, AudioMixer.SilenceDb, MaxVolumeDb));
+        masterMixer.SetFloat(SfxVolumeParameter, Prefs.GetFloat("SFXVolume", 0f, AudioMixer.SilenceDb, MaxVolumeDb));
         masterMixer.SetFloat(MasterVolumeParameter, Prefs.GetInt("MuteToggle", 0) == 1 ? AudioMixer.SilenceDb : 0f);
     }
 

@@ -138,6 +138,7 @@ public sealed class Drone : Component, IResetToDefaults
         UIMainGame.giveControlToUser += UIMainGame_giveControlToUser;
         DroneController.droneAccelerating += DroneController_droneAccelerating;
         DroneController.droneStopping += DroneController_droneStopping;
+        ScoringSystem.GameSessionEnded += ScoringSystem_GameSessionEnded;
     }
 
     protected override void OnDisable()
@@ -148,6 +149,7 @@ public sealed class Drone : Component, IResetToDefaults
         UIMainGame.giveControlToUser -= UIMainGame_giveControlToUser;
         DroneController.droneAccelerating -= DroneController_droneAccelerating;
         DroneController.droneStopping -= DroneController_droneStopping;
+        ScoringSystem.GameSessionEnded -= ScoringSystem_GameSessionEnded;
         _originCheck = default;
     }
 
@@ -286,6 +288,17 @@ public sealed class Drone : Component, IResetToDefaults
     public Vector3 GetNameplateCameraPos() => new(0f, 1f, -4f);
 
     public string GetRaceRankText() => RankTextFor(raceRank);
+
+    /// <summary>What <see cref="GetRaceRankText"/> says, written into a HUD text without making a string.</summary>
+    public void ShowRaceRank(Text text) => text.SetFormat($"{raceRank}<sup>{RankSuffix(raceRank)}</sup>");
+
+    private static string RankSuffix(int rank) => rank switch
+    {
+        1 => "ST",
+        2 => "ND",
+        3 => "RD",
+        _ => "TH",
+    };
 
     public static string RankTextFor(int rank) => rank switch
     {

@@ -202,10 +202,14 @@ public sealed class DroneController : Component, IResetToDefaults
     /// <summary>Seconds for the acceleration factor to reach 1: 4 s at power 25, 2.5 s at power 100, on a line.</summary>
     public static float RampTimeForPower(int power) => VOK_Utilities.GetLinearlyInterpolatedYForX(power, 25f, 4f, 100f, 2.5f);
 
+    /// <summary>The sensitivity setting's range: the steering gain runs from 12 at 1 to 15 at 2.</summary>
+    public const float MinSensitivity = 1f, MaxSensitivity = 2f;
+
     /// <summary>Reads the sensitivity and the inverted-vertical preferences (also when the settings change).</summary>
     public void ReadPreferences()
     {
-        float s = Prefs.GetFloat("ControlSensitivity", 1f);
+        // A value outside the range (a hand-edited file) would give steering forces without bound.
+        float s = Prefs.GetFloat("ControlSensitivity", 1f, MinSensitivity, MaxSensitivity);
         if (ControlType == GameControlType.Accelerometer)
         {
             maxInputAxisVal = 0.4f;

@@ -1,8 +1,17 @@
 namespace Rotorline.Game;
 
-/// <summary>What the session plays: the objective text and the endless weather (the drone selection sits beside).</summary>
-public static partial class CurrentGame
+/// <summary>
+/// The current selection, shared by the menus and the session: the drone flown and shown, the level or mode
+/// played, its objective text and the endless weather.
+/// </summary>
+public static class CurrentGame
 {
+    /// <summary>Id of the drone the player flies; set at boot from the save data and by the drone menus.</summary>
+    public static string? currSelectedDrone;
+
+    /// <summary>Id of the drone shown in the drone menus; equal to the selection after boot.</summary>
+    public static string? currViewingDrone;
+
     /// <summary>The level or mode being played; set by the menus before the main game scene loads, cleared at the main menu.</summary>
     public static LevelMap? currentLevelData;
 
@@ -13,8 +22,10 @@ public static partial class CurrentGame
     public static WeatherType currEndlessModeWeatherType = WeatherType.Sun;
 
     [Rotorline.Engine.ResetOnHostStart]
-    private static void ResetSession()
+    private static void ResetSelection()
     {
+        currSelectedDrone = null;
+        currViewingDrone = null;
         currentLevelData = null;
         currLevelObjText = "";
         currEndlessModeWeatherType = WeatherType.Sun;

@@ -1,19 +1,16 @@
-using System.Collections;
 using System.Numerics;
 using Rotorline.Engine;
 using static Rotorline.Game.DroneData;
 
 namespace Rotorline.Game;
 
-/// <summary>Cash and experience paid for winning a one-versus-one race in a drone class.</summary>
-public readonly record struct RTM_ClassReward(int cash, int xp);
-
 /// <summary>
 /// Runs a play session's life in the main game scene — placing the drone and the bots, starting the scoring,
 /// pausing and resuming, deciding after a crash, finishing, going home and quitting — and holds the shared
-/// session constants and look-ups.
+/// session constants and look-ups. Its concerns sit in partial files beside this one (session, pause, quit,
+/// menus, battery, mystery box, rewards, rating).
 /// </summary>
-public sealed class GameManager : VOK_ZB_Singleton<GameManager>, IInitCallBack
+public sealed partial class GameManager : VOK_ZB_Singleton<GameManager>, IInitCallBack
 {
     public const float droneStartZPos = -300f;
     public const int maxBatteryCount = 10;
@@ -42,21 +39,6 @@ public sealed class GameManager : VOK_ZB_Singleton<GameManager>, IInitCallBack
     public static event Action<GameControlType>? onControlChanged;
 
     public static readonly Vector3 NormalPlayerPos = new(0f, 100f, droneStartZPos);
-
-    public static readonly IReadOnlyDictionary<DroneClass, RTM_ClassReward> RTM_DroneClassRewardsDict = new Dictionary<DroneClass, RTM_ClassReward>
-    {
-        [DroneClass.C] = new(800, 150),
-        [DroneClass.B] = new(1600, 250),
-        [DroneClass.A] = new(3000, 350),
-        [DroneClass.S] = new(6000, 500),
-    };
-
-    public static readonly IReadOnlyDictionary<WeatherType, int> EndlessModeUnlockDict = new Dictionary<WeatherType, int>
-    {
-        [WeatherType.Sun] = 1,
-        [WeatherType.Fog] = 8,
-        [WeatherType.Night] = 13,
-    };
 
     /// <summary>Layers of the environment's colliders, for the ray casts that look for the ground and obstacles.</summary>
     public LayerMask envMask = GameLayers.EnvironmentMask;
@@ -124,6 +106,7 @@ public sealed class GameManager : VOK_ZB_Singleton<GameManager>, IInitCallBack
         EnvironmentGenerator.onOriginReset += EnvironmentGenerator_onOriginReset;
         Scenes.SceneLoaded += OnSceneLoaded;
         Drone.droneDeath += Drone_droneDeath;
+        ScoringSystem.missionFailed += ScoringSystem_missionFailed;
 
         callBack();
         UISplashScreen.UnRegisterSingleton(GameObject);
@@ -133,6 +116,7 @@ public sealed class GameManager : VOK_ZB_Singleton<GameManager>, IInitCallBack
     {
         Scenes.SceneLoaded -= OnSceneLoaded;
         Drone.droneDeath -= Drone_droneDeath;
+        ScoringSystem.missionFailed -= ScoringSystem_missionFailed;
     }
 
     // ---- Event handlers ----------------------------------------------------------------------------------
@@ -235,294 +219,4 @@ public sealed class GameManager : VOK_ZB_Singleton<GameManager>, IInitCallBack
         analytics.CustomEvent(name, fields);
         analytics.ProgressionEvent(ProgressionStatus.Start, "game", level?._levelName ?? "default");
     }
-
-    // ---- Session -----------------------------------------------------------------------------------------
-
-    /// <summary>Fetches the selected drone from the pool and sets it up as the local player.</summary>
-    public void InitPlayer(Vector3 pos)
-    {
-        var drone = FetchSelectedDrone();
-        if (drone == null) return;
-        drone.Transform.Position = pos;
-        _localPlayer = drone;
-        _localPlayerDroneScript = drone.GetComponent<Drone>();
-        _localPlayerDroneScript?.Initialize(Drone.DroneMode.Normal, pos, false, 0);
-    }
-
-    private static GameObject? FetchSelectedDrone()
-    {
-        var id = DronesDataManager.Instance.GetCurrentSelectedDrone();
-        return id == null ? null : ObjectPool.Instance.GetItemFromPool(Tags.GameTags.Player, id);
-    }
-
-    private IEnumerator SessionStart()
-    {
-        LevelLoader.RegisterLoadingObject(GameObject);
-        yield return _oneSecond;
-        LevelLoader.UnregisterLoadingObject(GameObject);
-        onMainLevelLoadedAndReady?.Invoke();
-    }
-
-    /// <summary>A drone died: the decision waits out the frame and a short random delay, so that several reports make one.</summary>
-    public void Drone_droneDeath()
-    {
-        if (_localPlayer != null) _droneDeathPos = _localPlayer.Transform.LocalPosition;
-        droneDeathTriggers++;
-        StartRoutine(DeathDecision());
-    }
-
-    private IEnumerator DeathDecision()
-    {
-        yield return WaitForEndOfFrame.Instance;
-        yield return new WaitForSeconds(GameRandom.Range(0.05f, 0.15f));
-        if (droneDeathTriggers <= 0) yield break;
-        droneDeathTriggers = 0;
-        var kind = CurrentGame.currentLevelData?._gameType ?? GameType.Highscore;
-        if (kind != GameType.Highscore) StartRoutine(Respawn());
-    }
-
-    /// <summary>Respawns the player's drone after a taken continue.</summary>
-    public void RespawnDrone() => StartRoutine(Respawn());
-
-    private IEnumerator Respawn()
-    {
-        if (gameEnded) yield break;
-        ObjectPool.Instance.GetItemFromPool(Tags.GameTags.UI, "UI_DroneRespawnPanel");
-        yield return _oneSecond;
-        var drone = FetchSelectedDrone();
-        if (drone == null) yield break;
-        var pos = GetRespawnPosition();
-        drone.Transform.Position = pos;
-        _localPlayer = drone;
-        _localPlayerDroneScript = drone.GetComponent<Drone>();
-        _localPlayerDroneScript?.Initialize(Drone.DroneMode.Normal, pos, true, 0);
-    }
-
-    /// <summary>Where the drone comes back: the death's z, its y held between 30 and 180, and the respawn x.</summary>
-    public Vector3 GetRespawnPosition()
-        => new(RespawnXPos, Math.Clamp(_droneDeathPos.Y, 30f, 180f), _droneDeathPos.Z);
-
-    public void GameFinished()
-    {
-        gameEnded = true;
-        gameFinished?.Invoke();
-        GameHost.Current.Services.Analytics.ProgressionEvent(ProgressionStatus.Complete, "game", CurrentGame.currentLevelData?._levelName ?? "default");
-    }
-
-    public void PauseGameWithMenu()
-    {
-        if (Time.TimeScale == 0f) return;
-        if (CurrentGame.currentLevelData != null) Time.TimeScale = 0f;
-        ObjectPool.Instance.GetItemFromPool(Tags.GameTags.UI, "UI_PauseMenu");
-        pauseGame?.Invoke();
-        Application.KeepScreenOn = false;
-    }
-
-    public void PauseGameWithoutMenu()
-    {
-        if (Time.TimeScale == 0f) return;
-        if (CurrentGame.currentLevelData != null) Time.TimeScale = 0f;
-        pauseGame?.Invoke();
-        Application.KeepScreenOn = false;
-    }
-
-    protected override void OnApplicationPause(bool paused)
-    {
-        if (paused && Scenes.ActiveSceneName == nameof(GameLevels.MainLevel) && !gameEnded) PauseGameWithMenu();
-    }
-
-    public void ResumeGame()
-    {
-        Time.TimeScale = 1f;
-        resumeGame?.Invoke();
-        Application.KeepScreenOn = true;
-    }
-
-    public void ResumeGameWithCounter()
-    {
-        if (gameEnded)
-        {
-            ResumeGame();
-            return;
-        }
-        showResumeCounter?.Invoke(resumeCounterTime);
-        Tweens.Value(resumeCounterTime, 0f, resumeCounterTime, static _ => { }).SetRealTime().SetTarget(GameObject).OnComplete(ResumeGame);
-    }
-
-    public void EndGameSessionAndReturnToHome() => LevelLoader.Instance.LoadLevel(GameLevels.MainMenu, true);
-
-    // ---- Quitting ----------------------------------------------------------------------------------------
-
-    public void QuitApplication()
-    {
-        onApplicationQuit?.Invoke();
-        StartRoutine(QuitWhenListenersAreDone());
-    }
-
-    private IEnumerator QuitWhenListenersAreDone()
-    {
-        yield return null;
-        while (appQuitListeners.Count > 0) yield return null;
-        Application.Quit();
-    }
-
-    public void RegisterAppQuitListener(GameObject obj)
-    {
-        if (!appQuitListeners.Contains(obj)) appQuitListeners.Add(obj);
-    }
-
-    public void UnregisterAppQuitListener(GameObject obj) => appQuitListeners.Remove(obj);
-
-    // ---- Menus -------------------------------------------------------------------------------------------
-
-    public void ShowMainMenu()
-    {
-        if (mainMenu == null || !mainMenu.ActiveInHierarchy) mainMenu = ObjectPool.Instance.GetItemFromPool(Tags.GameTags.UI, "UI_MainMenu");
-    }
-
-    public void HideMainMenu(Action? returnCallback)
-    {
-        if (mainMenu == null) return;
-        ObjectPool.Instance.ReturnItemToPool(mainMenu, returnCallback);
-        mainMenu = null;
-    }
-
-    public void OpenObjectivesMenu() => ObjectPool.Instance.GetItemFromPool(Tags.GameTags.UI, "UI_ObjectivesMenu");
-
-    public void OpenBatteryDetails()
-    {
-        if (batteryDetailsMenu == null || !batteryDetailsMenu.ActiveInHierarchy)
-            batteryDetailsMenu = ObjectPool.Instance.GetItemFromPool(Tags.GameTags.UI, "UI_BatteryDetails");
-    }
-
-    public void CloseBatteryDetailsMenu()
-    {
-        ObjectPool.Instance.ReturnItemToPool(batteryDetailsMenu, null);
-        batteryDetailsMenu = null;
-    }
-
-    public void OpenMysteryBoxMenu()
-    {
-        if (_mysteryBoxMenu == null) _mysteryBoxMenu = ObjectPool.Instance.GetItemFromPool(Tags.GameTags.UI, "UI_MysteryBoxMenu");
-    }
-
-    public void CloseMysteryBoxMenu()
-    {
-        ObjectPool.Instance.ReturnItemToPool(_mysteryBoxMenu, null);
-        _mysteryBoxMenu = null;
-    }
-
-    // ---- Battery -----------------------------------------------------------------------------------------
-
-    public int GetCurrentBatteryCount() => GameDataManager.Instance.GetBatteryData().currBatteryCount;
-
-    public bool DoesUserHaveEnoughBattery()
-    {
-        if (GetCurrentBatteryCount() > 0) return true;
-        OpenBatteryDetails();
-        return false;
-    }
-
-    public void ConsumeBatteryCharges(int count)
-    {
-        GameDataManager.Instance.ConsumeBatteryCharge(count);
-        consumeBatteryCharges?.Invoke(count);
-        AudioManager.Instance.PlayAudioClip("BatteryConsume", 1f, 1f, false, false, Ease.Linear, 0f);
-    }
-
-    public void ConsumeOneGamesWorthBattery() => ConsumeBatteryCharges(batteryAmtToConsumeForEveryRace);
-
-    public void GiveBatteryCharges(int count)
-    {
-        GameDataManager.Instance.GiveBatteryCharges(count);
-        giveBatteryCharges?.Invoke(count);
-    }
-
-    // ---- Mystery box -------------------------------------------------------------------------------------
-
-    /// <summary>At the hand-over to the main menu: a box never opened starts its wait now.</summary>
-    public void InitMysteryBoxData()
-    {
-        var data = GameDataManager.Instance;
-        var box = data.GetMysteryBoxData();
-        box.LastOpenedTimerStamp = box.LastOpenedTimerStamp == DateTime.MinValue
-            ? GameHost.Current.Services.Clock.UtcNow
-            : box.LastOpenedTimerStamp.ToUniversalTime();
-        data.SetMysteryBoxData(box);
-        data.Save();
-    }
-
-    // ---- Look-ups ----------------------------------------------------------------------------------------
-
-    public RTM_ClassReward GetRTMRewardForDroneClass(DroneClass droneClass) => RTM_DroneClassRewardsDict[droneClass];
-
-    public int GetRTMEntryFeeForDroneClass(DroneClass droneClass) => RTM_DroneClassRewardsDict[droneClass].cash / 2;
-
-    public int GetEndlessModeUnlockLevel(WeatherType weather) => EndlessModeUnlockDict.TryGetValue(weather, out int level) ? level : 1;
-
-    public static string GetIconNameForWeatherType(WeatherType weather) => weather switch
-    {
-        WeatherType.Fog => "CloudyIcon",
-        WeatherType.Night => "NightIcon",
-        _ => "SunnyIcon",
-    };
-
-    public static string GetSpriteNameForVirtualItemID(string id) => id switch
-    {
-        "Cash" => "DollarCoin",
-        "Gold" => "GoldCoin",
-        "XP" => "XPStarWithText",
-        _ => id,
-    };
-
-    /// <summary>Half a point per completed level and half per completed bonus, as a percentage of all levels.</summary>
-    public static float GetCareerCompletionPercentage(IReadOnlyList<string> levelIDs, GameDataManager data)
-    {
-        if (levelIDs.Count == 0) return 0f;
-        float points = 0f;
-        foreach (var id in levelIDs)
-        {
-            if (data.GetCompletionStatusOfLevel(id)) points += 0.5f;
-            if (data.GetBonusCompletionStatusOfLevel(id)) points += 0.5f;
-        }
-        return points / levelIDs.Count * 100f;
-    }
-
-    /// <summary>Career completion (truncated) into the career-progress statistic, as a best value.</summary>
-    public void UpdateCareerProgressStat()
-    {
-        var ids = DataLinks.CareerLevels?.GetAllLevelIDS();
-        if (ids == null) return;
-        DataLinks.Statistics?.LogMaxStat("STAT_CAREER_PROGRESS", (int)GetCareerCompletionPercentage(ids, GameDataManager.Instance));
-    }
-
-    // ---- Rate our game -----------------------------------------------------------------------------------
-
-    public void SetRateOurGameResult(RateOurGameResult result, int playTimeStat)
-    {
-        switch (result)
-        {
-            case RateOurGameResult.Yes:
-                Prefs.SetInt("RateOurGameResult", 1);
-                break;
-            case RateOurGameResult.Later:
-                Prefs.SetInt("RateOurGameResult", 0);
-                Prefs.SetInt("LastRateOurGameGamePlayTime", playTimeStat);
-                break;
-            default:
-                Prefs.SetInt("RateOurGameResult", 2);
-                break;
-        }
-    }
-
-    /// <summary>Opens the rating prompt once twenty minutes of play have passed since the player said "later".</summary>
-    /// <remarks>The play time is the statistics' "STAT_PLAY_TIME"; the caller passes it until the statistics exist.</remarks>
-    public void ProcessRateOurGameUX(int playTimeStat)
-    {
-        if (ShouldAskToRate(playTimeStat)) ObjectPool.Instance.GetItemFromPool(Tags.GameTags.UI, "UI_RateOurGameMenu");
-    }
-
-    /// <summary>Whether to ask for a rating now, given the play-time statistic.</summary>
-    public static bool ShouldAskToRate(int playTimeStat)
-        => Prefs.GetInt("RateOurGameResult", 0) == 0 && playTimeStat - Prefs.GetInt("LastRateOurGameGamePlayTime", 0) >= rateOurGameDuration;
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Rotorline.Engine;
 using Rotorline.Engine.UI;
-using VOK.Store;
 
 namespace Rotorline.Game;
 
@@ -25,32 +24,12 @@ public static class GameScenes
         host.Scenes.Register(nameof(GameLevels.CareerLevelsMap), BuildCareerLevelsMap);
     }
 
-    /// <summary>
-    /// The boot scene: the splash canvas and the boot parent, whose children carry the services in the order
-    /// they start. The catalogues come before the save data, the save data before what reads it, and the
-    /// balance readers are awake before the item store starts.
-    /// </summary>
+    /// <summary>The boot scene: the splash canvas and the boot parent with every service (<see cref="GameBoot"/>).</summary>
     public static void BuildSplashScreen(Scene scene)
     {
         // The camera's clear colour is the splash screen's background: no sky to paint, no full-screen image.
         Camera(new Vector3(0f, 20f, -40f), GameUiTemplates.DeepNavy).ClearFlags = CameraClearFlags.SolidColor;
-        var parent = new GameObject("SingletonsParent") { Tag = PersistentObject.PersistentTag };
-        parent.AddComponent<PersistentObject>();
-        Service<ProgressionManager>(parent, "ProgressionManager");
-        Service<ResourceManager>(parent, "ResourceManager");
-        Service<DronesDataManager>(parent, "DronesDataManager");
-        Service<EnvironmentGenerator>(parent, "EnvironmentGenerator");
-        Service<GameDataManager>(parent, "GameDataManager");
-        Service<Store>(parent, "Store");
-        Service<GameDifficultyManager>(parent, "GameDifficultyManager");
-        Service<SpritesManager>(parent, "SpritesManager");
-        Service<AudioManager>(parent, "AudioManager");
-        Service<ObjectPool>(parent, "ObjectPool");
-        Service<LevelLoader>(parent, "LevelLoader");
-        Service<BotManager>(parent, "BotManager");
-        var manager = new GameObject("GameManager", parent.Transform).AddComponent<GameManager>();
-        manager.menuMusicPlaylist = Clips(MenuMusic);
-        manager.mainLevelPlaylist = Clips(RaceMusic);
+        var parent = GameBoot.BuildParent();
         var splash = SplashCanvas();
         splash.SingletonsParent = parent;
     }
@@ -58,17 +37,6 @@ public static class GameScenes
     /// <summary>The music, by resource path: calm tracks for the menus, driving ones for the sessions.</summary>
     public static readonly string[] MenuMusic = ["Audio/Music/MenuHangar", "Audio/Music/MenuSkyline"];
     public static readonly string[] RaceMusic = ["Audio/Music/RaceLowPass", "Audio/Music/RaceRidgeline", "Audio/Music/RaceAfterburn"];
-
-    private static List<AudioClip> Clips(string[] paths)
-    {
-        var clips = new List<AudioClip>();
-        foreach (var path in paths)
-            if (GameHost.Current.Audio.LoadClip(path) is { } clip) clips.Add(clip);
-        return clips;
-    }
-
-    private static void Service<T>(GameObject parent, string name) where T : Component, new()
-        => new GameObject(name, parent.Transform).AddComponent<T>();
 
     /// <summary>Logo, a drone drawn in circles, and the loading bar.</summary>
     private static UISplashScreen SplashCanvas()

@@ -28,6 +28,8 @@ public sealed class ObjectPool : VOK_ZB_Singleton<ObjectPool>, IInitCallBack
     private readonly Dictionary<string, string> templatePathDict = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Dictionary<string, List<GameObject>>> itemPool = new(StringComparer.Ordinal);
     private readonly List<GameObject> poolItemReferences = new();
+    // The same instances as poolItemReferences, for a quick "did the pool make this?" on every return.
+    private readonly HashSet<GameObject> _made = new();
     private readonly Dictionary<GameObject, PoolItem?> poolItemCompCache = new();
     // One buffer per nesting level: a reset may itself return a child object (a block hands back its gate).
     private readonly Stack<List<IResetToDefaults>> _resetBuffers = new();
@@ -142,6 +144,7 @@ public sealed class ObjectPool : VOK_ZB_Singleton<ObjectPool>, IInitCallBack
         obj.Transform.LocalPosition = Vector3.Zero;
         obj.SetActive(false);
         poolItemReferences.Add(obj);
+        _made.Add(obj);
         if (!poolItemCompCache.ContainsKey(obj)) poolItemCompCache[obj] = obj.GetComponent<PoolItem>();
         if (maxPoolItemCount.TryGetValue(obj.Name, out var count)) count.currCount++;
     }
@@ -152,12 +155,12 @@ public sealed class ObjectPool : VOK_ZB_Singleton<ObjectPool>, IInitCallBack
     {
         if (!itemPool.TryGetValue(tagName, out var byName))
         {
-            Log.Warning("Tag Name does not exist");
+            Log.Warning($"Tag Name does not exist: \"{tagName}\" (asked for \"{itemName}\")");
             return null;
         }
         if (!byName.TryGetValue(itemName, out var idle))
         {
-            Log.Warning("Item Name does not exist");
+            Log.Warning($"Item Name does not exist: \"{itemName}\" (tag \"{tagName}\")");
             return null;
         }
         if (idle.Count > 0)
@@ -167,8 +170,8 @@ public sealed class ObjectPool : VOK_ZB_Singleton<ObjectPool>, IInitCallBack
             idle.RemoveAt(idle.Count - 1);
             return item;
         }
-        var count = maxPoolItemCount[itemName];
-        if (count.currCount < count.maxCount && templatePathDict.TryGetValue(itemName, out var path))
+        if (maxPoolItemCount.TryGetValue(itemName, out var count) && count.currCount < count.maxCount
+            && templatePathDict.TryGetValue(itemName, out var path))
         {
             var instance = CreateInstance(path);
             if (instance != null)
@@ -184,11 +187,18 @@ public sealed class ObjectPool : VOK_ZB_Singleton<ObjectPool>, IInitCallBack
     public void ReturnItemToPool(GameObject? itemInstance, Action? callback)
     {
         if (itemInstance == null || itemInstance.IsDestroyed) return;
+        if (!_made.Contains(itemInstance))
+        {
+            // Taking it in would put an object under a name the pool keeps no count or template for.
+            Log.Warning($"{itemInstance.Name} was not made by the pool and cannot be returned to it; it stays where it is.");
+            return;
+        }
         var pi = PoolItemOf(itemInstance);
         if (pi is { isSingleUse: true })
         {
             ResetPoolItemToDefaults(itemInstance);
             poolItemReferences.Remove(itemInstance);
+            _made.Remove(itemInstance);
             poolItemCompCache.Remove(itemInstance);
             GameObject.Destroy(itemInstance);
             return;
@@ -266,6 +276,7 @@ public sealed class ObjectPool : VOK_ZB_Singleton<ObjectPool>, IInitCallBack
                 // Keep walking: stopping here would leave the rest out in a scene that is about to go.
                 Log.Warning("Reference null!!");
                 poolItemReferences.RemoveAt(i);
+                _made.Remove(entry);
                 poolItemCompCache.Remove(entry);
                 continue;
             }

@@ -204,7 +204,7 @@ public sealed class UIMainGame : Component
         }
 
         if (Input.BackPressed) BackKey();
-        if (RankText != null && droneScript != null && Drone.rankForDrone != null) RankText.Value = droneScript.GetRaceRankText();
+        if (RankText != null && droneScript != null && Drone.rankForDrone != null) droneScript.ShowRaceRank(RankText);
     }
 
     /// <summary>

@@ -91,24 +91,10 @@ public sealed class UISplashScreen : Component
         gameDataLoaded?.Invoke();
     }
 
-    /// <summary>The parent, then its active descendants depth first in their stored order.</summary>
     private void CaptureOrder()
     {
         _initOrder.Clear();
-        if (SingletonsParent == null) return;
-        _initOrder.Add(SingletonsParent.Transform);
-        AddActiveDescendants(SingletonsParent.Transform);
-    }
-
-    private void AddActiveDescendants(Transform parent)
-    {
-        for (int i = 0; i < parent.ChildCount; i++)
-        {
-            var child = parent.GetChild(i);
-            if (!child.GameObject.ActiveInHierarchy) continue;
-            _initOrder.Add(child);
-            AddActiveDescendants(child);
-        }
+        if (SingletonsParent != null) GameBoot.StartOrder(SingletonsParent, _initOrder);
     }
 
     private void SetBar(float value)

@@ -8,7 +8,8 @@ public class PreferencesTests
     [Fact]
     public void PreferencesSurviveARestart()
     {
-        var folder = TestHost.NewDataFolder();
+        using var folderTemp = new TempFolder();
+        string folder = folderTemp.Path;
         using (var first = new TestHost(folder))
         {
             Prefs.SetInt("BootCount", 3);
@@ -28,7 +29,8 @@ public class PreferencesTests
     [Fact]
     public void PreferencesAreWrittenWhenTheAppPauses()
     {
-        var folder = TestHost.NewDataFolder();
+        using var folderTemp = new TempFolder();
+        string folder = folderTemp.Path;
         using var t = new TestHost(folder);
         Prefs.SetInt("HandType", 1);
         t.Backend.Minimized = true;
@@ -43,7 +45,8 @@ public class PreferencesTests
     [InlineData("")]
     public void DamagedFileGivesDefaults_AndOneWarning_AndIsKeptAside(string content)
     {
-        var folder = TestHost.NewDataFolder();
+        using var folderTemp = new TempFolder();
+        string folder = folderTemp.Path;
         File.WriteAllText(Path.Combine(folder, Preferences.FileName), content);
         using var t = new TestHost(folder);
         Assert.Equal(0, Prefs.GetInt("BootCount"));
@@ -76,7 +79,8 @@ public class ResourceTests
     [Fact]
     public void TextResourcesByNameWithoutExtension()
     {
-        var assets = TestHost.NewDataFolder();
+        using var assetsTemp = new TempFolder();
+        string assets = assetsTemp.Path;
         Directory.CreateDirectory(Path.Combine(assets, "Catalogues"));
         File.WriteAllText(Path.Combine(assets, "Catalogues", "LevelsXML.xml"), "<Levels/>");
         var store = new ResourceStore(assets, new Logger());
@@ -91,8 +95,11 @@ public class ResourceTests
     [InlineData("")]
     public void PathsThatLeaveTheAssetsFolderAreRefused(string path)
     {
-        var assets = TestHost.NewDataFolder();
-        File.WriteAllText(Path.Combine(Path.GetDirectoryName(assets)!, "secret.txt"), "no");
+        // The secret sits beside the assets folder, inside a folder of the test's own.
+        using var outside = new TempFolder();
+        string assets = Path.Combine(outside.Path, "assets");
+        Directory.CreateDirectory(assets);
+        File.WriteAllText(Path.Combine(outside.Path, "secret.txt"), "no");
         var store = new ResourceStore(assets, new Logger());
         Assert.Null(store.Resolve(path));
         Assert.Null(store.LoadText(path));
@@ -120,7 +127,8 @@ public class ResourceTests
     [Fact]
     public void TemplatesCanComeFromDataFiles()
     {
-        var assets = TestHost.NewDataFolder();
+        using var assetsTemp = new TempFolder();
+        string assets = assetsTemp.Path;
         Directory.CreateDirectory(Path.Combine(assets, "Blocks"));
         File.WriteAllText(Path.Combine(assets, "Blocks", "EB_TEST.block"), "name=EB_TEST");
         using var t = new TestHost();
@@ -133,10 +141,11 @@ public class ResourceTests
     public void MissingAssetsFolderIsNamedInTheError()
     {
         var missing = Path.Combine(Path.GetTempPath(), "rotorline-no-such-assets-" + Guid.NewGuid().ToString("N"));
+        using var data = new TempFolder();
         var ex = Assert.Throws<AssetsMissingException>(() => new GameHost(new HeadlessBackend(), new HostOptions
         {
             AssetsFolder = missing,
-            DataFolder = TestHost.NewDataFolder(),
+            DataFolder = data.Path,
             LogToConsole = false,
             LogToFile = false,
         }));
@@ -193,7 +202,8 @@ public class HostTests
     [Fact]
     public void LogFileIsWrittenInTheDataFolder()
     {
-        var folder = TestHost.NewDataFolder();
+        using var folderTemp = new TempFolder();
+        string folder = folderTemp.Path;
         using (var host = new GameHost(new HeadlessBackend(), new HostOptions
         {
             DataFolder = folder,

@@ -9,7 +9,8 @@ public class ServiceTests
     [Fact]
     public void LocalAnalyticsWritesOneJsonLinePerEvent()
     {
-        var folder = TestHost.NewDataFolder();
+        using var folderTemp = new TempFolder();
+        string folder = folderTemp.Path;
         var clock = new ManualUtcClock(new DateTime(2026, 12, 22, 10, 0, 0, DateTimeKind.Utc));
         var analytics = new LocalAnalytics(folder, () => clock.UtcNow);
         analytics.Start();

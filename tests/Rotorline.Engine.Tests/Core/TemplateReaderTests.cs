@@ -98,10 +98,12 @@ public class TemplateReaderTests
     [Fact]
     public void TemplatesFromFilesAreLoadedByResourcePath_AndCloned()
     {
-        var assets = TestHost.NewDataFolder();
+        using var assetsTemp = new TempFolder();
+        string assets = assetsTemp.Path;
         Directory.CreateDirectory(Path.Combine(assets, "Blocks"));
         File.WriteAllText(Path.Combine(assets, "Blocks", "EB_Test.template"), Block);
-        var data = TestHost.NewDataFolder();
+        using var dataTemp = new TempFolder();
+        string data = dataTemp.Path;
         var options = new HostOptions { AssetsFolder = assets, DataFolder = data, LogToConsole = false, LogToFile = false };
         options.StaticStateAssemblies.Add(typeof(Marker).Assembly);
         using var host = new GameHost(new HeadlessBackend(), options);

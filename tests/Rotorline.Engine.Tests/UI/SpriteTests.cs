@@ -38,7 +38,8 @@ public class SpriteTests
     [Fact]
     public void Png_size_is_read_from_the_header_and_other_files_are_refused()
     {
-        var folder = TestHost.NewDataFolder();
+        using var folderTemp = new TempFolder();
+        string folder = folderTemp.Path;
         var junk = Path.Combine(folder, "junk.png");
         File.WriteAllBytes(junk, new byte[100]);
         Assert.False(SpriteRegistry.TryReadPngSize(junk, out _, out _));

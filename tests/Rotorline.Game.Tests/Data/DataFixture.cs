@@ -55,19 +55,21 @@ internal sealed class DataServices
         DataLinks.Statistics = Record;
         DataLinks.Notifications = Record;
         DataLinks.Sound = Record;
-        Drones = new GameObject("drones").AddComponent<DronesDataManager>();
-        Drones.LoadDronesData(drones ?? Catalogues.Basic());
-        Drones.LoadDronesCommonData(Catalogues.ShippedClasses());
-        Data = new GameObject("data").AddComponent<GameDataManager>();
+        host.Host.Resources.RegisterText(TestCatalogue, drones ?? Catalogues.Basic());
+        var boot = store
+            ? GameBoot.BuildParentWith(typeof(ResourceManager), typeof(DronesDataManager), typeof(GameDataManager), typeof(VOK.Store.Store))
+            : GameBoot.BuildParentWith(typeof(DronesDataManager), typeof(GameDataManager));
+        Drones = boot.GetComponentInChildren<DronesDataManager>()!;
+        Drones.DronesDataXML = TestCatalogue;
+        Data = boot.GetComponentInChildren<GameDataManager>()!;
+        Resources = boot.GetComponentInChildren<ResourceManager>();
+        Store = boot.GetComponentInChildren<VOK.Store.Store>();
         GameDataManager.gameSaved += () => Saves++;
-        Data.Init(static () => { });
-        if (store)
-        {
-            Resources = new GameObject("resources").AddComponent<ResourceManager>();
-            Store = new GameObject("store").AddComponent<VOK.Store.Store>();
-            Store.Init(static () => { });
-        }
+        GameBoot.StartNow(host.Host, boot);
     }
+
+    /// <summary>Resource name of the drone catalogue the test wrote.</summary>
+    public const string TestCatalogue = "Test/DronesDataXML";
 
     public TestHost Host { get; }
     public Recorder Record { get; } = new();

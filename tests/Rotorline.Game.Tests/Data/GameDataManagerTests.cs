@@ -206,7 +206,8 @@ public sealed class GameDataManagerTests
     [Fact]
     public void AMissingLevelCatalogueKeepsTheSavedLevels()
     {
-        string folder = TestHost.NewDataFolder();
+        using var folderTemp = new TempFolder();
+        string folder = folderTemp.Path;
         using (var t = new TestHost(folder))
         {
             var s = new DataServices(t);

@@ -76,7 +76,8 @@ public sealed class SaveFileTests
     [Fact]
     public void ProgressComesBackAfterARestart()
     {
-        string folder = TestHost.NewDataFolder();
+        using var folderTemp = new TempFolder();
+        string folder = folderTemp.Path;
         var sub = new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Utc).AddTicks(1234567); // 123.4567 ms
         var local = new DateTime(2025, 12, 31, 23, 59, 58, 250, DateTimeKind.Local);
         using (var t = new TestHost(folder))
@@ -128,7 +129,8 @@ public sealed class SaveFileTests
     [Fact]
     public void TheEarliestInstantSurvivesTheRoundTrip()
     {
-        string folder = TestHost.NewDataFolder();
+        using var folderTemp = new TempFolder();
+        string folder = folderTemp.Path;
         using (var t = new TestHost(folder))
             new DataServices(t).Data.SetMysteryBoxData(new MysteryBoxData());
         using (var t = new TestHost(folder))
@@ -145,7 +147,8 @@ public sealed class SaveFileTests
     [InlineData(0.1)]
     public void AnUnreadableFileIsKeptAsABackupAndReplacedByAFreshOne(double keep)
     {
-        string folder = TestHost.NewDataFolder();
+        using var folderTemp = new TempFolder();
+        string folder = folderTemp.Path;
         byte[] whole;
         using (var t = new TestHost(folder))
         {
@@ -217,7 +220,8 @@ public sealed class SaveFileTests
     [Fact]
     public void ACatalogueThatGrewSinceTheSaveAddsFreshEntriesAndDropsRemovedOnes()
     {
-        string folder = TestHost.NewDataFolder();
+        using var folderTemp = new TempFolder();
+        string folder = folderTemp.Path;
         using (var t = new TestHost(folder))
         {
             var s = new DataServices(t, levels: ["L1", "GONE"]);
@@ -251,7 +255,8 @@ public sealed class SaveFileTests
     [Fact]
     public void ASavedDroneWithoutCustomizationKeepsTheCatalogueLooksAndTheSavedFlags()
     {
-        string folder = TestHost.NewDataFolder();
+        using var folderTemp = new TempFolder();
+        string folder = folderTemp.Path;
         using (var t = new TestHost(folder))
             new DataServices(t);
         string path = Path.Combine(folder, "ZBData.ZBS");
@@ -278,7 +283,8 @@ public sealed class SaveFileTests
     [Fact]
     public void UnknownElementsAreIgnoredAndAbsentOnesKeepTheirDefaults()
     {
-        string folder = TestHost.NewDataFolder();
+        using var folderTemp = new TempFolder();
+        string folder = folderTemp.Path;
         using (var t = new TestHost(folder))
             new DataServices(t);
         string path = Path.Combine(folder, "ZBData.ZBS");

@@ -136,7 +136,8 @@ public sealed class VirtualStorageTests
     [Fact]
     public void BalancesSurviveARestartAndAreMirroredIntoTheSave()
     {
-        string folder = TestHost.NewDataFolder();
+        using var folderTemp = new TempFolder();
+        string folder = folderTemp.Path;
         using (var t = new TestHost(folder))
         {
             var s = new DataServices(t, store: true);

@@ -42,7 +42,8 @@ public sealed class XmlCipherTests
     [InlineData("not json", "not valid JSON")]
     public void ABadConfigurationSaysWhatIsWrong(string content, string expected)
     {
-        string path = Path.Combine(TestHost.NewDataFolder(), "cipher.json");
+        using var folder = new TempFolder();
+        string path = Path.Combine(folder.Path, "cipher.json");
         File.WriteAllText(path, content);
         var ex = Assert.Throws<InvalidDataException>(() => XmlCipherSettings.ReadConfigKey(path));
         Assert.Contains(expected, ex.Message, StringComparison.Ordinal);
@@ -84,7 +85,8 @@ public sealed class XmlCipherToolTests
     [Fact]
     public void TheToolEnciphersAndDeciphersADocumentTheGameReads()
     {
-        string folder = TestHost.NewDataFolder();
+        using var folderTemp = new TempFolder();
+        string folder = folderTemp.Path;
         string plain = Path.Combine(folder, "plain.xml");
         string ciphered = Path.Combine(folder, "ciphered.xml");
         string back = Path.Combine(folder, "back.xml");

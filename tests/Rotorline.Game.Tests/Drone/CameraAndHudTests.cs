@@ -130,6 +130,28 @@ public class HudBarTests
         Assert.Equal(UIMainGame.BrakeGreen, hud.BrakeChargeFillImg.Color);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(5)]
+    [InlineData(12)]
+    public void RankText_ShowsTheRaceRank_AndAllocatesNothingPerFrame(int rank)
+    {
+        using var w = new FlightWorld(withPool: true);
+        w.Manager.InitPlayer(GameManager.NormalPlayerPos);
+        var hud = Resources.Instantiate(HudTemplates.MainGamePath)!.GetComponent<UIMainGame>()!;
+        var drone = w.Manager.LocalPlayerDroneScript!;
+        drone.ControllerScript!.GiveControlToUserAtStart();
+        Drone.rankForDrone = _ => rank;
+        drone.RaceRank = rank;
+        w.Run(1f);
+        Assert.Equal(drone.GetRaceRankText(), hud.RankText!.Value);
+
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        w.T.Frames(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+    }
+
     [Fact]
     public void Escape_Pauses_AndWithoutAPauseMenuASecondEscapeResumes()
     {

@@ -16,33 +16,25 @@ internal sealed class FlightWorld : IDisposable
         GameLayers.Register(T.Host.Physics);
         DroneTemplates.Register(T.Host.Resources);
         HudTemplates.Register(T.Host.Resources);
-        var boot = new GameObject("SingletonsParent");
-        Boot(new GameObject("DronesDataManager", boot.Transform).AddComponent<DronesDataManager>());
-        Boot(new GameObject("GameDataManager", boot.Transform).AddComponent<GameDataManager>());
-        if (withPool)
+        var boot = withPool
+            ? GameBoot.BuildParentWith(typeof(DronesDataManager), typeof(GameDataManager), typeof(ObjectPool), typeof(GameManager))
+            : GameBoot.BuildParentWith(typeof(DronesDataManager), typeof(GameDataManager), typeof(GameManager));
+        Pool = boot.GetComponentInChildren<ObjectPool>();
+        if (Pool != null)
         {
-            Pool = new GameObject("ObjectPool", boot.Transform).AddComponent<ObjectPool>();
             Pool.assetPaths.Add("Drones/DRONE_01");
             var template = T.Host.Resources.LoadTemplate("Drones/DRONE_01")!;
             var pi = template.GetComponent<PoolItem>() ?? template.AddComponent<PoolItem>();
             pi.minCount = 1;
             pi.maxCount = 2;
             Pool.assetDetails.Add(new AssetDetails { pi = pi, Name = "DRONE_01", Tag = "Player" });
-            Boot(Pool);
         }
-        Manager = new GameObject("GameManager", boot.Transform).AddComponent<GameManager>();
-        Boot(Manager);
+        GameBoot.StartNow(T.Host, boot, secondsEach: 5f);
+        Manager = boot.GetComponentInChildren<GameManager>()!;
         // The services are reached through their accessors, as the boot does.
         Assert.Same(Manager, GameManager.Instance);
         _ = DronesDataManager.Instance;
         _ = GameDataManager.Instance;
-    }
-
-    private void Boot(IInitCallBack service)
-    {
-        bool done = false;
-        service.Init(() => done = true);
-        Assert.True(T.Host.RunUntil(() => done, 5f));
     }
 
     public Drone Spawn(string id = "DRONE_01", Drone.DroneMode mode = Drone.DroneMode.Normal, Vector3? pos = null, bool respawn = false, int rank = 1)

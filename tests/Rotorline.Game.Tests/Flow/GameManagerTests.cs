@@ -15,15 +15,12 @@ public class GameManagerTests
 
         public Session()
         {
-            var boot = new GameObject("SingletonsParent");
-            Boot(new GameObject("DronesDataManager", boot.Transform).AddComponent<DronesDataManager>());
-            Boot(new GameObject("GameDataManager", boot.Transform).AddComponent<GameDataManager>());
-            Pool = new GameObject("ObjectPool", boot.Transform).AddComponent<ObjectPool>();
+            var boot = GameBoot.BuildParentWith(typeof(DronesDataManager), typeof(GameDataManager), typeof(ObjectPool), typeof(GameManager));
+            Pool = boot.GetComponentInChildren<ObjectPool>()!;
             Register("DRONE_01", "Player", 2);
             foreach (var menu in new[] { "UI_PauseMenu", "UI_DroneRespawnPanel", "UI_MainMenu", "UI_BatteryDetails", "UI_MysteryBoxMenu" }) Register(menu, "UI", 1);
-            Boot(Pool);
-            Manager = new GameObject("GameManager", boot.Transform).AddComponent<GameManager>();
-            Boot(Manager);
+            GameBoot.StartNow(T.Host, boot, secondsEach: 5f);
+            Manager = boot.GetComponentInChildren<GameManager>()!;
         }
 
         private void Register(string name, string tag, int count)
@@ -41,13 +38,6 @@ public class GameManagerTests
             Pool.assetDetails.Add(new AssetDetails { pi = T.Host.Resources.LoadTemplate(path)!.GetComponent<PoolItem>(), Name = name, Tag = tag });
         }
 
-        private void Boot(IInitCallBack service)
-        {
-            bool done = false;
-            service.Init(() => done = true);
-            Assert.True(T.Host.RunUntil(() => done, 5f));
-        }
-
         public int Active(string name) => T.Host.Scenes.FindAll<Transform>().Count(t => t.GameObject.Name == name && t.GameObject.ActiveInHierarchy);
 
         public void Dispose() => T.Dispose();
@@ -56,7 +46,8 @@ public class GameManagerTests
     [Fact]
     public void BootCountsBoots_AndReadsTheHandPreference()
     {
-        var folder = TestHost.NewDataFolder();
+        using var folderTemp = new TempFolder();
+        string folder = folderTemp.Path;
         using (var s = new TestHost(folder))
         {
             Prefs.SetInt("HandType", -1);

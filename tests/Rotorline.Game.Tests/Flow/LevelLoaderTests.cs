@@ -10,12 +10,9 @@ public class LevelLoaderTests
     private static LevelLoader Boot(TestHost t, List<string> loaded)
     {
         GameUiTemplates.Register(t.Host.Resources);
-        var parent = new GameObject("SingletonsParent");
-        GameObject.DontDestroyOnLoad(parent);
-        var pool = new GameObject("ObjectPool", parent.Transform).AddComponent<ObjectPool>();
-        pool.Init(() => { });
-        var loader = new GameObject("LevelLoader", parent.Transform).AddComponent<LevelLoader>();
-        loader.Init(() => { });
+        var parent = GameBoot.BuildParentWith(typeof(ObjectPool), typeof(LevelLoader));
+        GameBoot.StartNow(t.Host, parent);
+        var loader = parent.GetComponentInChildren<LevelLoader>()!;
         foreach (var name in new[] { "MainMenu", "MainLevel", "CareerLevelsMap" })
             t.Host.Scenes.Register(name, _ => loaded.Add(name));
         t.Frames(2);
@@ -84,14 +81,12 @@ public class LevelLoaderTests
             return fx;
         });
         GameUiTemplates.Register(t.Host.Resources);
-        var parent = new GameObject("SingletonsParent");
-        GameObject.DontDestroyOnLoad(parent);
-        var pool = new GameObject("ObjectPool", parent.Transform).AddComponent<ObjectPool>();
+        var parent = GameBoot.BuildParentWith(typeof(ObjectPool), typeof(LevelLoader));
+        var pool = parent.GetComponentInChildren<ObjectPool>()!;
         pool.assetPaths.Add("Test/FX_Spark");
         pool.assetDetails.Add(new AssetDetails { pi = t.Host.Resources.LoadTemplate("Test/FX_Spark")!.GetComponent<PoolItem>(), Name = "FX_Spark", Tag = "FX" });
-        pool.Init(() => { });
-        var loader = new GameObject("LevelLoader", parent.Transform).AddComponent<LevelLoader>();
-        loader.Init(() => { });
+        GameBoot.StartNow(t.Host, parent);
+        var loader = parent.GetComponentInChildren<LevelLoader>()!;
         t.Host.Scenes.Register("MainMenu", _ => loaded.Add("MainMenu"));
         t.Frames(3);
 
@@ -125,19 +120,8 @@ public class MainMenuTests
     public void FirstPlayStartsTheTutorialAndChargesABattery_LaterPlaysOpenTheCareerMap()
     {
         using var t = new TestHost();
-        var boot = new GameObject("SingletonsParent");
-        GameObject.DontDestroyOnLoad(boot);
-        foreach (var service in new IInitCallBack[]
-        {
-            new GameObject("DronesDataManager", boot.Transform).AddComponent<DronesDataManager>(),
-            new GameObject("GameDataManager", boot.Transform).AddComponent<GameDataManager>(),
-            new GameObject("ObjectPool", boot.Transform).AddComponent<ObjectPool>(),
-            new GameObject("LevelLoader", boot.Transform).AddComponent<LevelLoader>(),
-            new GameObject("GameManager", boot.Transform).AddComponent<GameManager>(),
-        })
-        {
-            service.Init(() => { });
-        }
+        var boot = GameBoot.BuildParentWith(typeof(DronesDataManager), typeof(GameDataManager), typeof(ObjectPool), typeof(LevelLoader), typeof(GameManager));
+        GameBoot.StartNow(t.Host, boot);
         var tutorial = new LevelMap { _levelID = "tutorial", _gameType = GameType.Checkpoint };
         MainMenu.FindLevel = id => id == "tutorial" ? tutorial : null;
         var asked = new List<string>();

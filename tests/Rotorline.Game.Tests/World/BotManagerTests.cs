@@ -17,32 +17,23 @@ public class BotManagerTests
         {
             GameLayers.Register(T.Host.Physics);
             DroneTemplates.Register(T.Host.Resources);
-            var boot = new GameObject("SingletonsParent");
-            Boot(new GameObject("DronesDataManager", boot.Transform).AddComponent<DronesDataManager>());
-            Boot(new GameObject("GameDataManager", boot.Transform).AddComponent<GameDataManager>());
-            var pool = new GameObject("ObjectPool", boot.Transform).AddComponent<ObjectPool>();
-            foreach (var id in DronesDataManager.Instance.GetAllDroneIDS())
+            var boot = GameBoot.BuildParentWith(typeof(DronesDataManager), typeof(GameDataManager), typeof(ObjectPool), typeof(BotManager), typeof(GameManager));
+            GameBoot.StartNow(T.Host, boot, service =>
             {
-                string path = DroneTemplates.PathPrefix + id;
-                var template = T.Host.Resources.LoadTemplate(path)!;
-                var pi = template.GetComponent<PoolItem>() ?? template.AddComponent<PoolItem>();
-                pi.minCount = 0;
-                pi.maxCount = 7;
-                pool.assetPaths.Add(path);
-                pool.assetDetails.Add(new AssetDetails { pi = pi, Name = id, Tag = "Player" });
-            }
-            Boot(pool);
-            Manager = new GameObject("GameManager", boot.Transform).AddComponent<GameManager>();
-            Boot(Manager);
-            Bots = new GameObject("BotManager", boot.Transform).AddComponent<BotManager>();
-            Boot(Bots);
-        }
-
-        private void Boot(IInitCallBack service)
-        {
-            bool done = false;
-            service.Init(() => done = true);
-            Assert.True(T.Host.RunUntil(() => done, 5f));
+                if (service is not ObjectPool pool) return;
+                foreach (var id in DronesDataManager.Instance.GetAllDroneIDS())
+                {
+                    string path = DroneTemplates.PathPrefix + id;
+                    var template = T.Host.Resources.LoadTemplate(path)!;
+                    var pi = template.GetComponent<PoolItem>() ?? template.AddComponent<PoolItem>();
+                    pi.minCount = 0;
+                    pi.maxCount = 7;
+                    pool.assetPaths.Add(path);
+                    pool.assetDetails.Add(new AssetDetails { pi = pi, Name = id, Tag = "Player" });
+                }
+            }, secondsEach: 5f);
+            Manager = boot.GetComponentInChildren<GameManager>()!;
+            Bots = boot.GetComponentInChildren<BotManager>()!;
         }
 
         public void Dispose() => T.Dispose();

@@ -25,20 +25,19 @@ internal sealed class WorldSession : IDisposable
     {
         FrameTime = frameTime;
         T = new TestHost(frameTime: frameTime);
-        var boot = new GameObject("SingletonsParent");
-        Boot(new GameObject("DronesDataManager", boot.Transform).AddComponent<DronesDataManager>());
-        Generator = new GameObject("EnvironmentGenerator", boot.Transform).AddComponent<EnvironmentGenerator>();
-        configure?.Invoke(Generator);
-        Boot(Generator);
-        Boot(new GameObject("GameDataManager", boot.Transform).AddComponent<GameDataManager>());
-        Boot(new GameObject("GameDifficultyManager", boot.Transform).AddComponent<GameDifficultyManager>());
-        Pool = new GameObject("ObjectPool", boot.Transform).AddComponent<ObjectPool>();
-        RegisterStandIn();
-        extraTemplates?.Invoke(this);
-        AddManifestItems();
-        Boot(Pool);
-        Manager = new GameObject("GameManager", boot.Transform).AddComponent<GameManager>();
-        Boot(Manager);
+        var boot = GameBoot.BuildParentWith(typeof(DronesDataManager), typeof(EnvironmentGenerator), typeof(GameDataManager),
+            typeof(GameDifficultyManager), typeof(ObjectPool), typeof(GameManager));
+        Generator = boot.GetComponentInChildren<EnvironmentGenerator>()!;
+        Pool = boot.GetComponentInChildren<ObjectPool>()!;
+        Manager = boot.GetComponentInChildren<GameManager>()!;
+        GameBoot.StartNow(T.Host, boot, service =>
+        {
+            if (service == Generator) configure?.Invoke(Generator);
+            if (service != Pool) return;
+            RegisterStandIn();
+            extraTemplates?.Invoke(this);
+            AddManifestItems();
+        });
         EnvironmentGenerator.onOriginReset += CountReset;
     }
 
@@ -91,13 +90,6 @@ internal sealed class WorldSession : IDisposable
             Pool.assetPaths.Add(path);
             Pool.assetDetails.Add(new AssetDetails { pi = pi, Name = item.GetAttribute("name"), Tag = tag });
         }
-    }
-
-    private void Boot(IInitCallBack service)
-    {
-        bool done = false;
-        service.Init(() => done = true);
-        Assert.True(T.Host.RunUntil(() => done, 10f));
     }
 
     public GameObject Drone => Manager.LocalPlayer!;

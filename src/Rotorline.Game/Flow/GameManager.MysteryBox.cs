@@ -1,0 +1,19 @@
+using Rotorline.Engine;
+
+namespace Rotorline.Game;
+
+// The mystery box's wait.
+public sealed partial class GameManager
+{
+    /// <summary>At the hand-over to the main menu: a box never opened starts its wait now.</summary>
+    public void InitMysteryBoxData()
+    {
+        var data = GameDataManager.Instance;
+        var box = data.GetMysteryBoxData();
+        box.LastOpenedTimerStamp = box.LastOpenedTimerStamp == DateTime.MinValue
+            ? GameHost.Current.Services.Clock.UtcNow
+            : box.LastOpenedTimerStamp.ToUniversalTime();
+        data.SetMysteryBoxData(box);
+        data.Save();
+    }
+}

@@ -1,0 +1,47 @@
+using Rotorline.Engine;
+
+namespace Rotorline.Game;
+
+// Pausing and resuming a session.
+public sealed partial class GameManager
+{
+    public void PauseGameWithMenu()
+    {
+        if (Time.TimeScale == 0f) return;
+        if (CurrentGame.currentLevelData != null) Time.TimeScale = 0f;
+        ObjectPool.Instance.GetItemFromPool(Tags.GameTags.UI, "UI_PauseMenu");
+        pauseGame?.Invoke();
+        Application.KeepScreenOn = false;
+    }
+
+    public void PauseGameWithoutMenu()
+    {
+        if (Time.TimeScale == 0f) return;
+        if (CurrentGame.currentLevelData != null) Time.TimeScale = 0f;
+        pauseGame?.Invoke();
+        Application.KeepScreenOn = false;
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused && Scenes.ActiveSceneName == nameof(GameLevels.MainLevel) && !gameEnded) PauseGameWithMenu();
+    }
+
+    public void ResumeGame()
+    {
+        Time.TimeScale = 1f;
+        resumeGame?.Invoke();
+        Application.KeepScreenOn = true;
+    }
+
+    public void ResumeGameWithCounter()
+    {
+        if (gameEnded)
+        {
+            ResumeGame();
+            return;
+        }
+        showResumeCounter?.Invoke(resumeCounterTime);
+        Tweens.Value(resumeCounterTime, 0f, resumeCounterTime, static _ => { }).SetRealTime().SetTarget(GameObject).OnComplete(ResumeGame);
+    }
+}

@@ -1,0 +1,28 @@
+using System.Collections;
+using Rotorline.Engine;
+
+namespace Rotorline.Game;
+
+// Quitting once every quit listener is done.
+public sealed partial class GameManager
+{
+    public void QuitApplication()
+    {
+        onApplicationQuit?.Invoke();
+        StartRoutine(QuitWhenListenersAreDone());
+    }
+
+    private IEnumerator QuitWhenListenersAreDone()
+    {
+        yield return null;
+        while (appQuitListeners.Count > 0) yield return null;
+        Application.Quit();
+    }
+
+    public void RegisterAppQuitListener(GameObject obj)
+    {
+        if (!appQuitListeners.Contains(obj)) appQuitListeners.Add(obj);
+    }
+
+    public void UnregisterAppQuitListener(GameObject obj) => appQuitListeners.Remove(obj);
+}

@@ -1,0 +1,96 @@
+using System.Collections;
+using System.Numerics;
+using Rotorline.Engine;
+
+namespace Rotorline.Game;
+
+// The session: placing the player's drone, the start, deciding after a crash, respawning, finishing and going home.
+public sealed partial class GameManager
+{
+    /// <summary>Fetches the selected drone from the pool and sets it up as the local player.</summary>
+    public void InitPlayer(Vector3 pos)
+    {
+        var drone = FetchSelectedDrone();
+        if (drone == null) return;
+        drone.Transform.Position = pos;
+        _localPlayer = drone;
+        _localPlayerDroneScript = drone.GetComponent<Drone>();
+        _localPlayerDroneScript?.Initialize(Drone.DroneMode.Normal, pos, false, 0);
+    }
+
+    private static GameObject? FetchSelectedDrone()
+    {
+        var id = DronesDataManager.Instance.GetCurrentSelectedDrone();
+        return id == null ? null : ObjectPool.Instance.GetItemFromPool(Tags.GameTags.Player, id);
+    }
+
+    private IEnumerator SessionStart()
+    {
+        LevelLoader.RegisterLoadingObject(GameObject);
+        yield return _oneSecond;
+        ScoringSystem.Instance.Initialize();
+        LevelLoader.UnregisterLoadingObject(GameObject);
+        onMainLevelLoadedAndReady?.Invoke();
+    }
+
+    /// <summary>A drone died: the decision waits out the frame and a short random delay, so that several reports make one.</summary>
+    public void Drone_droneDeath()
+    {
+        if (_localPlayer != null) _droneDeathPos = _localPlayer.Transform.LocalPosition;
+        droneDeathTriggers++;
+        StartRoutine(DeathDecision());
+    }
+
+    private IEnumerator DeathDecision()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        yield return new WaitForSeconds(GameRandom.Range(0.05f, 0.15f));
+        if (droneDeathTriggers <= 0) yield break;
+        droneDeathTriggers = 0;
+        // The end of a session kills the drone too: that death is not a crash to decide on (no continue
+        // offer over the outcome, no respawn).
+        if (gameEnded) yield break;
+        var kind = CurrentGame.currentLevelData?._gameType ?? GameType.Highscore;
+        if (kind == GameType.Highscore) ScoringSystem.Instance.HighscoreModeDroneCrash();
+        else StartRoutine(Respawn());
+    }
+
+    /// <summary>Respawns the player's drone after a taken continue.</summary>
+    public void RespawnDrone() => StartRoutine(Respawn());
+
+    private IEnumerator Respawn()
+    {
+        if (gameEnded) yield break;
+        ObjectPool.Instance.GetItemFromPool(Tags.GameTags.UI, "UI_DroneRespawnPanel");
+        yield return _oneSecond;
+        var drone = FetchSelectedDrone();
+        if (drone == null) yield break;
+        var pos = GetRespawnPosition();
+        drone.Transform.Position = pos;
+        _localPlayer = drone;
+        _localPlayerDroneScript = drone.GetComponent<Drone>();
+        _localPlayerDroneScript?.Initialize(Drone.DroneMode.Normal, pos, true, 0);
+    }
+
+    /// <summary>Where the drone comes back: the death's z, its y held between 30 and 180, and the respawn x.</summary>
+    public Vector3 GetRespawnPosition()
+        => new(RespawnXPos, Math.Clamp(_droneDeathPos.Y, 30f, 180f), _droneDeathPos.Z);
+
+    /// <summary>Ends the session once: a second finish in the same session (the timer and the finish gate in one frame) changes nothing.</summary>
+    public void GameFinished()
+    {
+        if (gameEnded) return;
+        gameEnded = true;
+        gameFinished?.Invoke();
+        GameHost.Current.Services.Analytics.ProgressionEvent(ProgressionStatus.Complete, "game", CurrentGame.currentLevelData?._levelName ?? "default");
+    }
+
+    public void EndGameSessionAndReturnToHome()
+    {
+        ScoringSystem.Instance.EndCurrentSession();
+        LevelLoader.Instance.LoadLevel(GameLevels.MainMenu, true);
+    }
+
+    /// <summary>The timer ran out or the crash allowance was exceeded.</summary>
+    private void ScoringSystem_missionFailed() => GameFinished();
+}
