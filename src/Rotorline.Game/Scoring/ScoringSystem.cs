@@ -319,7 +319,7 @@ public sealed partial class ScoringSystem : VOK_ZB_Singleton<ScoringSystem>, IIn
     {
         if (continueCount < maxContinues)
         {
-            var item = ObjectPool.Instance.GetItemFromPool(Tags.GameTags.UI, ContinueMenuName);
+            var item = ObjectPool.Instance.GetItemFromPool(Tags.GameTags.UI, "UI_HighscoreContinueMenu");
             var menu = item?.GetComponent<IHighscoreContinueMenu>();
             if (menu != null)
             {

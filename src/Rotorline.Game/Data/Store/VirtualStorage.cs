@@ -204,15 +204,13 @@ public static class VirtualStorage
     // The save file mirrors every consumable balance through its autosave, at most a few seconds behind.
     private static string Restore(VirtualItem item)
     {
+        // The save data starts before the item store, so its copy is there to read.
         int balance = 0;
-        if (GameDataManager.HasInstance)
+        foreach (var c in GameDataManager.Instance.GetAllCurrencyData())
         {
-            foreach (var c in GameDataManager.Instance.GetAllCurrencyData())
-            {
-                if (c.virtualCurrencyID != item.ItemID) continue;
-                balance = Math.Max(0, c.balance);
-                break;
-            }
+            if (c.virtualCurrencyID != item.ItemID) continue;
+            balance = Math.Max(0, c.balance);
+            break;
         }
         item.SetBalance(balance, false);
         return $"{item.ItemID} {balance}";
