@@ -70,7 +70,7 @@ public class LevelTimerTests
         const float crashAt = 2500f, end = 5000f;
         float Flight(bool crash)
         {
-            using var w = new FlightWorld(withPool: true);
+            using var w = new FlightWorld();
             CurrentGame.currentLevelData = new LevelMap { _gameType = GameType.Checkpoint };
             w.Manager.InitPlayer(new Vector3(0f, 100f, 0f));
             w.Manager.LocalPlayerDroneScript!.ControllerScript!.GiveControlToUserAtStart();
