@@ -84,11 +84,6 @@ public sealed class VOK_ZB_CinematicCamera : Component
 {
     public static event Action? cinematicAnimationEnd;
 
-    [ResetOnHostStart]
-    private static void ResetShared()
-    {
-        cinematicAnimationEnd = null;
-    }
 
     public Camera? cam;
     public float defDepth;

@@ -34,19 +34,13 @@ public sealed class Drone : Component, IResetToDefaults
     public static event Action<Drone>? droneRespawnComplete;
 
     /// <summary>How many places a race has (the bots and the player).</summary>
-    public static int totalRanks = GameManager.maxRaceBots + 1;
+    public static int totalRanks;
 
+    static Drone() => ResetShared();
+
+    // The events are cleared by the host itself; the rank count's default is written here alone.
     [ResetOnHostStart]
-    private static void ResetShared()
-    {
-        droneDeath = null;
-        droneSpawned = null;
-        droneSwitchOnLightType = null;
-        droneLightChangeColor = null;
-        droneRespawnStart = null;
-        droneRespawnComplete = null;
-        totalRanks = GameManager.maxRaceBots + 1;
-    }
+    private static void ResetShared() => totalRanks = GameManager.maxRaceBots + 1;
 
     // Set by the template.
     public List<MeshRenderer> paintableRenderers = new();

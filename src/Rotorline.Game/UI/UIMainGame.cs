@@ -31,14 +31,9 @@ public sealed class UIMainGame : Component
     public static event Action<ButtonType>? buttonUp;
     public static event Action? giveControlToUser;
 
+    // The events are cleared by the host itself.
     [ResetOnHostStart]
-    private static void ResetShared()
-    {
-        buttonDown = null;
-        buttonUp = null;
-        giveControlToUser = null;
-        _current = null;
-    }
+    private static void ResetShared() => _current = null;
 
     private static UIMainGame? _current;
 
