@@ -10,7 +10,7 @@ namespace Rotorline.Game;
 /// a bot, a showcase model), the player's looks, the once-only death after a crash, the blinking invincibility
 /// after a respawn, the far-flight origin check, bot driving and the race-rank label.
 /// </summary>
-public sealed class Drone : Component, IResetToDefaults
+public sealed class Drone : Component, IResetToDefaults, IDeathReports
 {
     public enum DroneMode
     {
@@ -327,17 +327,19 @@ public sealed class Drone : Component, IResetToDefaults
     public void Die()
     {
         if (!_alive) return;
-        sameFrameDeathRequests++;
         SetPlayerColliders(false);
-        StartRoutine(DeathRoutine());
+        DeathDecision.Report(this);
     }
 
-    private IEnumerator DeathRoutine()
+    int IDeathReports.PendingDeathReports
     {
-        yield return WaitForEndOfFrame.Instance;
-        yield return new WaitForSeconds(GameRandom.Range(0.05f, 0.15f));
-        if (sameFrameDeathRequests <= 0) yield break;
-        sameFrameDeathRequests = 0;
+        get => sameFrameDeathRequests;
+        set => sameFrameDeathRequests = value;
+    }
+
+    /// <summary>Carries out the death, once for every request of the window.</summary>
+    void IDeathReports.DecideDeath()
+    {
         droneDeath?.Invoke();
         StartRoutine(ReturnToPoolSoon());
         var fx = ObjectPool.Instance.GetItemFromPool(Tags.GameTags.FX, "FX_DroneCrashIndicator");
