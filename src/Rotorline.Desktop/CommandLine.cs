@@ -356,7 +356,7 @@ public sealed class PlayLauncher(PlayTarget target) : Rotorline.Engine.IEngineSy
     void Rotorline.Engine.IEngineSystem.BeginFrame(Rotorline.Engine.GameHost host)
     {
         if (_done) return;
-        if (host.Scenes.ActiveSceneName != nameof(Rotorline.Game.GameLevels.MainMenu) || !Rotorline.Game.LevelLoader.HasInstance)
+        if (host.Scenes.ActiveSceneName != nameof(Rotorline.Game.GameLevels.MainMenu))
         {
             _menuFrames = 0;
             return;

@@ -63,6 +63,12 @@ using (backend)
             host.Scenes.LoadImmediately(nameof(Rotorline.Game.GameLevels.SplashScreen));
         }
         host.Run();
+        if (host.DamagedInstall != null)
+        {
+            // The log has the details; the player gets the one sentence that names the file.
+            Console.Error.WriteLine(host.DamagedInstall);
+            return 1;
+        }
         if (runner != null)
         {
             if (runner.Outcome == ScenarioOutcome.Invalid) LaunchPlan.WriteUsageError(Console.Error, runner.Failure ?? "the scenario cannot be played");

@@ -64,7 +64,7 @@ public sealed class CameraFollow : Component
         targetPos = new Vector3(p.X, currHeight, p.Z) - Vector3.Transform(VectorMath.Forward, currentRotation) * distance;
         Transform.Position = targetPos;
 
-        var drone = DroneServices.Manager?.LocalPlayerDroneScript ?? t.GetComponent<Drone>();
+        var drone = GameManager.Instance.LocalPlayerDroneScript ?? t.GetComponent<Drone>();
         float speed = drone?.GetSpeed() ?? 0f;
         var cam = _camera ?? Camera.Main;
         if (cam != null) cam.FieldOfView = FieldOfViewFor(speed);

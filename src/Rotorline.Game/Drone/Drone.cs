@@ -138,6 +138,7 @@ public sealed class Drone : Component, IResetToDefaults
         UIMainGame.giveControlToUser += UIMainGame_giveControlToUser;
         DroneController.droneAccelerating += DroneController_droneAccelerating;
         DroneController.droneStopping += DroneController_droneStopping;
+        ScoringSystem.GameSessionEnded += ScoringSystem_GameSessionEnded;
     }
 
     protected override void OnDisable()
@@ -148,6 +149,7 @@ public sealed class Drone : Component, IResetToDefaults
         UIMainGame.giveControlToUser -= UIMainGame_giveControlToUser;
         DroneController.droneAccelerating -= DroneController_droneAccelerating;
         DroneController.droneStopping -= DroneController_droneStopping;
+        ScoringSystem.GameSessionEnded -= ScoringSystem_GameSessionEnded;
         _originCheck = default;
     }
 
@@ -158,7 +160,7 @@ public sealed class Drone : Component, IResetToDefaults
         if (RankText != null) RankText.Text = "";
         if (mode == DroneMode.MultiplayerPeer) return;
 
-        var data = DroneServices.Catalogue?.GetDroneDataFor(Name);
+        var data = DronesDataManager.Instance.GetDroneDataFor(Name);
         if (data != null)
         {
             _power = data._power;
@@ -218,7 +220,7 @@ public sealed class Drone : Component, IResetToDefaults
 
     private void ApplySavedCustomization()
     {
-        var dcd = DroneServices.Data?.GetDroneCustomizationData(Name);
+        var dcd = GameDataManager.Instance.GetDroneCustomizationData(Name);
         if (dcd != null) SetDroneCustomizationData(dcd);
     }
 
@@ -287,6 +289,17 @@ public sealed class Drone : Component, IResetToDefaults
 
     public string GetRaceRankText() => RankTextFor(raceRank);
 
+    /// <summary>What <see cref="GetRaceRankText"/> says, written into a HUD text without making a string.</summary>
+    public void ShowRaceRank(Text text) => text.SetFormat($"{raceRank}<sup>{RankSuffix(raceRank)}</sup>");
+
+    private static string RankSuffix(int rank) => rank switch
+    {
+        1 => "ST",
+        2 => "ND",
+        3 => "RD",
+        _ => "TH",
+    };
+
     public static string RankTextFor(int rank) => rank switch
     {
         1 => "1<sup>ST</sup>",
@@ -304,7 +317,7 @@ public sealed class Drone : Component, IResetToDefaults
         if (!_alive) return;
         droneCollisionPos = collision.Point;
         Die();
-        DroneSounds.Play(fanSFX, "Crash");
+        DroneSounds.Play("Crash");
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -325,7 +338,7 @@ public sealed class Drone : Component, IResetToDefaults
         if (isRespawning && other.CompareTag("EnvBoundary"))
         {
             var p = Transform.Position;
-            Transform.Position = new Vector3(DroneServices.Manager?.RespawnXPos ?? 0f, 75f, p.Z);
+            Transform.Position = new Vector3(GameManager.Instance.RespawnXPos, 75f, p.Z);
         }
     }
 
@@ -345,7 +358,7 @@ public sealed class Drone : Component, IResetToDefaults
         sameFrameDeathRequests = 0;
         droneDeath?.Invoke();
         StartRoutine(ReturnToPoolSoon());
-        var fx = ObjectPool.HasInstance ? ObjectPool.Instance.GetItemFromPool(Tags.GameTags.FX, "FX_DroneCrashIndicator") : null;
+        var fx = ObjectPool.Instance.GetItemFromPool(Tags.GameTags.FX, "FX_DroneCrashIndicator");
         if (fx != null) fx.Transform.Position = droneCollisionPos;
         _alive = false;
         fanSFX?.Stop();
@@ -354,8 +367,7 @@ public sealed class Drone : Component, IResetToDefaults
     private IEnumerator ReturnToPoolSoon()
     {
         yield return ReturnWait;
-        if (ObjectPool.HasInstance) ObjectPool.Instance.ReturnItemToPool(GameObject, null);
-        else GameObject.SetActive(false);
+        ObjectPool.Instance.ReturnItemToPool(GameObject, null);
     }
 
     private void GameManager_gameFinished()
@@ -388,7 +400,7 @@ public sealed class Drone : Component, IResetToDefaults
             if (respawnBlinks > limit) break;
             yield return BlinkWait;
         }
-        if (!(DroneServices.Manager?.isGameEnded ?? false)) SetPlayerColliders(true);
+        if (!GameManager.Instance.isGameEnded) SetPlayerColliders(true);
         isRespawning = false;
         droneRespawnComplete?.Invoke(this);
     }
@@ -398,7 +410,7 @@ public sealed class Drone : Component, IResetToDefaults
         while (true)
         {
             yield return OriginWait;
-            if (Transform.Position.Z > OriginResetAfterZVal) DroneServices.Manager?.ResetOrigins();
+            if (Transform.Position.Z > OriginResetAfterZVal) GameManager.Instance.ResetOrigins();
         }
     }
 
@@ -582,15 +594,6 @@ internal static class DroneSounds
 {
     public static AudioClip? Clip(string name) => GameHost.CurrentOrNull?.Audio.LoadClip("Audio/SFX/" + name);
 
-    /// <summary>A one-shot effect through the audio manager (beside the rotor loop when there is none).</summary>
-    public static void Play(AudioSource? source, string name)
-    {
-        if (AudioManager.HasInstance)
-        {
-            AudioManager.Instance.PlayAudioClip(name, 1f, 1f, false, false, Ease.Linear, 0f);
-            return;
-        }
-        var clip = Clip(name);
-        if (source != null && clip != null) source.PlayOneShot(clip);
-    }
+    /// <summary>A one-shot effect through the audio manager.</summary>
+    public static void Play(string name) => AudioManager.Instance.PlayAudioClip(name, 1f, 1f, false, false, Ease.Linear, 0f);
 }

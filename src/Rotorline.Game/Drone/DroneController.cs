@@ -225,7 +225,7 @@ public sealed class DroneController : Component, IResetToDefaults
 
     public void UISettings_settingsChanged() => ReadPreferences();
 
-    private static GameControlType ControlType => DroneServices.Manager?.ControlType ?? GameControlType.Joystick;
+    private static GameControlType ControlType => GameManager.Instance.ControlType;
 
     private void GameManager_pauseGame()
     {
@@ -371,7 +371,7 @@ public sealed class DroneController : Component, IResetToDefaults
             0f);
     }
 
-    private static AnimationCurve? HandlingCurve => DroneServices.Manager?.droneHandlingCurve;
+    private static AnimationCurve? HandlingCurve => GameManager.Instance.droneHandlingCurve;
 
     /// <summary>Sideways and vertical steering strength for an input at a forward speed.</summary>
     public static (float Side, float Vertical) SteeringFor(Vector3 input, float speed, float handling, float gain, float range, AnimationCurve? curve)
@@ -449,11 +449,9 @@ public sealed class DroneController : Component, IResetToDefaults
 
     private static AnimationCurve? AccelerationCurve()
     {
-        var gm = DroneServices.Manager;
-        var data = DroneServices.Catalogue;
-        if (gm == null) return null;
-        var cls = data?.GetDroneClassForDrone(data.GetCurrentSelectedDrone()) ?? DroneData.DroneClass.C;
-        return gm.droneAccelerationCurves.TryGetValue(cls, out var c) ? c : null;
+        var data = DronesDataManager.Instance;
+        var cls = data.GetDroneClassForDrone(data.GetCurrentSelectedDrone());
+        return GameManager.Instance.droneAccelerationCurves.TryGetValue(cls, out var c) ? c : null;
     }
 
     /// <summary>Pitches the model forward; flips are allowed once the pitch has settled. Bots use it too.</summary>

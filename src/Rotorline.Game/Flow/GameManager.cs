@@ -106,6 +106,7 @@ public sealed partial class GameManager : VOK_ZB_Singleton<GameManager>, IInitCa
         EnvironmentGenerator.onOriginReset += EnvironmentGenerator_onOriginReset;
         Scenes.SceneLoaded += OnSceneLoaded;
         Drone.droneDeath += Drone_droneDeath;
+        ScoringSystem.missionFailed += ScoringSystem_missionFailed;
 
         callBack();
         UISplashScreen.UnRegisterSingleton(GameObject);
@@ -115,6 +116,7 @@ public sealed partial class GameManager : VOK_ZB_Singleton<GameManager>, IInitCa
     {
         Scenes.SceneLoaded -= OnSceneLoaded;
         Drone.droneDeath -= Drone_droneDeath;
+        ScoringSystem.missionFailed -= ScoringSystem_missionFailed;
     }
 
     // ---- Event handlers ----------------------------------------------------------------------------------

@@ -96,7 +96,7 @@ public sealed class UIMainGame : Component
 
     protected override void Start()
     {
-        droneScript = DroneServices.Manager?.LocalPlayerDroneScript;
+        droneScript = GameManager.Instance.LocalPlayerDroneScript;
         if (HideableCG != null)
         {
             HideableCG.Alpha = 0f;
@@ -111,7 +111,7 @@ public sealed class UIMainGame : Component
     /// <summary>The stick shows only on the joystick scheme; the accelerate button never (the drone accelerates by itself).</summary>
     public void InitControlTypeUI()
     {
-        var type = DroneServices.Manager?.ControlType ?? GameControlType.Joystick;
+        var type = GameManager.Instance.ControlType;
         AcclerateButtonObj?.SetActive(false);
         TouchJoystickObj?.SetActive(type == GameControlType.Joystick);
     }
@@ -129,7 +129,7 @@ public sealed class UIMainGame : Component
     public void RotateRight() => buttonDown?.Invoke(ButtonType.Right);
     public void StopRotateRight() => buttonUp?.Invoke(ButtonType.Right);
     public void Caliberate() => giveControlToUser?.Invoke();
-    public void PauseGame() => DroneServices.Manager?.PauseGameWithMenu();
+    public void PauseGame() => GameManager.Instance.PauseGameWithMenu();
 
     // ---- Count-down --------------------------------------------------------------------------------------
 
@@ -168,7 +168,7 @@ public sealed class UIMainGame : Component
     private void ShowCountdownText(string text, float size)
     {
         LastCountdownText = text;
-        var item = ObjectPool.HasInstance ? ObjectPool.Instance.GetItemFromPool(Tags.GameTags.UI, "UI_321GoText") : null;
+        var item = ObjectPool.Instance.GetItemFromPool(Tags.GameTags.UI, "UI_321GoText");
         var pop = item?.GetComponent<UI321GoText>();
         if (pop == null) return;
         if (countdownParent != null) VOK_Utilities.SetParentForUIElement(countdownParent.Transform, pop.Transform);
@@ -188,9 +188,9 @@ public sealed class UIMainGame : Component
 
     protected override void Update()
     {
-        if (DroneServices.Manager?.isGameEnded ?? false) return;
+        if (GameManager.Instance.isGameEnded) return;
         ReadKeys();
-        droneScript ??= DroneServices.Manager?.LocalPlayerDroneScript;
+        droneScript ??= GameManager.Instance.LocalPlayerDroneScript;
         float speed = droneScript != null && droneScript.IsAlive ? droneScript.GetSpeed() : 0f;
         if (speedBarFill != null) speedBarFill.FillAmount = Math.Clamp(speed / maxSpeedVal, 0f, 1f);
 
@@ -204,7 +204,7 @@ public sealed class UIMainGame : Component
         }
 
         if (Input.BackPressed) BackKey();
-        if (RankText != null && droneScript != null && Drone.rankForDrone != null) RankText.Value = droneScript.GetRaceRankText();
+        if (RankText != null && droneScript != null && Drone.rankForDrone != null) droneScript.ShowRaceRank(RankText);
     }
 
     /// <summary>
@@ -213,8 +213,7 @@ public sealed class UIMainGame : Component
     /// </summary>
     private void BackKey()
     {
-        var manager = DroneServices.Manager;
-        if (manager == null) return;
+        var manager = GameManager.Instance;
         if (Time.TimeScale != 0f)
         {
             manager.PauseGameWithMenu();
@@ -246,7 +245,7 @@ public sealed class UIMainGame : Component
             _flipKeyHeld = flip;
             if (flip) FlipDown(); else FlipUp();
         }
-        var type = DroneServices.Manager?.ControlType ?? GameControlType.Joystick;
+        var type = GameManager.Instance.ControlType;
         // On the controller scheme without a pad the space bar is the throttle, so it cannot also brake.
         bool brake = (type != GameControlType.Controller && AnyHeld(BrakeKeys)) || Input.GetKey(Key.B) || Input.LeftTrigger > 0.5f;
         if (brake != _brakeKeyHeld)
@@ -296,8 +295,7 @@ public sealed class UI321GoText : Component, IResetToDefaults
     private IEnumerator ReturnSoon()
     {
         yield return Life;
-        if (ObjectPool.HasInstance) ObjectPool.Instance.ReturnItemToPool(GameObject, null);
-        else GameObject.SetActive(false);
+        ObjectPool.Instance.ReturnItemToPool(GameObject, null);
     }
 
     public void ResetToDefaults()

@@ -80,7 +80,7 @@ public class DroneTests
     [Fact]
     public void PastZ75000_TheOriginIsResetWithinTwoSeconds()
     {
-        using var w = new FlightWorld(withPool: true);
+        using var w = new FlightWorld(withWorld: true);
         w.Manager.InitPlayer(GameManager.NormalPlayerPos);
         var d = w.Manager.LocalPlayerDroneScript!;
         Assert.True(d.IsAlive);
@@ -93,7 +93,7 @@ public class DroneTests
     [Fact]
     public void InitPlayer_SetsUpTheDroneAsTheCameraTarget()
     {
-        using var w = new FlightWorld(withPool: true);
+        using var w = new FlightWorld();
         w.Manager.InitPlayer(GameManager.NormalPlayerPos);
         var d = w.Manager.LocalPlayerDroneScript!;
         Assert.Same(w.Manager.LocalPlayer, d.GameObject);

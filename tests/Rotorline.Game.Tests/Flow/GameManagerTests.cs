@@ -15,7 +15,7 @@ public class GameManagerTests
 
         public Session()
         {
-            var boot = GameBoot.BuildParentWith(typeof(DronesDataManager), typeof(GameDataManager), typeof(ObjectPool), typeof(GameManager));
+            var boot = GameBoot.BuildParentWithout(typeof(EnvironmentGenerator));
             Pool = boot.GetComponentInChildren<ObjectPool>()!;
             Register("DRONE_01", "Player", 2);
             foreach (var menu in new[] { "UI_PauseMenu", "UI_DroneRespawnPanel", "UI_MainMenu", "UI_BatteryDetails", "UI_MysteryBoxMenu" }) Register(menu, "UI", 1);

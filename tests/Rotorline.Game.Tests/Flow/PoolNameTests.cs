@@ -22,6 +22,7 @@ public class PoolNameTests
         ("UI", "UI_RateOurGameMenu"),
         ("UI", "UI_DroneSelectMenu"),
         ("UI", "UI_SettingsMenu"),
+        ("UI", "UI_HighscoreContinueMenu"),
         ("FX", "FX_DroneCrashIndicator"),
         ("WeatherTrigger", "WeatherTrigger"),
     ];

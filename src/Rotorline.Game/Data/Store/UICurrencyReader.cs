@@ -71,6 +71,6 @@ public sealed class UICurrencyReader : Component
     {
         if (value == _shown || Amount == null) return;
         _shown = value;
-        Amount.Value = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Amount.SetNumber(value);
     }
 }

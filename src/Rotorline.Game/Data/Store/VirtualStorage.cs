@@ -87,7 +87,6 @@ public static class VirtualStorage
     // written), not a first start.
     private static void RestoreMissingFile()
     {
-        if (!GameDataManager.HasInstance) return;
         bool any = false;
         foreach (var c in GameDataManager.Instance.GetAllCurrencyData()) any |= c.balance > 0 && virtualItemsDict.ContainsKey(c.virtualCurrencyID);
         if (!any) return;
@@ -232,15 +231,13 @@ public static class VirtualStorage
     // The save file mirrors every consumable balance through its autosave, at most a few seconds behind.
     private static string Restore(VirtualItem item)
     {
+        // The save data starts before the item store, so its copy is there to read.
         int balance = 0;
-        if (GameDataManager.HasInstance)
+        foreach (var c in GameDataManager.Instance.GetAllCurrencyData())
         {
-            foreach (var c in GameDataManager.Instance.GetAllCurrencyData())
-            {
-                if (c.virtualCurrencyID != item.ItemID) continue;
-                balance = Math.Max(0, c.balance);
-                break;
-            }
+            if (c.virtualCurrencyID != item.ItemID) continue;
+            balance = Math.Max(0, c.balance);
+            break;
         }
         item.SetBalance(balance, false);
         return $"{item.ItemID} {balance}";
