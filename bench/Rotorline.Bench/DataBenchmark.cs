@@ -37,7 +37,7 @@ public sealed class DataBenchmark : IBenchmark
         string data = Path.Combine(Path.GetTempPath(), "rotorline-bench-data-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         using (var host = new GameHost(new HeadlessBackend(), new HostOptions { DataFolder = data, LogToConsole = false, LogToFile = false, RandomSeed = 1, StrictServices = true }))
         {
-            DataLinks.CareerLevels = new Levels();
+            GameLinks.CareerLevels = new Levels();
             var boot = GameBoot.BuildParentWith(typeof(DronesDataManager), typeof(GameDataManager));
             GameBoot.StartNow(host, boot);
             var drones = boot.GetComponentInChildren<DronesDataManager>()!;

@@ -33,17 +33,8 @@ public sealed class Drone : Component, IResetToDefaults
     public static event Action<Drone>? droneRespawnStart;
     public static event Action<Drone>? droneRespawnComplete;
 
-    /// <summary>The race rank of a drone object; the bot manager answers once the race is ranked.</summary>
-    public static Func<GameObject, int>? rankForDrone;
-
     /// <summary>How many places a race has (the bots and the player).</summary>
     public static int totalRanks = GameManager.maxRaceBots + 1;
-
-    /// <summary>Given the block trigger a bot entered and the bot's position, the points of the block's nearest path.</summary>
-    public static Func<GameObject, Vector3, IReadOnlyList<Transform>?>? pathInBlock;
-
-    /// <summary>The weather of the running session; the world generator answers once it runs.</summary>
-    public static Func<WeatherType> currentWeather = static () => CurrentGame.currEndlessModeWeatherType;
 
     [ResetOnHostStart]
     private static void ResetShared()
@@ -54,10 +45,7 @@ public sealed class Drone : Component, IResetToDefaults
         droneLightChangeColor = null;
         droneRespawnStart = null;
         droneRespawnComplete = null;
-        rankForDrone = null;
         totalRanks = GameManager.maxRaceBots + 1;
-        pathInBlock = null;
-        currentWeather = static () => CurrentGame.currEndlessModeWeatherType;
     }
 
     // Set by the template.
@@ -203,7 +191,7 @@ public sealed class Drone : Component, IResetToDefaults
                 prevXpos = pos.X;
                 break;
         }
-        UpdateHeadlight(currentWeather());
+        UpdateHeadlight(GameLinks.CurrentWeather());
         droneSpawned?.Invoke(this, mode, isRespawn);
     }
 
@@ -324,9 +312,9 @@ public sealed class Drone : Component, IResetToDefaults
     {
         if (_droneMode == DroneMode.Bot)
         {
-            if (other.CompareTag("EnvBlock") && pathInBlock != null)
+            if (other.CompareTag("EnvBlock") && GameLinks.PathInBlock != null)
             {
-                var path = pathInBlock(other.GameObject, Transform.Position);
+                var path = GameLinks.PathInBlock(other.GameObject, Transform.Position);
                 if (path != null && path.Count > 0)
                 {
                     currentPath = path;
@@ -521,8 +509,8 @@ public sealed class Drone : Component, IResetToDefaults
 
     private void UpdateRank()
     {
-        if (rankForDrone == null) return;
-        raceRank = rankForDrone(GameObject);
+        if (GameLinks.RankForDrone == null) return;
+        raceRank = GameLinks.RankForDrone(GameObject);
         if (RankText == null) return;
         var text = RankNumbers.Plain(raceRank);
         RankText.Text = text;

@@ -82,7 +82,7 @@ public sealed partial class GameManager
         if (gameEnded) return;
         gameEnded = true;
         gameFinished?.Invoke();
-        GameHost.Current.Services.Analytics.ProgressionEvent(ProgressionStatus.Complete, "game", CurrentGame.currentLevelData?._levelName ?? "default");
+        GameLinks.Analytics.ProgressionEvent(ProgressionStatus.Complete, "game", CurrentGame.currentLevelData?._levelName ?? "default");
     }
 
     public void EndGameSessionAndReturnToHome()

@@ -45,7 +45,7 @@ public sealed class MainMenu : Component
     {
         if (Prefs.GetInt("FirstTimeBoot", 0) == 0)
         {
-            CurrentGame.currentLevelData = FindLevel("tutorial");
+            CurrentGame.currentLevelData = GameLinks.FindLevel("tutorial");
             GameManager.Instance.ConsumeOneGamesWorthBattery();
             LevelLoader.Instance.LoadLevel(GameLevels.MainLevel, true);
             // Marked only once the tutorial is on its way, so that nothing failing before it can skip it for good.
@@ -56,12 +56,6 @@ public sealed class MainMenu : Component
             LevelLoader.Instance.LoadLevel(GameLevels.CareerLevelsMap, true);
         }
     }
-
-    /// <summary>The level catalogue answers through this look-up once the world generator reads it.</summary>
-    public static Func<string, LevelMap?> FindLevel = static _ => null;
-
-    [ResetOnHostStart]
-    private static void ResetLookups() => FindLevel = static _ => null;
 
     public void QuitButton() => Application.Quit();
 
