@@ -36,7 +36,7 @@ public static partial class SaveProblems
         if (Notice != null) return;
         string folder = Path.GetDirectoryName(path) ?? path;
         Notice = $"Progress cannot be saved in {folder} ({reason}). The game plays on and keeps trying.";
-        DataLinks.Notifications?.ShowTopNotification(Notice, NoticeIcon);
+        GameLinks.Notifications?.ShowTopNotification(Notice, NoticeIcon);
         Changed?.Invoke();
     }
 
