@@ -45,7 +45,7 @@ public sealed class DataBenchmark : IBenchmark
             Fill(gdm, drones);
             gdm.Save();
 
-            var save = FrameMeter.Measure(gdm.Save, warmup: 200, count: 2000);
+            var save = FrameMeter.Measure(() => gdm.Save(), warmup: 200, count: 2000);
             long bytes = new FileInfo(GameDataManager.SaveFilePath).Length;
             var load = FrameMeter.Measure(gdm.Load, warmup: 200, count: 2000);
 

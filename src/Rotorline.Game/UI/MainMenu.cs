@@ -45,10 +45,11 @@ public sealed class MainMenu : Component
     {
         if (Prefs.GetInt("FirstTimeBoot", 0) == 0)
         {
-            Prefs.SetInt("FirstTimeBoot", 1);
             CurrentGame.currentLevelData = GameLinks.FindLevel("tutorial");
             GameManager.Instance.ConsumeOneGamesWorthBattery();
             LevelLoader.Instance.LoadLevel(GameLevels.MainLevel, true);
+            // Marked only once the tutorial is on its way, so that nothing failing before it can skip it for good.
+            Prefs.SetInt("FirstTimeBoot", 1);
         }
         else
         {
