@@ -24,7 +24,8 @@ public sealed class TestHost : IDisposable
     /// host's disposal throws too, in case a frame hook caught the first throw. Off only for tests of that
     /// fallback itself.
     /// </param>
-    public TestHost(string? dataFolder = null, float frameTime = 1f / 60f, int seed = 12345, bool strictServices = true)
+    /// <param name="assetsFolder">The game's assets; the copy beside the test assembly when null.</param>
+    public TestHost(string? dataFolder = null, float frameTime = 1f / 60f, int seed = 12345, bool strictServices = true, string? assetsFolder = null)
     {
         if (dataFolder == null) _ownFolder = new TempFolder();
         DataFolder = dataFolder ?? _ownFolder!.Path;
@@ -32,7 +33,7 @@ public sealed class TestHost : IDisposable
         var options = new HostOptions
         {
             DataFolder = DataFolder,
-            AssetsFolder = System.IO.Path.Combine(AppContext.BaseDirectory, "assets"),
+            AssetsFolder = assetsFolder ?? System.IO.Path.Combine(AppContext.BaseDirectory, "assets"),
             LogToConsole = false,
             LogToFile = false,
             RandomSeed = seed,

@@ -190,6 +190,12 @@ public sealed class GameHost : IDisposable
     /// <summary>True while the window is minimised or has lost focus.</summary>
     public bool IsPaused => _paused;
 
+    /// <summary>
+    /// The sentence that stopped the game because one of its own files is damaged or missing; null while all
+    /// is well. The desktop build prints it and exits with code 1.
+    /// </summary>
+    public string? DamagedInstall { get; private set; }
+
     public bool QuitRequested { get; private set; }
     public bool HasQuit { get; private set; }
 
@@ -216,6 +222,20 @@ public sealed class GameHost : IDisposable
 
     /// <summary>Asks the loop to stop at the end of this frame.</summary>
     public void Quit() => QuitRequested = true;
+
+    /// <summary>
+    /// One of the game's own files cannot be used, so what would run would be half a game: says so in one
+    /// sentence naming the file (<paramref name="problem"/> ends it: "is missing", "is not well-formed XML"),
+    /// keeps the sentence in <see cref="DamagedInstall"/> and quits at the end of the frame. Only the first
+    /// file reported counts: what the rest of the boot finds wrong after it is mostly its consequence.
+    /// </summary>
+    public void StopForDamagedFile(string file, string problem)
+    {
+        if (DamagedInstall != null) return;
+        DamagedInstall = $"Rotorline cannot start because its file {file} {problem}; reinstall the game.";
+        Log.Error(DamagedInstall);
+        Quit();
+    }
 
     /// <summary>Runs frames until the game quits or the window closes.</summary>
     public void Run()

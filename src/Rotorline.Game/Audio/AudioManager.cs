@@ -57,8 +57,8 @@ public sealed class AudioManager : VOK_ZB_Singleton<AudioManager>, IInitCallBack
         for (int i = 0; i < InitialPoolSize; i++) audioSourcePool.Add(NewSource());
         InitSoundVolumes();
         Scenes.SceneLoaded += OnSceneLoaded;
-        DataLinks.Sound = this;
-        UIMainGame.playSfx = PlayNamed;
+        GameLinks.Sound = this;
+        GameLinks.PlayHudSound = PlayNamed;
         callBack();
         UISplashScreen.UnRegisterSingleton(GameObject);
     }
@@ -66,7 +66,7 @@ public sealed class AudioManager : VOK_ZB_Singleton<AudioManager>, IInitCallBack
     protected override void OnDestroy()
     {
         Scenes.SceneLoaded -= OnSceneLoaded;
-        if (DataLinks.Sound == this) DataLinks.Sound = null;
+        GameLinks.Release(this);
     }
 
     private void OnSceneLoaded(string sceneName) => InitSoundVolumes();

@@ -10,7 +10,7 @@ namespace Rotorline.Game;
 /// a bot, a showcase model), the player's looks, the once-only death after a crash, the blinking invincibility
 /// after a respawn, the far-flight origin check, bot driving and the race-rank label.
 /// </summary>
-public sealed class Drone : Component, IResetToDefaults
+public sealed class Drone : Component, IResetToDefaults, IDeathReports
 {
     public enum DroneMode
     {
@@ -33,32 +33,14 @@ public sealed class Drone : Component, IResetToDefaults
     public static event Action<Drone>? droneRespawnStart;
     public static event Action<Drone>? droneRespawnComplete;
 
-    /// <summary>The race rank of a drone object; the bot manager answers once the race is ranked.</summary>
-    public static Func<GameObject, int>? rankForDrone;
-
     /// <summary>How many places a race has (the bots and the player).</summary>
-    public static int totalRanks = GameManager.maxRaceBots + 1;
+    public static int totalRanks;
 
-    /// <summary>Given the block trigger a bot entered and the bot's position, the points of the block's nearest path.</summary>
-    public static Func<GameObject, Vector3, IReadOnlyList<Transform>?>? pathInBlock;
+    static Drone() => ResetShared();
 
-    /// <summary>The weather of the running session; the world generator answers once it runs.</summary>
-    public static Func<WeatherType> currentWeather = static () => CurrentGame.currEndlessModeWeatherType;
-
+    // The events are cleared by the host itself; the rank count's default is written here alone.
     [ResetOnHostStart]
-    private static void ResetShared()
-    {
-        droneDeath = null;
-        droneSpawned = null;
-        droneSwitchOnLightType = null;
-        droneLightChangeColor = null;
-        droneRespawnStart = null;
-        droneRespawnComplete = null;
-        rankForDrone = null;
-        totalRanks = GameManager.maxRaceBots + 1;
-        pathInBlock = null;
-        currentWeather = static () => CurrentGame.currEndlessModeWeatherType;
-    }
+    private static void ResetShared() => totalRanks = GameManager.maxRaceBots + 1;
 
     // Set by the template.
     public List<MeshRenderer> paintableRenderers = new();
@@ -200,7 +182,7 @@ public sealed class Drone : Component, IResetToDefaults
                 prevXpos = pos.X;
                 break;
         }
-        UpdateHeadlight(currentWeather());
+        UpdateHeadlight(GameLinks.CurrentWeather());
         droneSpawned?.Invoke(this, mode, isRespawn);
     }
 
@@ -321,9 +303,9 @@ public sealed class Drone : Component, IResetToDefaults
     {
         if (_droneMode == DroneMode.Bot)
         {
-            if (other.CompareTag("EnvBlock") && pathInBlock != null)
+            if (other.CompareTag("EnvBlock") && GameLinks.PathInBlock != null)
             {
-                var path = pathInBlock(other.GameObject, Transform.Position);
+                var path = GameLinks.PathInBlock(other.GameObject, Transform.Position);
                 if (path != null && path.Count > 0)
                 {
                     currentPath = path;
@@ -342,17 +324,19 @@ public sealed class Drone : Component, IResetToDefaults
     public void Die()
     {
         if (!_alive) return;
-        sameFrameDeathRequests++;
         SetPlayerColliders(false);
-        StartRoutine(DeathRoutine());
+        DeathDecision.Report(this);
     }
 
-    private IEnumerator DeathRoutine()
+    int IDeathReports.PendingDeathReports
     {
-        yield return WaitForEndOfFrame.Instance;
-        yield return new WaitForSeconds(GameRandom.Range(0.05f, 0.15f));
-        if (sameFrameDeathRequests <= 0) yield break;
-        sameFrameDeathRequests = 0;
+        get => sameFrameDeathRequests;
+        set => sameFrameDeathRequests = value;
+    }
+
+    /// <summary>Carries out the death, once for every request of the window.</summary>
+    void IDeathReports.DecideDeath()
+    {
         droneDeath?.Invoke();
         StartRoutine(ReturnToPoolSoon());
         var fx = ObjectPool.Instance.GetItemFromPool(Tags.GameTags.FX, "FX_DroneCrashIndicator");
@@ -521,8 +505,8 @@ public sealed class Drone : Component, IResetToDefaults
 
     private void UpdateRank()
     {
-        if (rankForDrone == null) return;
-        raceRank = rankForDrone(GameObject);
+        if (GameLinks.RankForDrone == null) return;
+        raceRank = GameLinks.RankForDrone(GameObject);
         if (RankText == null) return;
         var text = RankNumbers.Plain(raceRank);
         RankText.Text = text;

@@ -33,17 +33,17 @@ public sealed class DroneController : Component, IResetToDefaults
     public static event Action? flipComplete;
 
     /// <summary>One brake charge shared by every controller; the HUD shows it.</summary>
-    public static float currBrakeChargeVal = maxBrakeChargeVal;
+    public static float currBrakeChargeVal;
     public static bool isBrakeChargeCoolDown;
 
+    static DroneController() => ResetShared();
+
+    // The events are cleared by the host itself; these are the shared values' defaults, written once.
     [ResetOnHostStart]
     private static void ResetShared()
     {
         currBrakeChargeVal = maxBrakeChargeVal;
         isBrakeChargeCoolDown = false;
-        droneAccelerating = null;
-        droneStopping = null;
-        flipComplete = null;
     }
 
     /// <summary>The drone root: physics body and <see cref="Drone"/>.</summary>

@@ -31,18 +31,9 @@ public sealed class UIMainGame : Component
     public static event Action<ButtonType>? buttonUp;
     public static event Action? giveControlToUser;
 
-    /// <summary>Plays a named sound; the audio manager takes this over when it arrives.</summary>
-    public static Action<string> playSfx = PlayWithHudSource;
-
+    // The events are cleared by the host itself.
     [ResetOnHostStart]
-    private static void ResetShared()
-    {
-        buttonDown = null;
-        buttonUp = null;
-        giveControlToUser = null;
-        playSfx = PlayWithHudSource;
-        _current = null;
-    }
+    private static void ResetShared() => _current = null;
 
     private static UIMainGame? _current;
 
@@ -146,11 +137,11 @@ public sealed class UIMainGame : Component
         for (int n = 3; n >= 1; n--)
         {
             ShowCountdownText(CountdownTexts[n], CountdownFontSize);
-            playSfx("Beep");
+            GameLinks.PlayHudSound("Beep");
             yield return HalfSecond;
         }
         ShowCountdownText(GO, CountdownFontSize);
-        playSfx("BeepGo");
+        GameLinks.PlayHudSound("BeepGo");
         if (HideableCG != null)
         {
             HideableCG.Interactable = true;
@@ -175,7 +166,8 @@ public sealed class UIMainGame : Component
         pop.Show(text, size);
     }
 
-    private static void PlayWithHudSource(string name)
+    /// <summary>Plays a named sound on the HUD's own source: the default of <see cref="GameLinks.PlayHudSound"/>.</summary>
+    internal static void PlayWithHudSource(string name)
     {
         var source = _current?.sfxSource;
         if (source == null) return;
@@ -204,7 +196,7 @@ public sealed class UIMainGame : Component
         }
 
         if (Input.BackPressed) BackKey();
-        if (RankText != null && droneScript != null && Drone.rankForDrone != null) droneScript.ShowRaceRank(RankText);
+        if (RankText != null && droneScript != null && GameLinks.RankForDrone != null) droneScript.ShowRaceRank(RankText);
     }
 
     /// <summary>
