@@ -348,7 +348,7 @@ public sealed class PlayLauncher(PlayTarget target) : Rotorline.Engine.IEngineSy
             Rotorline.Game.CurrentGame.currEndlessModeWeatherType = weather;
             return new Rotorline.Game.LevelMap { _gameType = Rotorline.Game.GameType.Highscore };
         }
-        var level = Rotorline.Game.MainMenu.FindLevel(target.LevelId ?? "");
+        var level = Rotorline.Game.GameLinks.FindLevel(target.LevelId ?? "");
         if (level == null) error = $"--play: there is no level with the id {CommandLine.Quote(target.LevelId)}; staying in the main menu.";
         return level;
     }
@@ -356,7 +356,7 @@ public sealed class PlayLauncher(PlayTarget target) : Rotorline.Engine.IEngineSy
     void Rotorline.Engine.IEngineSystem.BeginFrame(Rotorline.Engine.GameHost host)
     {
         if (_done) return;
-        if (host.Scenes.ActiveSceneName != nameof(Rotorline.Game.GameLevels.MainMenu) || !Rotorline.Game.LevelLoader.HasInstance)
+        if (host.Scenes.ActiveSceneName != nameof(Rotorline.Game.GameLevels.MainMenu))
         {
             _menuFrames = 0;
             return;

@@ -6,11 +6,9 @@ namespace Rotorline.Desktop.Tests;
 
 public sealed class CommandLineTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "rotorline-cli-tests", Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new();
 
-    public CommandLineTests() => Directory.CreateDirectory(_folder);
-
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => _temp.Dispose();
 
     private static (LaunchPlan? Plan, int Exit, string Out, string Err) Launch(params string[] args)
     {
@@ -22,7 +20,7 @@ public sealed class CommandLineTests : IDisposable
 
     private string Scenario(string text)
     {
-        var path = Path.Combine(_folder, "s.txt");
+        var path = Path.Combine(_temp.Path, "s.txt");
         File.WriteAllText(path, text);
         return path;
     }
@@ -104,7 +102,7 @@ public sealed class CommandLineTests : IDisposable
     public void AScreenshotFolderThatCannotBeMade_IsRefusedBeforeTheWindowOpens()
     {
         // A regular file where a folder would have to be.
-        var file = Path.Combine(_folder, "taken");
+        var file = Path.Combine(_temp.Path, "taken");
         File.WriteAllText(file, "");
         var (plan, exit, _, error) = Launch("--screenshot", $"1:{file}/shots/x.png");
         Assert.Null(plan);
@@ -120,12 +118,12 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void TheFoldersOfEveryShotAreMadeAtLaunch()
     {
-        var scenario = Scenario($"screenshot {_folder}/from-scenario/a.png\n");
-        var (plan, exit, _, error) = Launch("--screenshot", $"1:{_folder}/from-option/b.png", "--scenario", scenario);
+        var scenario = Scenario($"screenshot {_temp.Path}/from-scenario/a.png\n");
+        var (plan, exit, _, error) = Launch("--screenshot", $"1:{_temp.Path}/from-option/b.png", "--scenario", scenario);
         Assert.NotNull(plan);
         Assert.Equal((0, ""), (exit, error));
-        Assert.True(Directory.Exists(Path.Combine(_folder, "from-scenario")));
-        Assert.True(Directory.Exists(Path.Combine(_folder, "from-option")));
+        Assert.True(Directory.Exists(Path.Combine(_temp.Path, "from-scenario")));
+        Assert.True(Directory.Exists(Path.Combine(_temp.Path, "from-option")));
         Assert.Single(plan!.Scenario!.Steps);
     }
 
@@ -156,7 +154,7 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void TheReadmeListsTheSameOptions()
     {
-        var readme = File.ReadAllText(Path.Combine(RepositoryRoot(), "README.md"));
+        var readme = File.ReadAllText(Path.Combine(RepositoryFiles.Root, "README.md"));
         int start = readme.IndexOf("## Options", StringComparison.Ordinal);
         int end = readme.IndexOf("\n## ", start + 1, StringComparison.Ordinal);
         Assert.True(start >= 0 && end > start, "README has no Options section");
@@ -164,12 +162,5 @@ public sealed class CommandLineTests : IDisposable
         var listed = Regex.Matches(readme[start..end], @"^ {4}(--[a-z-]+)", RegexOptions.Multiline).Select(m => m.Groups[1].Value).ToHashSet();
         var parsed = CommandLine.OptionNames().ToHashSet();
         Assert.Equal(parsed.Order(), listed.Order());
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Rotorline.sln"))) return dir.FullName;
-        throw new InvalidOperationException("The tests do not run inside the repository.");
     }
 }

@@ -51,19 +51,9 @@ public sealed class ObjectPool : VOK_ZB_Singleton<ObjectPool>, IInitCallBack
     /// <summary>Fills <see cref="assetPaths"/> and <see cref="assetDetails"/> from the manifest; the counts go onto each template's pool item.</summary>
     private void ReadManifest()
     {
-        var text = Resources.LoadText(ManifestName);
-        if (text == null) return;
-        var doc = new XmlDocument();
-        try
-        {
-            doc.LoadXml(text);
-        }
-        catch (XmlException ex)
-        {
-            Log.Error($"The pool manifest cannot be read: {ex.Message}");
-            return;
-        }
-        foreach (XmlNode node in doc.DocumentElement!.ChildNodes)
+        var manifest = OpenManifest();
+        if (manifest == null) return;
+        foreach (XmlNode node in manifest.ChildNodes)
         {
             if (node is not XmlElement item || item.Name != "Item") continue;
             string path = item.GetAttribute("path");
@@ -80,6 +70,37 @@ public sealed class ObjectPool : VOK_ZB_Singleton<ObjectPool>, IInitCallBack
             }
             assetPaths.Add(path);
             assetDetails.Add(details);
+        }
+    }
+
+    /// <summary>
+    /// The manifest's root element. Without a readable manifest the game would have no menus, drones or
+    /// landscape, so a missing or damaged one stops the game with a sentence naming the file, and gives null.
+    /// </summary>
+    public static XmlElement? OpenManifest()
+    {
+        var host = GameHost.Current;
+        string file = host.Resources.FileOf(ManifestName);
+        var text = host.Resources.LoadTextQuietly(ManifestName);
+        if (text == null)
+        {
+            host.StopForDamagedFile(file, "is missing");
+            return null;
+        }
+        try
+        {
+            var root = SafeXml.Parse(text).DocumentElement;
+            if (root is not { Name: "Pool" } || root["Item"] == null)
+            {
+                host.StopForDamagedFile(file, "lists no <Item> under a <Pool> root");
+                return null;
+            }
+            return root;
+        }
+        catch (XmlException ex)
+        {
+            host.StopForDamagedFile(file, SafeXml.Describe(ex));
+            return null;
         }
     }
 

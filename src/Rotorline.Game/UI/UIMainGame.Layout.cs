@@ -35,12 +35,12 @@ public sealed partial class UIMainGame
     /// </summary>
     public void InitControlTypeUI()
     {
-        var manager = DroneServices.Manager;
-        var type = manager?.ControlType ?? GameControlType.Joystick;
+        var manager = GameManager.Instance;
+        var type = manager.ControlType;
         AcclerateButtonObj?.SetActive(false);
         TouchJoystickObj?.SetActive(type == GameControlType.Joystick);
         if (brakeKeyHint != null) brakeKeyHint.Value = type == GameControlType.Controller ? BrakeKeyControllerText : BrakeKeysText;
-        ApplyHandType(manager?.HandType ?? PlayerHandType.RightHanded);
+        ApplyHandType(manager.HandType);
     }
 
     /// <summary>Right-handed: stick on the left, buttons on the right; left-handed: the mirror image.</summary>

@@ -78,8 +78,8 @@ public sealed partial class UIMainGame
     /// <summary>The clock in tenths; under 10 s it turns red, the hurry-up panel shows it large and the warning loops.</summary>
     private void UpdateTimer()
     {
-        if (!isTimerActive || Scorer is not { } scorer) return;
-        float t = scorer.TimerValue;
+        if (!isTimerActive) return;
+        float t = ScoringSystem.Instance.TimerValue;
         TimerText?.SetNumber(t, "F1");
         if (t <= 0f)
         {
@@ -172,7 +172,6 @@ public sealed partial class UIMainGame
     /// <summary>Half the start block plus every block of the level, in z.</summary>
     public static float CourseLength(LevelMap? level)
     {
-        if (!EnvironmentGenerator.HasInstance) return 0f;
         var generator = EnvironmentGenerator.Instance;
         float length = generator.GetEnvBlockSizeZ(generator.StartBlockName) / 2f;
         if (level != null)
@@ -183,7 +182,7 @@ public sealed partial class UIMainGame
     private void UpdateProgressBar()
     {
         if (!isProgressBarActive || ProgressBarSlider == null) return;
-        var player = DroneServices.Manager?.LocalPlayer;
+        var player = GameManager.Instance.LocalPlayer;
         if (player == null || !player.ActiveInHierarchy) return;
         ProgressBarSlider.SetValueWithoutNotify(player.Transform.LocalPosition.Z);
     }
@@ -214,8 +213,7 @@ public sealed partial class UIMainGame
             _setComboSlider ??= v => ComboSlider?.SetValueWithoutNotify(v);
             comboSliderTweenID = Tweens.Value(comboSliderMaxVal, comboSliderMinVal, comboLifeTime, _setComboSlider).SetEase(Ease.Linear).SetTarget(ComboSlider);
         }
-        var scorer = Scorer;
-        if (scorer == null) return;
+        var scorer = ScoringSystem.Instance;
         if (ScoringSystem.CurrentKind == GameType.Highscore) ShowBonusText("+" + scorer.GetFlipComboScore().ToString(CultureInfo.InvariantCulture), 90f, "", BonusPopSpeed.Slow);
         else ShowBonusText("+" + scorer.FlipBonusTime.ToString("F1", CultureInfo.InvariantCulture) + "s", 90f, "", BonusPopSpeed.Slow);
     }
@@ -251,7 +249,7 @@ public sealed partial class UIMainGame
 
     private void Drone_droneDeath()
     {
-        if (DroneServices.Manager?.isGameEnded ?? false) return;
+        if (GameManager.Instance.isGameEnded) return;
         BrokenGlassPanelObj?.SetActive(true);
     }
 

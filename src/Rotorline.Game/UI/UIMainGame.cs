@@ -33,18 +33,9 @@ public sealed partial class UIMainGame : Component
     public static event Action<ButtonType>? buttonUp;
     public static event Action? giveControlToUser;
 
-    /// <summary>Plays a named sound; the audio manager takes this over when it arrives.</summary>
-    public static Action<string> playSfx = PlayWithHudSource;
-
+    // The events are cleared by the host itself.
     [ResetOnHostStart]
-    private static void ResetShared()
-    {
-        buttonDown = null;
-        buttonUp = null;
-        giveControlToUser = null;
-        playSfx = PlayWithHudSource;
-        _current = null;
-    }
+    private static void ResetShared() => _current = null;
 
     private static UIMainGame? _current;
 
@@ -72,9 +63,6 @@ public sealed partial class UIMainGame : Component
 
     public Drone? droneScript;
     public float maxSpeedVal = 400f;
-
-    /// <summary>Services the HUD reads when they are there: a HUD outside a booted game (tests, benchmarks) runs without them.</summary>
-    private static ScoringSystem? Scorer => ScoringSystem.HasInstance ? ScoringSystem.Instance : null;
 
     public static readonly Color BrakeGreen = new(0.2f, 0.85f, 0.35f, 1f);
     public static readonly Color BrakeOrange = new(1f, 0.5f, 0f, 1f);
@@ -131,8 +119,7 @@ public sealed partial class UIMainGame : Component
     protected override void OnDestroy()
     {
         // The scorer outlives the scene: it must not keep writing into this HUD's labels.
-        var scorer = Scorer;
-        if (scorer == null) return;
+        var scorer = ScoringSystem.Instance;
         if (scorer.scoreText == scoreText) scorer.scoreText = null;
         if (scorer.objectiveProgressText == ObjectiveText) scorer.objectiveProgressText = null;
     }
@@ -140,13 +127,10 @@ public sealed partial class UIMainGame : Component
     protected override void Start()
     {
         HideTimer();
-        var scorer = Scorer;
-        if (scorer != null)
-        {
-            scorer.scoreText = scoreText;
-            scorer.objectiveProgressText = ObjectiveText;
-        }
-        droneScript = DroneServices.Manager?.LocalPlayerDroneScript;
+        var scorer = ScoringSystem.Instance;
+        scorer.scoreText = scoreText;
+        scorer.objectiveProgressText = ObjectiveText;
+        droneScript = GameManager.Instance.LocalPlayerDroneScript;
         if (HideableCG != null)
         {
             HideableCG.Alpha = 0f;
@@ -163,7 +147,7 @@ public sealed partial class UIMainGame : Component
         BonusTextObj?.SetActive(false);
         TopSpeedTextObj?.SetActive(false);
         HurryUpObj?.SetActive(false);
-        if (HurryUpTimerSFX != null && AudioManager.HasInstance) HurryUpTimerSFX.OutputGroup = AudioManager.Instance.soundEffectsGroup;
+        if (HurryUpTimerSFX != null) HurryUpTimerSFX.OutputGroup = AudioManager.Instance.soundEffectsGroup;
         InitControlTypeUI();
         ChangeUIBasedOnGameType();
     }
@@ -181,13 +165,12 @@ public sealed partial class UIMainGame : Component
     public void RotateRight() => buttonDown?.Invoke(ButtonType.Right);
     public void StopRotateRight() => buttonUp?.Invoke(ButtonType.Right);
     public void Caliberate() => giveControlToUser?.Invoke();
-    public void PauseGame() => DroneServices.Manager?.PauseGameWithMenu();
+    public void PauseGame() => GameManager.Instance.PauseGameWithMenu();
 
     /// <summary>Toggles between play with the HUD shown and a pause with the HUD hidden (a clear view of the scene).</summary>
     public void PauseGameAndHideUI()
     {
-        var manager = DroneServices.Manager;
-        if (manager == null) return;
+        var manager = GameManager.Instance;
         if (Time.TimeScale != 1f)
         {
             manager.ResumeGame();
@@ -215,11 +198,11 @@ public sealed partial class UIMainGame : Component
         for (int n = 3; n >= 1; n--)
         {
             ShowCountdownText(CountdownTexts[n], CountdownFontSize);
-            playSfx("Beep");
+            GameLinks.PlayHudSound("Beep");
             yield return HalfSecond;
         }
         ShowCountdownText(GO, CountdownFontSize);
-        playSfx("BeepGo");
+        GameLinks.PlayHudSound("BeepGo");
         if (HideableCG != null)
         {
             HideableCG.Interactable = true;
@@ -237,14 +220,15 @@ public sealed partial class UIMainGame : Component
     private void ShowCountdownText(string text, float size)
     {
         LastCountdownText = text;
-        var item = ObjectPool.HasInstance ? ObjectPool.Instance.GetItemFromPool(Tags.GameTags.UI, "UI_321GoText") : null;
+        var item = ObjectPool.Instance.GetItemFromPool(Tags.GameTags.UI, "UI_321GoText");
         var pop = item?.GetComponent<UI321GoText>();
         if (pop == null) return;
         if (countdownParent != null) VOK_Utilities.SetParentForUIElement(countdownParent.Transform, pop.Transform);
         pop.Show(text, size);
     }
 
-    private static void PlayWithHudSource(string name)
+    /// <summary>Plays a named sound on the HUD's own source: the default of <see cref="GameLinks.PlayHudSound"/>.</summary>
+    internal static void PlayWithHudSource(string name)
     {
         var source = _current?.sfxSource;
         if (source == null) return;
@@ -257,17 +241,17 @@ public sealed partial class UIMainGame : Component
 
     protected override void Update()
     {
-        if (DroneServices.Manager?.isGameEnded ?? false) return;
+        if (GameManager.Instance.isGameEnded) return;
         ReadKeys();
         UpdateKeyHints();
-        var local = DroneServices.Manager?.LocalPlayerDroneScript;
+        var local = GameManager.Instance.LocalPlayerDroneScript;
         if (local != null) droneScript = local;
         UpdateTimer();
         float speed = droneScript != null && droneScript.IsAlive ? droneScript.GetSpeed() : 0f;
         float fraction = Math.Clamp(speed / maxSpeedVal, 0f, 1f);
         if (speedBarFill != null) speedBarFill.FillAmount = fraction;
         DecideSpeedBarColors(fraction);
-        if (bonusActive && bonusValText != null && Scorer is { } scorer) bonusValText.SetFormat($"x{scorer.SpeedBonusVal:F1}");
+        if (bonusActive && bonusValText != null) bonusValText.SetFormat($"x{ScoringSystem.Instance.SpeedBonusVal:F1}");
         UpdateProgressBar();
 
         float charge = DroneController.currBrakeChargeVal;
@@ -280,7 +264,7 @@ public sealed partial class UIMainGame : Component
         }
 
         if (Input.BackPressed) PauseButton();
-        if (RankText != null && droneScript != null && Drone.rankForDrone != null) droneScript.ShowRaceRank(RankText);
+        if (RankText != null && droneScript != null && GameLinks.RankForDrone != null) droneScript.ShowRaceRank(RankText);
     }
 
     /// <summary>
@@ -290,8 +274,8 @@ public sealed partial class UIMainGame : Component
     /// </summary>
     public void PauseButton()
     {
-        var manager = DroneServices.Manager;
-        if (manager == null || UITutorial.HoldsBackKey) return;
+        if (UITutorial.HoldsBackKey) return;
+        var manager = GameManager.Instance;
         if (Time.TimeScale != 0f)
         {
             manager.PauseGameWithMenu();
@@ -321,7 +305,7 @@ public sealed partial class UIMainGame : Component
         if (TopSpeedTextObj != null && TopSpeedTextObj.ActiveSelf != top) TopSpeedTextObj.SetActive(top);
         if (!top || isTopSpeedReachedOnce) return;
         isTopSpeedReachedOnce = true;
-        DataLinks.Statistics?.LogIncreasingStat(GameStatistics.TIMES_TOPSPEED_REACHED, 1);
+        GameStatistics.Instance.LogIncreasingStat(GameStatistics.TIMES_TOPSPEED_REACHED, 1);
     }
 
     private void ReadKeys()
@@ -332,7 +316,7 @@ public sealed partial class UIMainGame : Component
             _flipKeyHeld = flip;
             if (flip) FlipDown(); else FlipUp();
         }
-        var type = DroneServices.Manager?.ControlType ?? GameControlType.Joystick;
+        var type = GameManager.Instance.ControlType;
         // On the controller scheme without a pad the space bar is the throttle, so it cannot also brake.
         bool brake = (type != GameControlType.Controller && AnyHeld(BrakeKeys)) || Input.GetKey(Key.B) || Input.LeftTrigger > 0.5f;
         if (brake != _brakeKeyHeld)
@@ -386,8 +370,7 @@ public sealed class UI321GoText : Component, IResetToDefaults
     private IEnumerator ReturnSoon()
     {
         yield return Life;
-        if (ObjectPool.HasInstance) ObjectPool.Instance.ReturnItemToPool(GameObject, null);
-        else GameObject.SetActive(false);
+        ObjectPool.Instance.ReturnItemToPool(GameObject, null);
     }
 
     public void ResetToDefaults()

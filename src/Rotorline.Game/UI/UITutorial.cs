@@ -45,18 +45,10 @@ public sealed class UITutorial : Component, IResetToDefaults
         _closing = true;
         _closedFrame = Time.FrameCount;
         if (_shown == this) _shown = null;
-        if (ObjectPool.HasInstance) ObjectPool.Instance.ReturnItemToPool(GameObject, OnReturned);
-        else
-        {
-            GameObject.SetActive(false);
-            OnReturned();
-        }
+        ObjectPool.Instance.ReturnItemToPool(GameObject, OnReturned);
     }
 
-    private static void OnReturned()
-    {
-        if (GameManager.HasInstance) GameManager.Instance.ResumeGameWithCounter();
-    }
+    private static void OnReturned() => GameManager.Instance.ResumeGameWithCounter();
 
     public void ResetToDefaults() => _closing = false;
 }
@@ -76,12 +68,12 @@ public sealed class UITutorialControlSelector : Component, IResetToDefaults
     public void Initialize()
     {
         _confirmed = false;
-        if (DroneServices.Data is { } data) selected = data.GetUserSelectedControlType();
+        selected = GameDataManager.Instance.GetUserSelectedControlType();
         // Tilting is for phones: on this machine the choice is the stick (and the keys) or a pad.
         if (selected == GameControlType.Accelerometer) selected = GameControlType.Joystick;
         joystickToggle?.SetIsOnWithoutNotify(selected == GameControlType.Joystick);
         controllerToggle?.SetIsOnWithoutNotify(selected == GameControlType.Controller);
-        DroneServices.Manager?.PauseGameWithoutMenu();
+        GameManager.Instance.PauseGameWithoutMenu();
     }
 
     public void JoystickToggled(bool on)
@@ -104,10 +96,9 @@ public sealed class UITutorialControlSelector : Component, IResetToDefaults
         if (_confirmed) return;
         _confirmed = true;
         // Saving tells the session manager, which re-lays the HUD's controls for the new scheme.
-        DroneServices.Data?.SetUserSelectedControlType(selected);
-        DroneServices.Manager?.ResumeGame();
-        if (ObjectPool.HasInstance) ObjectPool.Instance.ReturnItemToPool(GameObject, null);
-        else GameObject.SetActive(false);
+        GameDataManager.Instance.SetUserSelectedControlType(selected);
+        GameManager.Instance.ResumeGame();
+        ObjectPool.Instance.ReturnItemToPool(GameObject, null);
     }
 
     public void ResetToDefaults() => _confirmed = false;

@@ -15,7 +15,7 @@ public class RaceHudTests
             HudTemplates.Register(r);
             TutorialCards.Register(r);
             DroneTemplates.Register(r);
-        }, poolItems: [(TutorialCards.PathPrefix + TutorialCards.Accelerate, TutorialCards.Accelerate)]);
+        }, everything: true, poolItems: [(TutorialCards.PathPrefix + TutorialCards.Accelerate, TutorialCards.Accelerate)]);
         CurrentGame.currentLevelData = level;
         var hud = Resources.Instantiate(HudTemplates.MainGamePath)!.GetComponent<UIMainGame>()!;
         w.Frames(1);

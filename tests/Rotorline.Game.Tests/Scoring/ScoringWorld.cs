@@ -27,15 +27,16 @@ internal sealed class ScoringWorld : IDisposable
     public readonly List<string> Banners = new();
 
     /// <param name="poolItems">Templates registered before the boot (path, pool name), one instance of each pooled with tag "UI".</param>
+    /// <param name="everything">The whole boot (the HUD reaches the audio and the corridor's block lengths), not only the scoring's services.</param>
     public ScoringWorld(string? dataFolder = null, bool withContinueMenu = false, string[]? levels = null, Action<ResourceStore>? templates = null,
-        params (string Path, string Name)[] poolItems)
+        bool everything = false, params (string Path, string Name)[] poolItems)
     {
         T = new TestHost(dataFolder);
         templates?.Invoke(T.Host.Resources);
         FakeContinueMenu.Offers.Clear();
-        if (levels != null) DataLinks.CareerLevels = new Data.FixedLevels(levels);
-        var boot = GameBoot.BuildParentWith(typeof(DronesDataManager), typeof(GameDataManager), typeof(GameStatistics),
-            typeof(VOK_AchievementsManager), typeof(ObjectPool), typeof(ScoringSystem), typeof(GameManager));
+        if (levels != null) GameLinks.CareerLevels = new Data.FixedLevels(levels);
+        var boot = everything ? GameBoot.BuildParent() : GameBoot.BuildParentWith(typeof(DronesDataManager), typeof(GameDataManager),
+            typeof(GameStatistics), typeof(VOK_AchievementsManager), typeof(ObjectPool), typeof(ScoringSystem), typeof(GameManager));
         Data = boot.GetComponentInChildren<GameDataManager>()!;
         Stats = boot.GetComponentInChildren<GameStatistics>()!;
         Achievements = boot.GetComponentInChildren<VOK_AchievementsManager>()!;
@@ -58,7 +59,7 @@ internal sealed class ScoringWorld : IDisposable
             }
         });
 
-        DataLinks.Notifications = new BannerRecorder(Banners);
+        GameLinks.Notifications = new BannerRecorder(Banners);
         ScoringSystem.missionFailed += () => Events.Add("missionFailed");
         ScoringSystem.GameSessionEnded += () => Events.Add("GameSessionEnded");
         ScoringSystem.onFlipCombo += (n, life) => Events.Add($"combo {n} {life:0.0}");
