@@ -21,7 +21,7 @@ public sealed class EndlessBenchmark : IBenchmark
     {
         int warmupSeconds = args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int w) ? Math.Max(0, w) : 120;
         string data = Path.Combine(Path.GetTempPath(), "rotorline-bench-endless-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
-        var options = new HostOptions { DataFolder = data, LogToConsole = false, LogToFile = false, RandomSeed = 1 };
+        var options = new HostOptions { DataFolder = data, LogToConsole = false, LogToFile = false, RandomSeed = 1, StrictServices = true };
         options.StaticStateAssemblies.Add(typeof(GameScenes).Assembly);
         using (var host = new GameHost(new HeadlessBackend(FrameTime), options))
         {
@@ -55,6 +55,7 @@ public sealed class EndlessBenchmark : IBenchmark
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"player speed {drone.rb?.Velocity.Length() ?? 0f:F0} u/s, bots {bots}, player rank {BotManager.Instance.GetLocalDroneRank()}, blocks laid {generator.blkCounter}, most live {mostLive}, origin resets {resets}, pool objects {ObjectPool.Instance.ReferenceCount}, alive {drone.IsAlive}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"endless: {result.MillisecondsPer:F3} ms per frame, {result.BytesPer:F0} B per frame"));
+            if (host.ServiceFaults.Count > 0) return Fail(string.Join("; ", host.ServiceFaults));
         }
         try
         {

@@ -25,6 +25,7 @@ public sealed class FlightBenchmark : IBenchmark
             LogToConsole = false,
             LogToFile = false,
             RandomSeed = 1,
+            StrictServices = true,
         };
         options.StaticStateAssemblies.Add(typeof(GameScenes).Assembly);
         using (var host = new GameHost(new HeadlessBackend(FrameTime), options))
@@ -52,7 +53,7 @@ public sealed class FlightBenchmark : IBenchmark
             for (int i = 0; i < bots.Length; i++)
                 bots[i] = Spawn(host, botIds[i], Drone.DroneMode.Bot, new Vector3(-75f + 25f * i, 60f + 10f * i, 40f), i + 2);
             int fixedRank = 1;
-            Drone.rankForDrone = _ => fixedRank;
+            GameLinks.RankForDrone = _ => fixedRank;
             hud.Caliberate();
 
             float t = 0f;
@@ -68,6 +69,7 @@ public sealed class FlightBenchmark : IBenchmark
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"player {player.Name} {(player.IsAlive ? "alive" : "crashed")} at y {player.Transform.Position.Y:F0} z {player.Transform.Position.Z:F0}, speed {player.GetSpeed():F0}; bots at z {bots[0].Transform.Position.Z:F0}..{bots[^1].Transform.Position.Z:F0}; frames {result.Count}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"flight: {result.MillisecondsPer:F4} ms per frame, {result.BytesPer:F0} B per frame"));
+            if (host.ServiceFaults.Count > 0) Console.Error.WriteLine("flight: " + string.Join("; ", host.ServiceFaults));
         }
         try
         {

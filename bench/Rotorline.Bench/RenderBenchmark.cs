@@ -11,8 +11,8 @@ namespace Rotorline.Bench;
 /// <summary>
 /// The whole frame in a real window (run under Xvfb): 1500 mesh draws and 2000 live particles through the
 /// engine, against a bare Raylib loop that draws the same meshes and the same particle quads with the same
-/// shaders. The two alternate in rounds in one run; the summary gives the ratio of frame times and the
-/// bytes the engine frame allocates.
+/// shaders, under a 200-element canvas and a HUD strip of five texts rewritten every frame. The two alternate
+/// in rounds in one run; the summary gives the ratio of frame times and the bytes the engine frame allocates.
 /// </summary>
 public sealed unsafe class RenderBenchmark : IBenchmark
 {
@@ -49,6 +49,8 @@ public sealed unsafe class RenderBenchmark : IBenchmark
             // A 200-element canvas over the 3D pass, drawn by the engine only: the bare loop has no UI toolkit,
             // so the ratio includes what the UI costs.
             Engine.UI.UiGallery.BuildLoad(200);
+            // And a HUD strip whose five texts change every frame, so the draw path of changing texts is measured too.
+            Engine.UI.UiGallery.BuildCounters();
 
             // Warm up until the particle systems have reached their steady count.
             host.RunSeconds(2.5f);

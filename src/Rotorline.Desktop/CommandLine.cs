@@ -1,32 +1,109 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
 using System.Globalization;
 
 namespace Rotorline.Desktop;
 
-/// <summary>The desktop build's options.</summary>
+/// <summary>A screenshot asked for on the command line: when, and where the PNG goes.</summary>
+public readonly record struct TimedShot(float Seconds, string Path);
+
+/// <summary>
+/// The desktop build's options, read by System.CommandLine. A mistake is one line that names the option and
+/// the value (shortened when it is long); <c>--help</c> prints every option.
+/// </summary>
 public sealed class CommandLine
 {
-    public const string Usage = """
-        usage: Rotorline [options]
-          --data-dir PATH          keep the player's files in PATH instead of the usual data folder
-          --window WxH             window size in pixels (default 1280x720)
-          --fullscreen             start in full screen
-          --quit-after SECONDS     quit after this many seconds
-          --screenshot SECONDS:PATH
-                                   save a PNG of the window at that time (may be repeated)
-          --gallery                open the gallery scene that shows every presentation capability
-          --block NAME[,NAME...]   fly a camera down these landscape blocks laid end to end (NAME:top looks from above)
-          --scenario FILE          play the steps of a scenario file, then quit (exit code 0 when all held)
-          --play endless:Sun|Fog|Night
-          --play level:ID          boot as usual, then go from the main menu straight into that session
-          --help                   show this text
-        """;
+    /// <summary>The longest value a message quotes whole; longer ones are cut.</summary>
+    public const int MaxQuotedLength = 40;
+
+    /// <summary>The longest error line; anything longer is cut.</summary>
+    public const int MaxErrorLength = 200;
+
+    private const int HelpWidth = 110;
+
+    private static readonly Option<string?> DataDirOption = new("--data-dir")
+    {
+        HelpName = "PATH",
+        Description = "keep the player's files in PATH instead of the usual data folder",
+        Arity = ArgumentArity.ZeroOrOne,
+        CustomParser = r => Text(r, "--data-dir needs a folder"),
+    };
+
+    private static readonly Option<(int Width, int Height)?> WindowOption = new("--window")
+    {
+        HelpName = "WxH",
+        Description = "window size in pixels (default 1280x720, at least 320x240)",
+        Arity = ArgumentArity.ZeroOrOne,
+        CustomParser = ParseSize,
+    };
+
+    private static readonly Option<bool> FullscreenOption = new("--fullscreen")
+    {
+        Description = "start in full screen",
+        Arity = ArgumentArity.Zero,
+    };
+
+    private static readonly Option<float?> QuitAfterOption = new("--quit-after")
+    {
+        HelpName = "SECONDS",
+        Description = "quit after this many seconds",
+        Arity = ArgumentArity.ZeroOrOne,
+        CustomParser = r => Seconds(r, "--quit-after needs a number of seconds"),
+    };
+
+    private static readonly Option<List<TimedShot>> ScreenshotOption = new("--screenshot")
+    {
+        HelpName = "SECONDS:PATH",
+        Description = "save a PNG of the window at that time (may be repeated; not after --quit-after)",
+        Arity = ArgumentArity.ZeroOrMore,
+        CustomParser = ParseShots,
+    };
+
+    private static readonly Option<string?> ScenarioOption = new("--scenario")
+    {
+        HelpName = "FILE",
+        Description = "play the steps of a scenario file, then quit (exit code 0 when all held)",
+        Arity = ArgumentArity.ZeroOrOne,
+        CustomParser = r => Text(r, "--scenario needs a file"),
+    };
+
+    private static readonly Option<bool> GalleryOption = new("--gallery")
+    {
+        Description = "open the gallery scene that shows every drawing, UI and sound capability",
+        Arity = ArgumentArity.Zero,
+    };
+
+    private static readonly Option<PlayTarget?> PlayOption = new("--play")
+    {
+        HelpName = "TARGET",
+        Description = "endless:Sun|Fog|Night or level:ID: boot as usual, then go from the main menu straight into "
+            + "that session (an unknown level id is reported and the game stays in the main menu)",
+        Arity = ArgumentArity.ZeroOrOne,
+        CustomParser = ParsePlay,
+    };
+
+    private static readonly Option<string?> BlockOption = new("--block")
+    {
+        HelpName = "NAME[,NAME...]",
+        Description = "fly a camera down these landscape blocks laid end to end (NAME:top looks from above)",
+        Arity = ArgumentArity.ZeroOrOne,
+        CustomParser = r => Text(r, "--block needs a block name such as EB_CANYON"),
+    };
+
+    /// <summary>Each of these chooses what the game opens with, so only one may be given.</summary>
+    private static readonly Option[] Modes = [GalleryOption, PlayOption, BlockOption];
+
+    private static readonly HelpOption Help = new();
+
+    private static readonly Command Root = BuildRoot();
 
     public string? DataDir { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public bool Fullscreen { get; private set; }
     public float? QuitAfter { get; private set; }
-    public List<(float Seconds, string Path)> Screenshots { get; } = new();
+    public IReadOnlyList<TimedShot> Screenshots { get; private set; } = [];
     public bool ShowHelp { get; private set; }
     public bool Gallery { get; private set; }
     public string? ScenarioFile { get; private set; }
@@ -35,112 +112,189 @@ public sealed class CommandLine
     /// <summary>The session to start once the main menu is up: an endless weather, or a level id.</summary>
     public PlayTarget? Play { get; private set; }
 
-    /// <summary>Reads the options; on a mistake returns null and says what was wrong.</summary>
+    /// <summary>The names of every option, as typed (for the README check).</summary>
+    public static IEnumerable<string> OptionNames()
+    {
+        foreach (var option in Root.Options) yield return option.Name;
+    }
+
+    /// <summary>Reads the options; on a mistake returns null and says in one line what was wrong.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
     {
-        var result = new CommandLine();
         error = null;
-        for (int i = 0; i < args.Count; i++)
+        // No response files: an argument starting with '@' is an argument like any other.
+        var parsed = Root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+        if (parsed.Action is HelpAction) return new CommandLine { ShowHelp = true };
+        if (parsed.Errors.Count > 0)
         {
-            string arg = args[i];
-            string? Next()
-            {
-                if (i + 1 < args.Count) return args[++i];
-                return null;
-            }
+            error = Describe(parsed);
+            return null;
+        }
+        var size = parsed.GetValue(WindowOption);
+        return new CommandLine
+        {
+            DataDir = parsed.GetValue(DataDirOption),
+            Width = size?.Width ?? 1280,
+            Height = size?.Height ?? 720,
+            Fullscreen = parsed.GetValue(FullscreenOption),
+            QuitAfter = parsed.GetValue(QuitAfterOption),
+            Screenshots = (parsed.GetValue(ScreenshotOption) ?? []).OrderBy(s => s.Seconds).ToList(),
+            ScenarioFile = parsed.GetValue(ScenarioOption),
+            Gallery = parsed.GetValue(GalleryOption),
+            Play = parsed.GetValue(PlayOption),
+            BlockPreview = parsed.GetValue(BlockOption),
+        };
+    }
 
-            switch (arg)
+    /// <summary>The text of <c>--help</c>: what the game is, how to call it and every option.</summary>
+    public static string HelpText()
+    {
+        var parsed = Root.Parse(["--help"]);
+        var action = (HelpAction)parsed.Action!;
+        action.MaxWidth = HelpWidth;
+        using var output = new StringWriter(CultureInfo.InvariantCulture);
+        parsed.Invoke(new InvocationConfiguration { Output = output, Error = output });
+        return output.ToString().TrimEnd();
+    }
+
+    /// <summary>A value for a message: quoted, and cut to <see cref="MaxQuotedLength"/> characters.</summary>
+    public static string Quote(string? text)
+    {
+        if (text == null) return "nothing";
+        return text.Length <= MaxQuotedLength ? $"'{text}'" : $"'{text[..(MaxQuotedLength - 3)]}...' ({text.Length} characters)";
+    }
+
+    private static Command BuildRoot()
+    {
+        var root = new Command("Rotorline", "Rotorline, an arcade drone-racing game. With no options it opens its window and boots to the main menu.")
+        {
+            DataDirOption, WindowOption, FullscreenOption, QuitAfterOption, ScreenshotOption, ScenarioOption,
+            GalleryOption, PlayOption, BlockOption, Help,
+        };
+        root.Validators.Add(CheckCombinations);
+        return root;
+    }
+
+    private static void CheckCombinations(CommandResult result)
+    {
+        Option? first = null;
+        foreach (var mode in Modes)
+        {
+            if (result.GetResult(mode) == null) continue;
+            if (first != null)
             {
-                case "--help":
-                case "-h":
-                    result.ShowHelp = true;
-                    break;
-                case "--gallery":
-                    result.Gallery = true;
-                    break;
-                case "--block":
-                    result.BlockPreview = Next();
-                    if (string.IsNullOrWhiteSpace(result.BlockPreview))
-                    {
-                        error = "--block needs a block name such as EB_CANYON";
-                        return null;
-                    }
-                    break;
-                case "--fullscreen":
-                    result.Fullscreen = true;
-                    break;
-                case "--data-dir":
-                    var dir = Next();
-                    if (string.IsNullOrWhiteSpace(dir))
-                    {
-                        error = "--data-dir needs a folder";
-                        return null;
-                    }
-                    result.DataDir = dir;
-                    break;
-                case "--window":
-                    var size = Next();
-                    if (!TryParseSize(size, out int w, out int h))
-                    {
-                        error = $"--window needs a size like 1280x720, not '{size}'";
-                        return null;
-                    }
-                    result.Width = w;
-                    result.Height = h;
-                    break;
-                case "--scenario":
-                    var file = Next();
-                    if (string.IsNullOrWhiteSpace(file))
-                    {
-                        error = "--scenario needs a file";
-                        return null;
-                    }
-                    result.ScenarioFile = file;
-                    break;
-                case "--play":
-                    var target = Next();
-                    var play = PlayTarget.Parse(target, out var playError);
-                    if (play == null)
-                    {
-                        error = playError;
-                        return null;
-                    }
-                    result.Play = play;
-                    break;
-                case "--quit-after":
-                    var q = Next();
-                    if (!TryParseSeconds(q, out float seconds))
-                    {
-                        error = $"--quit-after needs a number of seconds, not '{q}'";
-                        return null;
-                    }
-                    result.QuitAfter = seconds;
-                    break;
-                case "--screenshot":
-                    var shot = Next();
-                    int colon = shot?.IndexOf(':', StringComparison.Ordinal) ?? -1;
-                    if (shot == null || colon <= 0 || colon == shot.Length - 1 || !TryParseSeconds(shot[..colon], out float at))
-                    {
-                        error = $"--screenshot needs SECONDS:PATH, not '{shot}'";
-                        return null;
-                    }
-                    result.Screenshots.Add((at, shot[(colon + 1)..]));
-                    break;
-                default:
-                    error = $"unknown option '{arg}'";
-                    return null;
+                result.AddError($"{first.Name} and {mode.Name} cannot be used together: each chooses what the game opens with");
+                return;
+            }
+            first = mode;
+        }
+        // Only values that were read without a mistake can be compared.
+        if (result.GetResult(QuitAfterOption) is not { } quitResult || quitResult.Errors.Any()) return;
+        if (result.GetResult(ScreenshotOption) is not { } shotResult || shotResult.Errors.Any()) return;
+        var quit = result.GetValue(QuitAfterOption);
+        var shots = result.GetValue(ScreenshotOption);
+        if (quit is not float q || shots == null) return;
+        foreach (var shot in shots)
+        {
+            if (shot.Seconds > q)
+            {
+                result.AddError(FormattableString.Invariant(
+                    $"--screenshot at {shot.Seconds:0.###} s comes after --quit-after {q:0.###} s: the game would have quit"));
+                return;
             }
         }
-        return result;
+    }
+
+    /// <summary>The first mistake, as one line no longer than <see cref="MaxErrorLength"/>.</summary>
+    private static string Describe(ParseResult parsed)
+    {
+        string message;
+        if (parsed.UnmatchedTokens.Count > 0)
+        {
+            string token = parsed.UnmatchedTokens[0];
+            message = token.StartsWith('-')
+                ? $"unknown option {Quote(token)}"
+                : $"unexpected {Quote(token)}: every value follows its option";
+        }
+        else
+        {
+            message = parsed.Errors[0].Message;
+        }
+        message += " (see --help)";
+        return message.Length <= MaxErrorLength ? message : message[..(MaxErrorLength - 3)] + "...";
+    }
+
+    private static string? Text(ArgumentResult r, string missing)
+    {
+        if (r.Tokens.Count == 0 || string.IsNullOrWhiteSpace(r.Tokens[0].Value))
+        {
+            r.AddError(missing);
+            return null;
+        }
+        return r.Tokens[0].Value;
+    }
+
+    private static float? Seconds(ArgumentResult r, string what)
+    {
+        string? text = r.Tokens.Count > 0 ? r.Tokens[0].Value : null;
+        if (TryParseSeconds(text, out float seconds)) return seconds;
+        r.AddError(Mistake($"{what} (0 or more)", text));
+        return null;
+    }
+
+    private static (int, int)? ParseSize(ArgumentResult r)
+    {
+        string? text = r.Tokens.Count > 0 ? r.Tokens[0].Value : null;
+        if (TryParseSize(text, out int w, out int h)) return (w, h);
+        r.AddError(Mistake("--window needs a size like 1280x720 (320x240 to 16384x16384)", text));
+        return null;
+    }
+
+    /// <summary>What an option needs, and the value it was given instead, if any.</summary>
+    private static string Mistake(string needs, string? given) => given == null ? needs : $"{needs}, not {Quote(given)}";
+
+    private static List<TimedShot> ParseShots(ArgumentResult r)
+    {
+        var shots = new List<TimedShot>();
+        if (r.Tokens.Count == 0)
+        {
+            r.AddError("--screenshot needs SECONDS:PATH");
+            return shots;
+        }
+        foreach (var token in r.Tokens)
+        {
+            string shot = token.Value;
+            int colon = shot.IndexOf(':', StringComparison.Ordinal);
+            if (colon <= 0 || colon == shot.Length - 1 || !TryParseSeconds(shot[..colon], out float at))
+            {
+                r.AddError($"--screenshot needs SECONDS:PATH such as 2:shot.png, not {Quote(shot)}");
+                return shots;
+            }
+            shots.Add(new TimedShot(at, shot[(colon + 1)..]));
+        }
+        return shots;
+    }
+
+    private static PlayTarget? ParsePlay(ArgumentResult r)
+    {
+        var play = PlayTarget.Parse(r.Tokens.Count > 0 ? r.Tokens[0].Value : null, out var error);
+        if (play == null) r.AddError(error ?? "--play needs endless:Sun|Fog|Night or level:ID");
+        return play;
     }
 
     private static bool TryParseSeconds(string? text, out float seconds)
-        => float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) && seconds >= 0f && float.IsFinite(seconds);
+    {
+        seconds = 0f;
+        // A number of seconds fits in a few characters; a longer one is a mistake, whatever it parses to.
+        return text is { Length: <= 32 }
+            && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds)
+            && seconds >= 0f && float.IsFinite(seconds);
+    }
 
     private static bool TryParseSize(string? text, out int width, out int height)
     {
         width = height = 0;
-        if (text == null) return false;
+        if (text is not { Length: <= 16 }) return false;
         var parts = text.Split('x', 'X');
         return parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
@@ -158,7 +312,7 @@ public sealed record PlayTarget(Rotorline.Game.WeatherType? Weather, string? Lev
         int colon = text?.IndexOf(':', StringComparison.Ordinal) ?? -1;
         if (text == null || colon <= 0 || colon == text.Length - 1)
         {
-            error = $"--play needs endless:Sun|Fog|Night or level:ID, not '{text}'";
+            error = text == null ? "--play needs endless:Sun|Fog|Night or level:ID" : $"--play needs endless:Sun|Fog|Night or level:ID, not {CommandLine.Quote(text)}";
             return null;
         }
         string kind = text[..colon];
@@ -167,11 +321,11 @@ public sealed record PlayTarget(Rotorline.Game.WeatherType? Weather, string? Lev
         {
             foreach (var w in Enum.GetValues<Rotorline.Game.WeatherType>())
                 if (string.Equals(w.ToString(), value, StringComparison.OrdinalIgnoreCase)) return new PlayTarget(w, null);
-            error = $"--play endless needs Sun, Fog or Night, not '{value}'";
+            error = $"--play endless needs Sun, Fog or Night, not {CommandLine.Quote(value)}";
             return null;
         }
         if (kind == "level") return new PlayTarget(null, value);
-        error = $"--play needs endless:Sun|Fog|Night or level:ID, not '{text}'";
+        error = $"--play needs endless:Sun|Fog|Night or level:ID, not {CommandLine.Quote(text)}";
         return null;
     }
 }
@@ -194,15 +348,15 @@ public sealed class PlayLauncher(PlayTarget target) : Rotorline.Engine.IEngineSy
             Rotorline.Game.CurrentGame.currEndlessModeWeatherType = weather;
             return new Rotorline.Game.LevelMap { _gameType = Rotorline.Game.GameType.Highscore };
         }
-        var level = Rotorline.Game.MainMenu.FindLevel(target.LevelId ?? "");
-        if (level == null) error = $"--play: there is no level with the id '{target.LevelId}'; staying in the main menu.";
+        var level = Rotorline.Game.GameLinks.FindLevel(target.LevelId ?? "");
+        if (level == null) error = $"--play: there is no level with the id {CommandLine.Quote(target.LevelId)}; staying in the main menu.";
         return level;
     }
 
     void Rotorline.Engine.IEngineSystem.BeginFrame(Rotorline.Engine.GameHost host)
     {
         if (_done) return;
-        if (host.Scenes.ActiveSceneName != nameof(Rotorline.Game.GameLevels.MainMenu) || !Rotorline.Game.LevelLoader.HasInstance)
+        if (host.Scenes.ActiveSceneName != nameof(Rotorline.Game.GameLevels.MainMenu))
         {
             _menuFrames = 0;
             return;

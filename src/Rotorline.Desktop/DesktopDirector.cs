@@ -6,27 +6,26 @@ namespace Rotorline.Desktop;
 internal sealed class DesktopDirector : IEngineSystem
 {
     private readonly RaylibBackend _backend;
-    private readonly List<(float Seconds, string Path)> _shots;
+    private readonly Queue<TimedShot> _shots;
     private readonly float? _quitAfter;
 
     public DesktopDirector(RaylibBackend backend, CommandLine options)
     {
         _backend = backend;
-        _shots = options.Screenshots.OrderBy(s => s.Seconds).ToList();
+        // In time order; the command line refuses a shot after the quit, so every one is taken.
+        _shots = new Queue<TimedShot>(options.Screenshots.OrderBy(s => s.Seconds));
         _quitAfter = options.QuitAfter;
     }
 
     public void BeginFrame(GameHost host)
     {
+        // A shot due at the quit time itself is taken in this frame's drawing; the quit follows a frame later.
         if (_quitAfter is float q && host.Time.RealtimeSinceStartup >= q && _shots.Count == 0) host.Quit();
     }
 
     public void BeforeRender(GameHost host)
     {
-        while (_shots.Count > 0 && host.Time.RealtimeSinceStartup >= _shots[0].Seconds)
-        {
-            _backend.RequestScreenshot(_shots[0].Path);
-            _shots.RemoveAt(0);
-        }
+        while (_shots.Count > 0 && host.Time.RealtimeSinceStartup >= _shots.Peek().Seconds)
+            _backend.RequestScreenshot(_shots.Dequeue().Path);
     }
 }

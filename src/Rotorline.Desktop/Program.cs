@@ -1,32 +1,9 @@
 using Rotorline.Desktop;
 using Rotorline.Engine;
 
-var options = CommandLine.Parse(args, out var error);
-if (options == null)
-{
-    Console.Error.WriteLine("Rotorline: " + error);
-    Console.Error.WriteLine(CommandLine.Usage);
-    return 2;
-}
-if (options.ShowHelp)
-{
-    Console.WriteLine(CommandLine.Usage);
-    return 0;
-}
-
-Scenario? scenario = null;
-if (options.ScenarioFile != null)
-{
-    try
-    {
-        scenario = Scenario.Load(options.ScenarioFile);
-    }
-    catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
-    {
-        Console.Error.WriteLine("Rotorline: " + ex.Message);
-        return 2;
-    }
-}
+var plan = LaunchPlan.Prepare(args, Console.Out, Console.Error, out int refused);
+if (plan == null) return refused;
+var options = plan.Options;
 
 string assets = DataPaths.DefaultAssetsFolder();
 if (!Directory.Exists(assets))
@@ -61,9 +38,9 @@ using (backend)
         host.AddSystem(new DesktopDirector(backend, options));
         if (options.Play != null) host.AddSystem(new PlayLauncher(options.Play));
         ScenarioRunner? runner = null;
-        if (scenario != null)
+        if (plan.Scenario != null)
         {
-            runner = new ScenarioRunner(scenario, new EngineScenarioActions(host, backend.RequestScreenshot));
+            runner = new ScenarioRunner(plan.Scenario, new EngineScenarioActions(host, backend.RequestScreenshot));
             host.AddSystemFirst(runner);
         }
         var sound = RaylibAudioDevice.TryOpen(host.Log, out var soundFailure);
@@ -86,7 +63,13 @@ using (backend)
             host.Scenes.LoadImmediately(nameof(Rotorline.Game.GameLevels.SplashScreen));
         }
         host.Run();
-        if (runner != null) return runner.ExitCode;
+        // A damaged installation has already said so in one sentence on the error output (through the log).
+        if (host.DamagedInstall != null) return 1;
+        if (runner != null)
+        {
+            if (runner.Outcome == ScenarioOutcome.Invalid) LaunchPlan.WriteUsageError(Console.Error, runner.Failure ?? "the scenario cannot be played");
+            return runner.ExitCode;
+        }
     }
 }
 return 0;

@@ -103,11 +103,19 @@ public sealed class RaylibBackend : IPlatformBackend
         {
             foreach (var path in _pendingShots)
             {
-                var full = Path.GetFullPath(path);
-                var folder = Path.GetDirectoryName(full);
-                if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-                if (Raylib.ExportImage(image, full)) _host?.Log.Info($"Screenshot saved: {full}");
-                else _host?.Log.Warning($"Screenshot could not be written to {full}");
+                try
+                {
+                    var full = Path.GetFullPath(path);
+                    var folder = Path.GetDirectoryName(full);
+                    if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+                    if (Raylib.ExportImage(image, full)) _host?.Log.Info($"Screenshot saved: {full}");
+                    else _host?.Log.Warning($"Screenshot could not be written to {full}");
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    // The folders were made at launch; one that went away since costs the shot, not the game.
+                    _host?.Log.Error($"Screenshot could not be written to {path}: {ex.Message}");
+                }
             }
         }
         finally

@@ -10,6 +10,7 @@ namespace Rotorline.TestSupport;
 public sealed class TestHost : IDisposable
 {
     private readonly TempFolder? _ownFolder;
+    private readonly bool _strict;
 
     /// <summary>
     /// Assemblies whose static state every new test host resets, beside the engine's own. A test project
@@ -18,7 +19,13 @@ public sealed class TestHost : IDisposable
     public static List<Assembly> StaticStateAssemblies { get; } = new();
 
     /// <param name="dataFolder">A folder the caller owns (and deletes); a fresh one of the host's own when null.</param>
-    public TestHost(string? dataFolder = null, float frameTime = 1f / 60f, int seed = 12345)
+    /// <param name="strictServices">
+    /// A service made on first use because nothing booted it fails the test: the look-up throws, and the
+    /// host's disposal throws too, in case a frame hook caught the first throw. Off only for tests of that
+    /// fallback itself.
+    /// </param>
+    /// <param name="assetsFolder">The game's assets; the copy beside the test assembly when null.</param>
+    public TestHost(string? dataFolder = null, float frameTime = 1f / 60f, int seed = 12345, bool strictServices = true, string? assetsFolder = null)
     {
         if (dataFolder == null) _ownFolder = new TempFolder();
         DataFolder = dataFolder ?? _ownFolder!.Path;
@@ -26,11 +33,13 @@ public sealed class TestHost : IDisposable
         var options = new HostOptions
         {
             DataFolder = DataFolder,
-            AssetsFolder = System.IO.Path.Combine(AppContext.BaseDirectory, "assets"),
+            AssetsFolder = assetsFolder ?? System.IO.Path.Combine(AppContext.BaseDirectory, "assets"),
             LogToConsole = false,
             LogToFile = false,
             RandomSeed = seed,
+            StrictServices = strictServices,
         };
+        _strict = strictServices;
         options.StaticStateAssemblies.AddRange(StaticStateAssemblies);
         Host = new GameHost(Backend, options);
         Log = new CaptureLogSink();
@@ -46,8 +55,25 @@ public sealed class TestHost : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
-        _ownFolder?.Dispose();
+        try
+        {
+            Host.Dispose();
+        }
+        finally
+        {
+            _ownFolder?.Dispose();
+        }
+        if (_strict && Host.ServiceFaults.Count > 0) throw new InvalidOperationException(FaultReport());
+    }
+
+    /// <summary>The faults, with the errors a frame hook logged when it caught one (they carry the call stack).</summary>
+    private string FaultReport()
+    {
+        var text = new System.Text.StringBuilder("The test reached services nothing booted: ");
+        text.AppendJoin("; ", Host.ServiceFaults);
+        foreach (var e in Log.Entries)
+            if (e.Level == LogLevel.Error && e.Message.Contains("nothing booted", StringComparison.Ordinal)) text.Append('\n').Append(e.Message);
+        return text.ToString();
     }
 }
 

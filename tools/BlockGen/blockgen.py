@@ -3,7 +3,9 @@
 
 Every block is laid out here in a few lines of design (ground, side boundaries, obstacle rows, bot paths),
 then written out as a readable .template file. The script also checks that every bot path keeps clear of
-every obstacle and stays between y 10 and 215, and that each block leaves a way through at 400 units/s.
+every obstacle and stays between y 10 and 215, and that no path turns harder than the worst-turning drone
+of the catalogue manages at full throttle (see "How hard a path may turn" below). It also writes the block
+catalogue and the career levels with their timers (see levels_xml).
 
     python3 tools/BlockGen/blockgen.py            # writes assets/Blocks/*.template
     python3 tools/BlockGen/blockgen.py --check    # checks only
@@ -15,12 +17,98 @@ import sys
 
 ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", ".."))
 OUT = os.path.join(ROOT, "assets", "Blocks")
+DRONES = os.path.join(ROOT, "assets", "Data", "DronesDataXML.xml")
 
 ENV_LAYER = 8        # GameLayers.Environment
 TRIGGER_LAYER = 10   # GameLayers.Triggers
 HALF_WIDTH = 300.0   # the boundaries' inner faces stand at x = +-HALF_WIDTH
 FLY_MIN, FLY_MAX = 10.0, 215.0
 CLEARANCE = 18.0     # a bot path keeps this far from every solid box
+
+
+# ------------------------------------------------------------------------------------------------------
+# How hard a path may turn: what the worst-turning drone manages at full throttle
+# ------------------------------------------------------------------------------------------------------
+#
+# The drone's body has one drag for all three axes, so at a steady speed its sideways speed over its forward
+# speed is its steering acceleration over its thrust. From the flight code (Drone.cs, DroneController.cs):
+#   thrust      ((power div 10)^2 + 60 + power div 2) * 33                       units/s^2 at full throttle
+#   drag        max(27.5 * (v / 50)^2 / 100, 8) per second, the same on every axis; top speed where it meets the thrust
+#   sideways    gain * stick * curve(speed 40..300) * fade(1 at 250 .. 0.6 at 500) * handling, times the fixed step
+#               0.02 times 500 per unit, over the mass 2.5: an acceleration of 4 * that
+#   vertical    the same with curve(speed 40..250), no fade, divided by 1.25
+#   gain*stick  12 * 0.5 = 6 on the stick and keys, 12.75 * 0.4 = 5.1 at full tilt (default sensitivity): the tilt counts
+# Every drone of the catalogue is worked out and the worst one sets the limit; a path may use FLYABLE of it, the
+# rest is the time the stick and the body take to answer. A bend may change the slope by no more than the limit:
+# from straight ahead to the full turn, never from a full turn one way to a full turn the other. The game's tests
+# fly every block's gentlest path with the real flight model and that drone (tests/.../BlockFlightTests.cs).
+FLYABLE = 0.8
+WEAKEST_STEERING = 12.75 * 0.4
+FIXED_STEP, MASS, FORCE_PER_UNIT = 0.02, 2.5, 500.0
+HANDLING_KEYS = ((0.0, 0.35), (0.5, 0.8), (1.0, 1.0))
+
+
+def _lin(x, x1, y1, x2, y2):
+    return y1 + (x - x1) * (y2 - y1) / (x2 - x1)
+
+
+def _handling_curve(t):
+    """The handling curve: keys with flat tangents, so each span eases in and out."""
+    if t <= HANDLING_KEYS[0][0]:
+        return HANDLING_KEYS[0][1]
+    for (a, va), (b, vb) in zip(HANDLING_KEYS, HANDLING_KEYS[1:]):
+        if t <= b:
+            u = (t - a) / (b - a)
+            return va + (vb - va) * (3 * u * u - 2 * u * u * u)
+    return HANDLING_KEYS[-1][1]
+
+
+def _thrust(power):
+    return ((power // 10) ** 2 + 60 + power // 2) * 33.0
+
+
+def _drag(speed):
+    return max(27.5 * (speed / 50.0) ** 2 / 100.0, 8.0)
+
+
+def top_speed(power):
+    """Where thrust and drag meet, stepped the way the physics steps."""
+    v, a = 0.0, _thrust(power)
+    for _ in range(3000):
+        v = (v + a * FIXED_STEP) * max(0.0, 1.0 - _drag(v) * FIXED_STEP)
+    return v
+
+
+def turn_rates(power, handling):
+    """Sideways and vertical units per unit forward at top speed, full steering of the weakest scheme."""
+    v = top_speed(power)
+    to_accel = FIXED_STEP * FORCE_PER_UNIT / MASS
+    side_curve = min(1.0, max(0.0, _handling_curve(_lin(v, 40, 0, 300, 1))))
+    fade = min(1.0, max(0.6, _lin(v, 250, 1, 500, 0.6)))
+    up_curve = min(1.0, max(0.0, _handling_curve(_lin(v, 40, 0, 250, 1))))
+    side = WEAKEST_STEERING * side_curve * fade * handling * to_accel
+    up = WEAKEST_STEERING * up_curve * handling / 1.25 * to_accel
+    return side / _thrust(power), up / _thrust(power)
+
+
+def read_drones(with_class=False):
+    import xml.etree.ElementTree as ET
+    out = []
+    for d in ET.parse(DRONES).getroot():
+        row = (d.findtext("ID"), int(d.findtext("Power")), int(d.findtext("Handling")))
+        out.append(row + (d.findtext("Class"),) if with_class else row)
+    return out
+
+
+def worst_turner():
+    """(id, sideways rate, vertical rate) of the drone that turns least per unit forward."""
+    rates = [(i,) + turn_rates(p, h) for (i, p, h) in read_drones()]
+    return min(rates, key=lambda r: min(r[1], r[2]))
+
+
+WORST = worst_turner()
+MAX_SIDE = FLYABLE * WORST[1]   # units sideways per unit forward
+MAX_UP = FLYABLE * WORST[2]     # units up or down per unit forward
 
 PAL = {
     "grass": "#4F8E3E", "grass_dry": "#8A9A48", "grass_dark": "#3A6E3E", "sand": "#B89A66",
@@ -29,6 +117,16 @@ PAL = {
     "steel": "#C0493A", "concrete": "#9DA3AA", "glass": "#6F93B8", "water": "#4C8FC4",
     "hill": "#6FA35B", "hill_far": "#86AE74", "snow": "#EEF2F4", "flower": "#E7C24A",
 }
+
+
+def _keys_at(keys, z):
+    """The value at z of (z, value) keys joined by straight lines, held flat beyond the ends."""
+    if z <= keys[0][0]:
+        return keys[0][1]
+    for (za, va), (zb, vb) in zip(keys, keys[1:]):
+        if z <= zb:
+            return va if zb == za else va + (vb - va) * (z - za) / (zb - za)
+    return keys[-1][1]
 
 
 def shade(colour, amount):
@@ -56,6 +154,7 @@ class Block:
         self.paths = {}      # name -> [(x, y, z)]
         self.extra = []      # raw xml lines under the root (gates and such)
         self.counter = {}
+        self.problems = []   # found while laying the block out
 
     def _n(self, base):
         self.counter[base] = self.counter.get(base, 0) + 1
@@ -74,29 +173,96 @@ class Block:
                 return False
         return True
 
-    def auto_path(self, name, x, y=100, step=100):
-        """A path that keeps to its lane where it can and sidesteps what stands in the way (found by trying x in turn)."""
+    def route(self, name, lane, ys=(), gates=(), step=50, spare=4.0):
+        """The gentlest line near `lane` that the worst-turning drone flies flat out, found by search.
+
+        `lane` is the x the line would rather keep: a number, or (z, x) keys joined by straight lines. `ys` are
+        (z, y) keys for its height (100 at both ends). Every `step` units forward the line may move sideways by
+        no more than the turn limit allows and may bend by no more than that; it keeps CLEARANCE plus `spare`
+        from every solid and passes each of `gates` ((z, lowest x, highest x): where the line must be at that z).
+        Among such lines it takes the one closest to its lane with the fewest bends.
+        """
         h = self.length / 2
-        pts = []
-        prev = x
-        for z in range(int(-h + 120), int(h - 119), step):
-            best = None
-            for dx in range(0, 400, 5):
-                for cand in (prev + dx, prev - dx, x + dx, x - dx):
-                    if abs(cand) > HALF_WIDTH - 40:
+        z0, z1 = -h + 20, h - 20
+        n = int((z1 - z0) // step)   # legs at least `step` long, so that whole grid steps fit the limit
+        zs = [z0 + (z1 - z0) * i / n for i in range(n + 1)]
+        dz = zs[1] - zs[0]
+        ykeys = [(z0, 100.0)] + sorted((float(z), float(y)) for z, y in ys) + [(z1, 100.0)]
+        lkeys = [(z0, float(lane))] if not isinstance(lane, (list, tuple)) else sorted((float(z), float(x)) for z, x in lane)
+        y_at = lambda z: _keys_at(ykeys, z)
+        lane_at = lambda z: _keys_at(lkeys, z)
+        grid = 4
+        xs = list(range(-(int(HALF_WIDTH) - 28), int(HALF_WIDTH) - 27, grid))
+        moves = [d for d in range(-64, 65, grid) if abs(d) <= MAX_SIDE * dz + 1e-9]
+        sub = 10
+        # free[k][j]: the point at the k-th sample forward (every dz / sub) and x = xs[j] keeps its distance
+        samples = [z0 + (z1 - z0) * k / (n * sub) for k in range(n * sub + 1)]
+        free = [[True] * len(xs) for _ in samples]
+        keep = CLEARANCE + spare
+        for (bn, bx0, by0, bz0, bx1, by1, bz1) in self.boxes():
+            for k, z in enumerate(samples):
+                if not (bz0 - keep < z < bz1 + keep):
+                    continue
+                y = y_at(z)
+                if not (by0 - keep < y < by1 + keep):
+                    continue
+                row = free[k]
+                for j, x in enumerate(xs):
+                    if bx0 - keep < x < bx1 + keep:
+                        row[j] = False
+
+        def clear(i, ja, jb):
+            for k in range(sub + 1):
+                j = int(round(ja + (jb - ja) * k / sub))
+                if not free[i * sub + k][j]:
+                    return False
+            return True
+
+        must = {}
+        for (gz, lo, hi) in gates:
+            must[min(range(n + 1), key=lambda i: abs(zs[i] - gz))] = (lo, hi)
+        inside = lambda i, x: i not in must or must[i][0] <= x <= must[i][1]
+        inf = float("inf")
+        cost = {}
+        back = []
+        for j, x in enumerate(xs):
+            if free[0][j] and inside(0, x):
+                cost[(j, 0)] = abs(x - lane_at(zs[0]))
+        for i in range(n):
+            nxt, came = {}, {}
+            for (j, d), c in cost.items():
+                for d2 in moves:
+                    if abs(d2 - d) > MAX_SIDE * dz + 1e-9:
                         continue
-                    ok = all(self.clear_at((cand, y, z + dz)) for dz in range(-60, 61, 10))
-                    if ok and pts:
-                        px, _, pz = pts[-1]
-                        ok = all(self.clear_at((px + (cand - px) * k / 20, y, pz + (z - pz) * k / 20)) for k in range(21))
-                    if ok:
-                        best = cand
-                        break
-                if best is not None:
-                    break
-            prev = best if best is not None else prev
-            pts.append((prev, y, z))
-        self.path(name, pts)
+                    j2 = j + d2 // grid
+                    if j2 < 0 or j2 >= len(xs) or not inside(i + 1, xs[j2]) or not clear(i, j, j2):
+                        continue
+                    c2 = c + abs(xs[j2] - lane_at(zs[i + 1])) + 2.0 * abs(d2 - d) + 0.5 * abs(d2)
+                    if c2 < nxt.get((j2, d2), inf):
+                        nxt[(j2, d2)] = c2
+                        came[(j2, d2)] = (j, d)
+            if not nxt:
+                self.problems.append("%s: %s finds no way through near z %s" % (self.name, name, f(zs[i])))
+                self.paths[name] = [(lane_at(z0), 100.0, z0), (lane_at(z0), 100.0, z1)]
+                return
+            cost = nxt
+            back.append(came)
+        state = min(cost, key=lambda s_: cost[s_])
+        line = [state]
+        for came in reversed(back):
+            state = came[state]
+            line.append(state)
+        line.reverse()
+        pts = [(float(xs[j]), y_at(z), z) for (j, _), z in zip(line, zs)]
+        # keep only the corners
+        out = [pts[0]]
+        for a, b, c in zip(pts, pts[1:], pts[2:]):
+            s1 = ((b[0] - a[0]) / (b[2] - a[2]), (b[1] - a[1]) / (b[2] - a[2]))
+            s2 = ((c[0] - b[0]) / (c[2] - b[2]), (c[1] - b[1]) / (c[2] - b[2]))
+            if abs(s1[0] - s2[0]) > 1e-6 or abs(s1[1] - s2[1]) > 1e-6:
+                out.append(b)
+        out.append(pts[-1])
+        self.paths[name] = [(x, round(y, 2), round(z, 2)) for (x, y, z) in out]
 
     def thread(self, name, gates, half=40):
         """A path that crosses each wall square through its opening: gates are (z, x, y)."""
@@ -224,7 +390,7 @@ class Block:
         return out
 
     def check(self):
-        problems = []
+        problems = list(self.problems)
         boxes = self.boxes()
         for pname, pts in self.paths.items():
             for a, b in zip(pts, pts[1:]):
@@ -242,13 +408,21 @@ class Block:
                     else:
                         continue
                     break
-            # fair at 400 u/s: the path never turns harder than 1.2 units sideways or up per unit forward
+            # flyable flat out by the worst-turning drone: legs no steeper, bends no sharper than it manages
+            prev = None
             for a, b in zip(pts, pts[1:]):
                 dz = b[2] - a[2]
                 if dz <= 0:
                     problems.append("%s: %s goes backwards at z %s" % (self.name, pname, f(a[2])))
-                elif max(abs(b[0] - a[0]), abs(b[1] - a[1])) / dz > 1.2:
-                    problems.append("%s: %s turns too hard between z %s and %s" % (self.name, pname, f(a[2]), f(b[2])))
+                    prev = None
+                    continue
+                slope = ((b[0] - a[0]) / dz, (b[1] - a[1]) / dz)
+                if abs(slope[0]) > MAX_SIDE + 1e-9 or abs(slope[1]) > MAX_UP + 1e-9:
+                    problems.append("%s: %s turns too hard between z %s and %s (%.2f sideways, %.2f up per unit; at most %.2f, %.2f)"
+                                    % (self.name, pname, f(a[2]), f(b[2]), slope[0], slope[1], MAX_SIDE, MAX_UP))
+                if prev is not None and (abs(slope[0] - prev[0]) > MAX_SIDE + 1e-9 or abs(slope[1] - prev[1]) > MAX_UP + 1e-9):
+                    problems.append("%s: %s bends too sharply at z %s" % (self.name, pname, f(a[2])))
+                prev = slope
         if not self.paths and self.name != "EB_DEF":  # the start block has none on purpose
             problems.append("%s: no bot path" % self.name)
         return problems
@@ -397,9 +571,9 @@ def pillars_sparse():
     b.meadow_deco(r, 25)
     for (x, z) in ((-60, -350), (150, -100), (-180, 150), (60, 380), (200, 500), (-90, 560)):
         b.pillar(x, z, 20, r.uniform(200, 300))
-    b.path("Path_Left", [(-220, 100, -350), (-240, 110, 150), (-160, 100, 400)])
-    b.path("Path_Mid", [(30, 100, -200), (20, 100, 160), (-20, 100, 450)])
-    b.path("Path_Right", [(120, 100, -350), (235, 100, -150), (180, 100, 100), (120, 100, 300), (130, 100, 580)])
+    b.route("Path_Left", -220)
+    b.route("Path_Mid", 20)
+    b.route("Path_Right", 120)
     return b
 
 
@@ -509,23 +683,22 @@ def build():
     B.append(pillars_sparse())
     B.append(rocks("EB_ROCKS_SCATTERED", 31, 9, 40, 70, "a few low boulders on dry grass"))
     t = trees("EB_TREES_GROVE", 32, [(-200, -300), (190, 0), (-190, 300), (200, 550)], 5, "four tree groves beside a clear middle")
-    forest_paths(t, {
-        "Path_Left": [(-90, 100, -300), (-120, 100, 0), (-80, 100, 300), (-100, 100, 550)],
-        "Path_Mid": [(0, 100, -300), (0, 100, 300)],
-        "Path_Right": [(90, 100, -300), (80, 100, 0), (110, 100, 300), (90, 100, 550)],
-    })
+    t.route("Path_Left", -90)
+    t.route("Path_Mid", 0)
+    t.route("Path_Right", 90)
     B.append(t)
 
     # ---- level 3 ----
-    b = Block("EB_ARCH_SINGLE", 1500, "grass", "three great stone arches in a row, fly through or beside them")
+    b = Block("EB_ARCH_SINGLE", 1500, "grass", "three great stone arches, each a little off the last: fly through or beside them")
     r = random.Random(41)
     b.boundaries(r)
     b.meadow_deco(r, 25)
-    for (x, z) in ((0, -300), (-140, 100), (140, 450)):
+    arches = ((-30, -420), (30, 0), (-30, 420))
+    for (x, z) in arches:
         b.arch(x, z, 130, 140)
-    b.path("Path_Left", [(-220, 100, -300), (-140, 70, 100), (-150, 90, 300), (-200, 100, 450)])
-    b.path("Path_Mid", [(0, 70, -300), (0, 100, -100), (-140, 70, 100), (0, 100, 300), (140, 70, 450)])
-    b.path("Path_Right", [(200, 100, -300), (230, 100, 100), (140, 70, 450)])
+    b.route("Path_Left", -200, ys=[(-200, 110), (200, 110)])
+    b.route("Path_Mid", [(z, x) for (x, z) in arches], ys=[(-480, 75), (480, 75)], gates=[(z, x - 30, x + 30) for (x, z) in arches])
+    b.route("Path_Right", 200, ys=[(-300, 90), (300, 90)])
     B.append(b)
 
     b = Block("EB_BRIDGE_HIGH", 1400, "grass", "a high red bridge over the meadow; fly under it")
@@ -538,48 +711,48 @@ def build():
     B.append(b)
 
     # ---- level 4 ----
-    b = Block("EB_PILLARS_GRID", 1600, "grass_dry", "staggered rows of pillars")
+    b = Block("EB_PILLARS_GRID", 1600, "grass_dry", "staggered rows of pillars: every row shifts the gaps")
     r = random.Random(51)
     b.boundaries(r)
     for row in range(5):
-        z = -500 + row * 250
-        xs = (-200, -40, 120, 260) if row % 2 == 0 else (-260, -120, 40, 200)
+        z = -600 + row * 300
+        xs = (-240, -120, 0, 120, 240) if row % 2 == 0 else (-180, -60, 60, 180)
         for x in xs:
             b.pillar(x, z, 18, r.uniform(230, 320), r.choice(["stone", "rock"]))
-    b.path("Path_Left", [(-120, 100, -500), (-200, 100, -250), (-120, 100, 0), (-200, 100, 250), (-120, 100, 500)])
-    b.path("Path_Mid", [(40, 100, -500), (-40, 100, -250), (40, 100, 0), (-40, 100, 250), (40, 100, 500)])
-    b.path("Path_Right", [(200, 100, -500), (120, 100, -250), (200, 100, 0), (120, 100, 250), (200, 100, 500)])
+    b.route("Path_Left", -150)
+    b.route("Path_Mid", 30)
+    b.route("Path_Right", 150)
     B.append(b)
 
     rows = [(-350, [(-240, -60, 30, 190), (60, 240, 30, 190)]), (250, [(-120, 120, 40, 200)])]
     b = walls("EB_WALL_WIDE_GAPS", 52, rows, "two stone walls with wide openings")
-    b.path("Path_Left", [(-150, 110, -350), (-60, 120, 250)])
-    b.path("Path_Mid", [(-150, 110, -350), (0, 120, 250)])
-    b.path("Path_Right", [(150, 110, -350), (60, 120, 250)])
+    b.route("Path_Left", [(-350, -130), (250, -70)], ys=[(-350, 110), (250, 120)])
+    b.route("Path_Mid", [(-350, -90), (250, 0)], ys=[(-350, 110), (250, 120)])
+    b.route("Path_Right", [(-350, 130), (250, 70)], ys=[(-350, 110), (250, 120)])
     B.append(b)
 
     # ---- level 5 ----
-    b = Block("EB_BRIDGE_LOW", 1500, "grass", "a low bridge: dive under it or climb over")
+    b = Block("EB_BRIDGE_LOW", 1500, "grass", "a low bridge, then a higher one: dive under or climb over each")
     r = random.Random(61)
     b.boundaries(r)
     b.meadow_deco(r, 20)
     b.bridge(-100, 60, 80, width=80)
-    b.bridge(450, 120, 140, colour="concrete", width=50)
-    b.path("Path_Under", [(-60, 35, -170), (-60, 35, -30), (-40, 90, 200), (-60, 75, 450)])
-    b.path("Path_Over", [(60, 130, -250), (60, 125, -100), (60, 175, 450)])
-    b.path("Path_Right", [(160, 35, -170), (160, 35, -30), (160, 100, 150), (160, 172, 390), (160, 172, 500)])
+    b.bridge(350, 105, 120, colour="concrete", width=50)
+    b.route("Path_Under", -60, ys=[(-165, 35), (-35, 35), (295, 80), (405, 80)])
+    b.route("Path_Over", 60, ys=[(-165, 118), (-35, 118), (295, 145), (405, 145)])
+    b.route("Path_Right", 160, ys=[(-165, 118), (-35, 118), (295, 80), (405, 80)])
     B.append(b)
 
     b = Block("EB_TOWERS", 1600, "grass_dry", "grey towers standing in the meadow")
     r = random.Random(62)
     b.boundaries(r)
     b.meadow_deco(r, 15)
-    towers = [(-180, -450), (120, -250), (-60, -50), (200, 150), (-200, 300), (80, 500)]
+    towers = [(-160, -520), (110, -330), (-40, -60), (190, 180), (-190, 330), (60, 600)]
     for (x, z) in towers:
         b.tower(x, z, r.uniform(60, 90), r.uniform(60, 90), r.uniform(280, 380))
-    b.path("Path_Left", [(-40, 100, -450), (-160, 100, -250), (-200, 100, 0), (-70, 100, 300), (-150, 100, 500)])
-    b.path("Path_Mid", [(0, 100, -450), (0, 100, -250), (80, 100, -50), (60, 100, 150), (-40, 100, 300), (-20, 100, 500)])
-    b.path("Path_Right", [(200, 100, -450), (230, 100, -250), (80, 100, -50), (60, 100, 150), (200, 100, 300), (220, 100, 500)])
+    b.route("Path_Left", -120)
+    b.route("Path_Mid", 20)
+    b.route("Path_Right", 170)
     B.append(b)
 
     B.append(rocks("EB_ROCK_FIELD", 63, 18, 50, 100, "a field of boulders, some big enough to climb over"))
@@ -588,11 +761,12 @@ def build():
     forest = []
     for i, pattern in enumerate(("LM", "MR", "LR", "LM", "LR")):
         z = -550 + 260 * i
-        forest += [({"L": -215, "M": 0, "R": 215}[c], z) for c in pattern]
-    t = trees("EB_FOREST", 71, forest, 5, "a dense forest: two groves in every row, the way through jumps between them")
-    t.auto_path("Path_Winding", 0)
-    t.auto_path("Path_Left", -200)
-    t.auto_path("Path_Right", 200)
+        shift = (-25, 25, 0, -25, 25)[i]
+        forest += [({"L": -215, "M": 0, "R": 215}[c] + shift, z) for c in pattern]
+    t = trees("EB_FOREST", 71, forest, 5, "a dense forest: two groves in every row, the way through wanders between them")
+    t.route("Path_Winding", 0)
+    t.route("Path_Left", -200)
+    t.route("Path_Right", 200)
     B.append(t)
 
     b = Block("EB_SPLIT_LANES", 1600, "grass", "a rock ridge splits the corridor into two lanes")
@@ -602,9 +776,9 @@ def build():
     b.ridge(-450, 450, 0, 80)
     b.rock(-180, -200, 60)
     b.rock(170, 150, 60)
-    b.path("Path_Left", [(-110, 100, -500), (-110, 100, -200), (-160, 100, 150), (-120, 100, 500)])
-    b.path("Path_Right", [(130, 100, -500), (150, 100, -200), (100, 100, 150), (120, 100, 500)])
-    b.path("Path_Wide", [(-200, 100, -500), (-240, 100, -200), (-200, 100, 500)])
+    b.route("Path_Left", -110)
+    b.route("Path_Right", 130)
+    b.route("Path_Wide", -230)
     B.append(b)
 
     b = Block("EB_ARCH_COLONNADE", 1600, "grass", "a colonnade of arches down the middle, pillars on the sides")
@@ -613,9 +787,9 @@ def build():
     for i in range(5):
         b.arch(0, -500 + 250 * i, 110, 120, colour="stone")
         b.pillar(-220 if i % 2 else 220, -380 + 250 * i, 18, 260)
-    b.path("Path_Arches", [(0, 65, -550), (0, 65, 550)])
-    b.path("Path_Left", [(-170, 100, -550), (-150, 100, -380), (-170, 100, 550)])
-    b.path("Path_Right", [(170, 100, -550), (150, 100, -130), (170, 100, 550)])
+    b.route("Path_Arches", 0, ys=[(-550, 75), (550, 75)], gates=[(-500 + 250 * i, -25, 25) for i in range(5)])
+    b.route("Path_Left", -160)
+    b.route("Path_Right", 160)
     B.append(b)
 
     # ---- level 7 ----
@@ -623,61 +797,67 @@ def build():
     r = random.Random(81)
     b.boundaries(r, colour="rock_red")
     narrow(b, r, -450, 450, 120)
-    b.path("Path_Left", [(-160, 100, -650), (-50, 100, -450), (-50, 100, 450), (-150, 100, 650)])
-    b.path("Path_Mid", [(0, 100, -650), (0, 100, 650)])
-    b.path("Path_Right", [(160, 100, -650), (50, 100, -450), (50, 100, 450), (150, 100, 650)])
+    b.route("Path_Left", [(-780, -110), (-450, -50), (450, -50), (780, -110)])
+    b.route("Path_Mid", 0)
+    b.route("Path_Right", [(-780, 110), (-450, 50), (450, 50), (780, 110)])
     B.append(b)
 
-    rows = [(-450, [(-260, -120, 20, 170)]), (-50, [(120, 260, 20, 170)]), (350, [(-80, 80, 60, 200)])]
+    rows = [(-500, [(-170, -30, 20, 170)]), (0, [(-10, 130, 30, 160)]), (500, [(-130, 10, 60, 200)])]
     b = walls("EB_WALLS_STAGGERED", 82, rows, "three walls, the opening jumping side to side", colour="rock")
-    b.path("Path_Main", [(-190, 95, -450), (0, 95, -250), (190, 95, -50), (60, 120, 200), (0, 130, 350)])
-    b.path("Path_Low", [(-190, 60, -450), (40, 70, -250), (190, 60, -50), (20, 100, 250), (-20, 90, 350)])
+    b.route("Path_Main", [(-500, -100), (0, 70), (500, -60)], ys=[(-540, 95), (-460, 95), (-40, 95), (40, 95), (460, 130), (540, 130)])
+    b.route("Path_Low", [(-500, -100), (0, 70), (500, -60)], ys=[(-540, 70), (-460, 70), (-40, 60), (40, 60), (460, 95), (540, 95)])
     B.append(b)
 
     b = Block("EB_BRIDGES_DOUBLE", 1600, "grass", "two bridges: one low, one mid height")
     r = random.Random(83)
     b.boundaries(r)
-    b.bridge(-300, 55, 75, width=70)
-    b.bridge(250, 110, 130, colour="concrete", width=60)
-    b.path("Path_Over", [(-80, 110, -300), (-80, 170, 250)])
-    b.path("Path_UnderOver", [(80, 30, -370), (80, 30, -230), (80, 80, -50), (80, 80, 250)])
-    b.path("Path_Side", [(180, 110, -300), (160, 170, 250)])
+    b.bridge(-200, 55, 75, width=70)
+    b.bridge(300, 110, 130, colour="concrete", width=60)
+    b.route("Path_Over", -80, ys=[(-260, 110), (-140, 110), (230, 157), (370, 157)])
+    b.route("Path_Under", 80, ys=[(-260, 30), (-140, 30), (230, 80), (370, 80)])
+    b.route("Path_Side", 180, ys=[(-260, 110), (-140, 110), (230, 80), (370, 80)])
     B.append(b)
 
     # ---- level 8 ----
     b = Block("EB_TOWER_CITY", 1600, "grass_dry", "a cluster of towers like a small city")
     r = random.Random(91)
     b.boundaries(r, colour="rock_dark")
-    grid = [(-200, -550), (0, -550), (200, -550), (-100, -300), (100, -300), (-220, -60), (0, -60), (220, -60),
-            (-110, 200), (110, 200), (-200, 450), (0, 450), (200, 450)]
+    grid = [(-200, -600), (0, -600), (200, -600), (-100, -300), (100, -300), (-215, -300), (215, -300), (-200, 0), (0, 0), (200, 0),
+            (-100, 300), (100, 300), (-200, 600), (0, 600), (200, 600)]
     for (x, z) in grid:
         b.tower(x, z, 70, 70, r.uniform(260, 420), r.choice(["concrete", "stone", "glass"]))
-    b.path("Path_Left", [(-100, 100, -550), (-200, 100, -300), (-110, 100, -60), (-220, 100, 200), (-100, 100, 450)])
-    b.path("Path_Mid", [(100, 100, -550), (0, 100, -300), (110, 100, -60), (0, 100, 200), (100, 100, 450)])
-    b.path("Path_Right", [(100, 100, -550), (200, 100, -300), (110, 100, -60), (220, 100, 200), (100, 100, 450)])
+    b.route("Path_Left", -100)
+    b.route("Path_Mid", 50)
+    b.route("Path_Right", 150)
     B.append(b)
 
     B.append(rocks("EB_CANYON_ROCKS", 92, 7, 40, 70, "canyon narrows strewn with boulders", ground="sand", canyon=150))
 
-    b = Block("EB_SLALOM", 1600, "grass_dry", "a slalom of pillar pairs")
+    b = Block("EB_SLALOM", 1600, "grass_dry", "fences of pillars with a narrow gate that swaps sides every row, wide gates by the cliffs")
     r = random.Random(93)
     b.boundaries(r)
-    for i in range(6):
-        z = -550 + 210 * i
-        off = -1 if i % 2 == 0 else 1
-        b.pillar(off * 70, z, 22, 280)
-        b.pillar(off * 150, z, 22, 280)
-        b.pillar(-off * 250, z, 22, 280)
-    b.path("Path_Slalom", [((60 if i % 2 == 0 else -60), 100, -550 + 210 * i) for i in range(6)])
-    b.path("Path_Wide", [((120 if i % 2 == 0 else -120), 100, -550 + 210 * i) for i in range(6)])
+    rows = [(-640 + 320 * i, (-1 if i % 2 == 0 else 1) * 26) for i in range(5)]
+    for (z, c) in rows:
+        # the narrow gate at c, wide gates at x -190 and 190, pillars close enough in between that nothing else gets through
+        xs = [-270, c - 52, c + 52, 270]
+        for (a, e) in ((-110, c - 52), (c + 52, 110)):
+            n = max(1, int(math.ceil((e - a) / 40.0)))
+            xs += [a + (e - a) * k / n for k in range(n)] + [e]
+        for x in sorted(set(round(v, 1) for v in xs)):
+            b.pillar(x, z, 22, r.uniform(250, 300))
+    b.route("Path_Slalom", [(z, c) for (z, c) in rows], gates=[(z, c - 12, c + 12) for (z, c) in rows])
+    b.route("Path_Wide", 190)
+    b.route("Path_WideLeft", -190)
     B.append(b)
 
     # ---- level 9 ----
-    rows = [(-500, [(-200, -110, 30, 110)]), (-200, [(60, 150, 90, 170)]), (100, [(-150, -60, 40, 120), (150, 240, 120, 195)]),
-            (450, [(-40, 50, 20, 100)])]
+    rows = [(-600, [(-145, -55, 50, 130)]), (-200, [(-55, 35, 80, 160)]), (200, [(-130, -40, 130, 205), (5, 95, 40, 120)]),
+            (600, [(-45, 45, 80, 160)])]
     b = walls("EB_WALLS_TIGHT", 101, rows, "four walls with small openings at changing heights", colour="rock")
-    b.thread("Path_Main", [(-500, -155, 70), (-200, 105, 130), (100, -105, 80), (450, 5, 60)])
-    b.thread("Path_High", [(-500, -155, 70), (-200, 105, 130), (100, 195, 157), (450, 5, 60)])
+    b.route("Path_Main", [(-600, -100), (-200, -10), (200, 50), (600, 0)],
+            ys=[(-640, 90), (-560, 90), (-240, 120), (-160, 120), (160, 80), (240, 80), (560, 118), (640, 118)])
+    b.route("Path_High", [(-600, -100), (-200, -10), (200, -85), (600, 0)],
+            ys=[(-640, 90), (-560, 90), (-240, 125), (-160, 125), (160, 160), (240, 160), (560, 118), (640, 118)])
     B.append(b)
 
     b = Block("EB_SPLIT_WALLS", 1700, "grass", "split lanes, each with its own wall and opening")
@@ -688,8 +868,8 @@ def build():
     b.wall(200, [(-160, -60, 90, 200)], x0=-HALF_WIDTH, x1=-40, colour="stone")
     b.wall(-100, [(130, 230, 30, 140)], x0=40, x1=HALF_WIDTH, colour="stone")
     b.wall(300, [(60, 160, 60, 170)], x0=40, x1=HALF_WIDTH, colour="stone")
-    b.path("Path_Left", [(-150, 100, -550), (-170, 100, -250), (-110, 145, 200), (-120, 100, 550)])
-    b.path("Path_Right", [(150, 100, -550), (180, 85, -100), (110, 115, 300), (130, 100, 550)])
+    b.route("Path_Left", [(-250, -170), (200, -110)], ys=[(-290, 100), (-210, 100), (160, 145), (240, 145)])
+    b.route("Path_Right", [(-100, 180), (300, 110)], ys=[(-140, 85), (-60, 85), (260, 115), (340, 115)])
     B.append(b)
 
     # ---- level 10 ----
@@ -698,9 +878,9 @@ def build():
     b.boundaries(r, colour="rock_red")
     narrow(b, r, -650, -150, 130, colour="rock_red")
     b.wall(150, [(-200, -90, 30, 130), (70, 180, 90, 190)], colour="rock_red")
-    b.bridge(550, 55, 75, width=70)
-    b.path("Path_Low", [(-60, 100, -650), (-40, 90, -150), (-145, 80, 110), (-145, 80, 190), (-80, 35, 470), (-80, 35, 630)])
-    b.path("Path_High", [(60, 100, -650), (40, 110, -150), (125, 140, 110), (125, 140, 190), (80, 130, 550)])
+    b.bridge(450, 75, 95, width=70)
+    b.route("Path_Low", [(-650, -60), (-150, -100), (150, -145), (450, -80)], ys=[(110, 70), (190, 70), (390, 50), (510, 50)])
+    b.route("Path_High", [(-650, 60), (-150, 100), (150, 125), (450, 80)], ys=[(110, 140), (190, 140), (390, 125), (510, 125)])
     B.append(b)
 
     b = Block("EB_NEEDLE", 1800, "grass_dark", "pillar forest ending in a wall with one opening")
@@ -712,8 +892,8 @@ def build():
         for x in xs:
             b.pillar(x, z, 16, r.uniform(240, 320), "rock")
     b.wall(550, [(-50, 60, 50, 150)], colour="rock_dark")
-    b.path("Path_Main", [(-50, 100, -700), (10, 100, -500), (-50, 100, -300), (10, 100, -100), (-50, 100, 100), (10, 100, 300), (5, 100, 550)])
-    b.path("Path_Side", [(190, 100, -700), (250, 100, -500), (190, 100, -300), (130, 100, -100), (70, 100, 100), (10, 100, 300), (5, 100, 550)])
+    b.route("Path_Main", [(-700, -50), (300, 10), (550, 5)], ys=[(510, 100), (590, 100)])
+    b.route("Path_Side", [(-700, 190), (300, 30), (550, 5)], ys=[(510, 100), (590, 100)])
     B.append(b)
 
     # ---- more gentle and mid blocks for variety ----
@@ -736,9 +916,9 @@ def build():
     b.pillar(160, 150, 22, 180)
     b.pillar(60, 450, 22, 120)
     b.solid("Obstacles", "FallenColumn", "Cylinder", (-100, 20, 480), (40, 200, 40), "stone", rot=(0, 0, 90), col=(0.9, 1, 0.9))
-    b.path("Path_Left", [(-200, 100, -300), (-180, 70, 150), (-120, 110, 480)])
-    b.path("Path_Mid", [(0, 150, -300), (0, 110, 150), (-30, 120, 480)])
-    b.path("Path_Right", [(200, 100, -300), (230, 100, 150), (160, 100, 450)])
+    b.route("Path_Left", -190, ys=[(-300, 100), (150, 75), (300, 75), (480, 100)])
+    b.route("Path_Mid", 0, ys=[(-300, 150), (0, 150), (480, 110)])
+    b.route("Path_Right", 210)
     B.append(b)
 
     b = Block("EB_STONE_GATES", 1600, "grass", "two stone gates standing across the corridor")
@@ -819,6 +999,65 @@ def catalogue_xml():
     return "\n".join(L) + "\n"
 
 
+# ------------------------------------------------------------------------------------------------------
+# Level timers: what the slowest drone a level allows needs for a clean flight, plus room for crashes
+# ------------------------------------------------------------------------------------------------------
+#
+# A clean flight is flown at full throttle all the way (every block allows it, see the turn limit above), so
+# its time depends only on the drone's thrust and its start-up: from a standstill at the count-down's end the
+# throttle factor climbs to 1 over 4 s at power 25 down to 2.5 s at power 100, along the class's acceleration
+# curve (keys (0, 0), (k, 0.3), (1, 1), flat tangents; k = 0.1 C, 0.125 B, 0.175 A, 0.225 S). A crash costs the
+# death and respawn delays (two waits of at most 0.15 s and the 1 s respawn panel) and a new start-up from a
+# standstill where the drone died. The session timer starts before the count-down, whose 3-2-1-Go takes 2.5 s
+# (1 s, then half a second for each number). A level's timer is the count-down and the clean flight of the
+# slowest drone it allows, plus a number of crashes: 2.5 in levels 1-8 (two crashes forgiven), 1.5 in levels 9-16 (one), 0.5 in levels 17-25
+# (none: clean flying, half a crash of room for the line). Checkpoint levels put that room into the first
+# stretch's time; each gate then adds the next stretch's clean time at top speed, so the room carries over.
+CLASSES = "CBAS"
+CLASS_CURVE_KEY = {"C": 0.1, "B": 0.125, "A": 0.175, "S": 0.225}
+RESPAWN_DELAY = 1.0 + 2 * 0.15 + 2 / 60.0
+COUNT_DOWN = 1.0 + 3 * 0.5
+
+
+def crash_room(level_index):
+    """How many crashes' worth of time a career level leaves (index 0 is level_01)."""
+    return 2.5 if level_index < 8 else 1.5 if level_index < 16 else 0.5
+
+
+def slowest_allowed(min_class):
+    """(power, class) of the drone with the least thrust among those of min_class or better."""
+    allowed = [(p, c) for (_, p, _, c) in read_drones(with_class=True) if CLASSES.index(c) >= CLASSES.index(min_class)]
+    return min(allowed, key=lambda d: _thrust(d[0]))
+
+
+def _start_up(t, power, cls):
+    ramp = _lin(power, 25, 4.0, 100, 2.5)
+    u = min(1.0, t / ramp)
+    keys = ((0.0, 0.0), (CLASS_CURVE_KEY[cls], 0.3), (1.0, 1.0))
+    for (a, va), (b, vb) in zip(keys, keys[1:]):
+        if u <= b:
+            w = (u - a) / (b - a)
+            return va + (vb - va) * (3 * w * w - 2 * w * w * w)
+    return 1.0
+
+
+def clean_time(power, cls, distance):
+    """Seconds to fly `distance` from a standstill at full throttle, stepped the way the physics steps."""
+    v = z = t = 0.0
+    a = _thrust(power)
+    while z < distance:
+        v = (v + a * _start_up(t, power, cls) * FIXED_STEP) * max(0.0, 1.0 - _drag(v) * FIXED_STEP)
+        z += v * FIXED_STEP
+        t += FIXED_STEP
+    return t
+
+
+def crash_cost(power, cls):
+    """Seconds a crash at top speed loses: the delays, and the new start-up against flying on at top speed."""
+    far = 20000.0
+    return RESPAWN_DELAY + clean_time(power, cls, far) - far / top_speed(power)
+
+
 def levels_xml(lengths):
     r = random.Random(2024)
     start_half = lengths["EB_DEF"] / 2 + 300           # the drone starts at z -300 of the start block
@@ -861,28 +1100,28 @@ def levels_xml(lengths):
             if names and choice == names[-1]:
                 choice = pool[(pool.index(choice) + 1) % len(pool)]
             names.append(choice)
-        speed = 230 + i * 4                              # average units/s the timer expects
         weathers = "Sun" if i < 6 else ("Sun:Fog" if i < 12 else ("Fog:Night" if i < 18 else ("Night:Fog" if i % 2 else "Night")))
         if i in (8, 15):
             weathers = "Fog"
         cls = "C" if i < 8 else "B" if i < 15 else "A" if i < 21 else "S"
         attrs = [("id", lid), ("name", LEVEL_NAMES[i]), ("type", kind), ("weathers", weathers), ("unlockReqID", prev), ("minDroneClass", cls)]
+        power, dcls = slowest_allowed(cls)
+        room = crash_room(i) * crash_cost(power, dcls)
         total = start_half + sum(lengths[n] for n in names) + 400
         blocks = []
         if kind == "Checkpoint":
             every = 2 if i < 12 else 3
             first = start_half + sum(lengths[n] for n in names[:every])
-            initial = round(first / speed + 6)
+            attrs.append(("initialTime", f(math.ceil(COUNT_DOWN + clean_time(power, dcls, first) + room))))
             for k, n in enumerate(names):
                 if k > 0 and k % every == 0:
                     seg = sum(lengths[m] for m in names[k:k + every]) + (400 if k + every >= len(names) else 0)
-                    blocks.append((n, round(seg / speed + 2, 1)))
+                    blocks.append((n, math.ceil(seg / top_speed(power) * 10) / 10))
                 else:
                     blocks.append((n, None))
-            attrs.append(("initialTime", str(initial)))
             attrs.append(("bonusWithTimeLeft", str(4 + i // 3)))
         else:
-            attrs.append(("initialTime", str(round(total / speed + 10))))
+            attrs.append(("initialTime", f(math.ceil(COUNT_DOWN + clean_time(power, dcls, total) + room))))
             blocks = [(n, None) for n in names]
             attrs.append(("bonusWithTimeLeft", str(6 + i // 4)))
             if kind == "StarCollectRun":
@@ -909,6 +1148,8 @@ def main():
         print("PROBLEM", p)
     if problems:
         sys.exit(1)
+    print("turn limit from %s: %.3f sideways, %.3f up per unit forward (%d%% of what it manages)"
+          % (WORST[0], MAX_SIDE, MAX_UP, round(FLYABLE * 100)))
     if "--check" in sys.argv:
         print("%d blocks, all paths clear" % len(blocks))
         return

@@ -3,7 +3,7 @@ using Rotorline.Engine.UI;
 
 namespace Rotorline.Desktop;
 
-/// <summary>The gallery's UI widgets over the 3D scene, with a button that plays a sound and a stick that feeds the axes.</summary>
+/// <summary>The gallery's UI widgets over the 3D scene, with a button that plays a sound, a stick that feeds the axes and a strip of counters changing every frame.</summary>
 public static class GalleryUiAndSound
 {
     public const string SoundPath = "Audio/SFX/Pickup";
@@ -18,5 +18,6 @@ public static class GalleryUiAndSound
         {
             if (source.Clip != null) source.PlayOneShot(source.Clip);
         });
+        UiGallery.BuildCounters();
     }
 }

@@ -12,11 +12,16 @@ public sealed class Preferences
 {
     public const string FileName = "prefs.json";
 
+    /// <summary>Larger files are not preferences written by the game; they are set aside unread.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private readonly Logger _log;
+    private readonly HashSet<string> _reportedOutOfRange = new(StringComparer.Ordinal);
     private bool _dirty;
+    private bool _writeFailing;
 
     public Preferences(string? path, Logger log)
     {
@@ -31,6 +36,31 @@ public sealed class Preferences
     public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out int v) ? v : defaultValue;
     public float GetFloat(string key, float defaultValue = 0f) => _floats.TryGetValue(key, out float v) ? v : defaultValue;
     public string GetString(string key, string defaultValue = "") => _strings.TryGetValue(key, out var v) ? v : defaultValue;
+
+    /// <summary>The value kept within [<paramref name="min"/>, <paramref name="max"/>]; a stored value outside is clamped and reported once.</summary>
+    public float GetFloat(string key, float defaultValue, float min, float max)
+    {
+        float v = GetFloat(key, defaultValue);
+        if (v >= min && v <= max) return v;
+        float clamped = Math.Clamp(v, min, max);
+        ReportOutOfRange(key, v.ToString(CultureInfo.InvariantCulture), clamped.ToString(CultureInfo.InvariantCulture));
+        return clamped;
+    }
+
+    /// <inheritdoc cref="GetFloat(string, float, float, float)"/>
+    public int GetInt(string key, int defaultValue, int min, int max)
+    {
+        int v = GetInt(key, defaultValue);
+        if (v >= min && v <= max) return v;
+        int clamped = Math.Clamp(v, min, max);
+        ReportOutOfRange(key, v.ToString(CultureInfo.InvariantCulture), clamped.ToString(CultureInfo.InvariantCulture));
+        return clamped;
+    }
+
+    private void ReportOutOfRange(string key, string value, string used)
+    {
+        if (_reportedOutOfRange.Add(key)) _log.Warning($"Preference \"{key}\" is {value}, outside its range; {used} is used.");
+    }
 
     public void SetInt(string key, int value)
     {
@@ -90,10 +120,14 @@ public sealed class Preferences
         {
             AtomicFile.WriteAllText(FilePath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
             _dirty = false;
+            if (_writeFailing) _log.Info($"Preferences are written to {FilePath} again.");
+            _writeFailing = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _log.Warning($"Preferences could not be written to {FilePath}: {ex.Message}");
+            // Said once while the fault lasts; the values stay in memory and every later save tries again.
+            if (!_writeFailing) _log.Warning($"Preferences could not be written to {FilePath}: {ex.Message}");
+            _writeFailing = true;
         }
     }
 
@@ -107,82 +141,108 @@ public sealed class Preferences
     private void Load(string path)
     {
         if (!File.Exists(path)) return;
+        var faults = new List<string>();
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject
-                ?? throw new FormatException("the file does not hold an object");
-            if (root["int"] is JsonObject ints)
-                foreach (var (key, node) in ints) _ints[key] = node!.GetValue<int>();
-            if (root["float"] is JsonObject floats)
-                foreach (var (key, node) in floats) _floats[key] = node!.GetValue<float>();
-            if (root["string"] is JsonObject strings)
-                foreach (var (key, node) in strings) _strings[key] = node!.GetValue<string>();
+            ReadEntries(BoundedFile.ReadAllBytes(path, MaxFileBytes), faults);
         }
-        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or NullReferenceException or IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is JsonException or FormatException or IOException or UnauthorizedAccessException)
         {
             _ints.Clear();
             _floats.Clear();
             _strings.Clear();
             string kept = AtomicFile.KeepAside(path);
-            _log.Warning($"Preferences file {path} could not be read ({ex.Message}); using defaults. The damaged file was kept as {kept}.");
+            _log.Warning($"Preferences file {path} could not be read ({ex.Message.TrimEnd('.')}); using defaults. The damaged file was kept as {kept}.");
+            return;
         }
-    }
-}
+        if (faults.Count == 0) return;
 
-/// <summary>File writes that never leave a half-written file behind.</summary>
-public static class AtomicFile
-{
-    /// <summary>Writes a temporary file in the same folder, flushes it to disk, then moves it over the target.</summary>
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+        // What could be read is kept; the file is written again at once without the faulty entries.
+        string aside = AtomicFile.KeepAside(path);
+        string more = faults.Count > 1 ? $" and {faults.Count - 1} more" : "";
+        _log.Warning($"Preferences file {path}: {faults[0]}{more}; using defaults for those. The damaged file was kept as {aside}.");
+        _dirty = true;
+        Save();
+    }
+
+    /// <summary>
+    /// Reads the three sections entry by entry. A syntax fault throws (nothing in the file is trusted); a
+    /// faulty entry (wrong type, a number out of range, a repeated key) is skipped and described in
+    /// <paramref name="faults"/>. A repeated key keeps its last value.
+    /// </summary>
+    private void ReadEntries(byte[] bytes, List<string> faults)
     {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(folder);
-        string temp = Path.Combine(folder, "." + Path.GetFileName(path) + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".tmp");
-        try
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { MaxDepth = 8 });
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) throw new FormatException("the file does not hold an object");
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        while (Next(ref reader) == JsonTokenType.PropertyName)
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            string section = reader.GetString()!;
+            var token = Next(ref reader);
+            if (section is not ("int" or "float" or "string"))
             {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                reader.Skip();
+                continue;
             }
-            File.Move(temp, path, overwrite: true);
+            if (token != JsonTokenType.StartObject)
+            {
+                faults.Add($"section \"{section}\" is not an object");
+                reader.Skip();
+                continue;
+            }
+            while (Next(ref reader) == JsonTokenType.PropertyName)
+            {
+                string key = reader.GetString()!;
+                Next(ref reader);
+                string? fault = ReadEntry(ref reader, section, key);
+                if (fault == null && !seen.Add(key)) fault = $"\"{key}\" appears more than once (the last value is kept)";
+                if (fault != null) faults.Add(fault);
+            }
         }
-        catch
+        if (reader.Read()) throw new FormatException("text follows the object");
+    }
+
+    private static JsonTokenType Next(ref Utf8JsonReader reader)
+    {
+        if (!reader.Read()) throw new FormatException("the file ends early");
+        return reader.TokenType;
+    }
+
+    private string? ReadEntry(ref Utf8JsonReader reader, string section, string key)
+    {
+        var token = reader.TokenType;
+        if (token is JsonTokenType.StartObject or JsonTokenType.StartArray)
         {
-            TryDelete(temp);
-            throw;
+            reader.Skip();
+            return $"\"{key}\" holds {(token == JsonTokenType.StartObject ? "an object" : "a list")}";
+        }
+        if (key.Length == 0) return "an entry has an empty key";
+        switch (section)
+        {
+            case "int":
+                if (token != JsonTokenType.Number || !reader.TryGetInt32(out int i)) return $"\"{key}\" is not a whole number";
+                Forget(key);
+                _ints[key] = i;
+                return null;
+            case "float":
+                if (token != JsonTokenType.Number || !reader.TryGetDouble(out double d) || !float.IsFinite((float)d))
+                    return $"\"{key}\" is not a number a float can hold";
+                Forget(key);
+                _floats[key] = (float)d;
+                return null;
+            default:
+                if (token != JsonTokenType.String) return $"\"{key}\" is not a text";
+                Forget(key);
+                _strings[key] = reader.GetString()!;
+                return null;
         }
     }
 
-    public static void WriteAllText(string path, string text) => WriteAllBytes(path, new System.Text.UTF8Encoding(false).GetBytes(text));
-
-    /// <summary>Renames an unreadable file to "&lt;name&gt;.&lt;UTC stamp&gt;.bak" beside it; returns the new path (or the old one if it could not move).</summary>
-    public static string KeepAside(string path)
+    private void Forget(string key)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string target = path + "." + stamp + ".bak";
-        for (int n = 1; File.Exists(target); n++) target = path + "." + stamp + "-" + n.ToString(CultureInfo.InvariantCulture) + ".bak";
-        try
-        {
-            File.Move(path, target);
-            return target;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return path;
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            if (File.Exists(path)) File.Delete(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // Nothing more to do; the target file is untouched.
-        }
+        _ints.Remove(key);
+        _floats.Remove(key);
+        _strings.Remove(key);
     }
 }
 
@@ -193,6 +253,8 @@ public static class Prefs
 
     public static int GetInt(string key, int defaultValue = 0) => P.GetInt(key, defaultValue);
     public static float GetFloat(string key, float defaultValue = 0f) => P.GetFloat(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue, float min, float max) => P.GetFloat(key, defaultValue, min, max);
+    public static int GetInt(string key, int defaultValue, int min, int max) => P.GetInt(key, defaultValue, min, max);
     public static string GetString(string key, string defaultValue = "") => P.GetString(key, defaultValue);
     public static void SetInt(string key, int value) => P.SetInt(key, value);
     public static void SetFloat(string key, float value) => P.SetFloat(key, value);

@@ -57,6 +57,10 @@ public sealed class ResourceStore
     /// <summary>A text resource given by code (a test's catalogue): found by name before the assets folder is looked in.</summary>
     public void RegisterText(string name, string text) => _texts[name] = text;
 
+    /// <summary>The file a text resource is read from, or where it would be with <paramref name="extension"/> when it is missing: for messages.</summary>
+    public string FileOf(string name, string extension = ".xml")
+        => FindFile(name, TextExtensions) ?? Resolve(name + extension) ?? Path.Combine(AssetsFolder, name + extension);
+
     public byte[]? LoadBytes(string resourcePath)
     {
         var full = Resolve(resourcePath);
@@ -118,7 +122,9 @@ public sealed class ResourceStore
         }
         catch (Exception ex)
         {
-            _log.Error($"Template '{resourcePath}' could not be built: {ex}");
+            // One line: a reader's message names the file and the element; anything else at least names its kind.
+            string why = ex is FormatException ? ex.Message : $"{ex.GetType().Name}: {ex.Message}";
+            _log.Error($"Template '{resourcePath}' could not be built: {why.ReplaceLineEndings(" ")}");
             return null;
         }
         if (template == null)

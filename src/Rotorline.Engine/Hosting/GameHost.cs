@@ -23,6 +23,12 @@ public sealed class HostOptions
     /// </summary>
     public List<Assembly> StaticStateAssemblies { get; } = new();
 
+    /// <summary>
+    /// A service made on first use because nothing booted it is a fault that throws (tests), rather than a
+    /// warning the game logs and survives.
+    /// </summary>
+    public bool StrictServices { get; set; }
+
     public const string LogFileName = "rotorline.log";
 }
 
@@ -60,6 +66,8 @@ public sealed class GameHost : IDisposable
     private bool _paused;
     private bool _quitting;
     private bool _disposed;
+    private readonly bool _strictServices;
+    private readonly List<string> _serviceFaults = new();
 
     public GameHost(IPlatformBackend backend, HostOptions? options = null)
     {
@@ -75,20 +83,10 @@ public sealed class GameHost : IDisposable
         Time = new GameClock();
         Log.BindFrameCounter(() => Time.FrameCount);
         DataFolder = Path.GetFullPath(options.DataFolder ?? DataPaths.DefaultDataFolder());
-        Directory.CreateDirectory(DataFolder);
         if (options.LogToConsole) Log.AddSink(new ConsoleLogSink());
-        if (options.LogToFile)
-        {
-            try
-            {
-                Log.AddSink(new FileLogSink(Path.Combine(DataFolder, HostOptions.LogFileName)));
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"No log file: {ex.Message}");
-            }
-        }
+        PrepareDataFolder(options.LogToFile);
 
+        _strictServices = options.StrictServices;
         Random = new RandomSource(options.RandomSeed);
         Lifecycle = new Lifecycle(this);
         Scenes = new SceneManager(this);
@@ -118,6 +116,34 @@ public sealed class GameHost : IDisposable
         Backend.Attach(this);
     }
 
+    // The game plays on without a usable data folder: every writer reports its own failure and keeps
+    // what it holds in memory.
+    private void PrepareDataFolder(bool logToFile)
+    {
+        try
+        {
+            Directory.CreateDirectory(DataFolder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The data folder {DataFolder} could not be created: {ex.Message}");
+            return;
+        }
+        if (logToFile)
+        {
+            try
+            {
+                Log.AddSink(new FileLogSink(Path.Combine(DataFolder, HostOptions.LogFileName)));
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"No log file: {ex.Message}");
+            }
+        }
+        int removed = AtomicFile.RemoveStaleTemporaries(DataFolder);
+        if (removed > 0) Log.Info($"Removed {removed} temporary file(s) left by interrupted writes in {DataFolder}.");
+    }
+
     /// <summary>The running host.</summary>
     public static GameHost Current => _current ?? throw new InvalidOperationException("No game host is running.");
 
@@ -132,6 +158,21 @@ public sealed class GameHost : IDisposable
     public TweenRunner Tweens { get; }
     public ResourceStore Resources { get; }
     public Preferences Prefs { get; }
+
+    /// <summary>Faults of the game's wiring reported so far (services made on first use because nothing booted them).</summary>
+    public IReadOnlyList<string> ServiceFaults => _serviceFaults;
+
+    /// <summary>
+    /// Reports a fault of the game's wiring: logged as a warning and kept in <see cref="ServiceFaults"/>;
+    /// under <see cref="HostOptions.StrictServices"/> it also throws, so the caller's test fails.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The host is strict.</exception>
+    public void ReportServiceFault(string message)
+    {
+        _serviceFaults.Add(message);
+        Log.Warning(message);
+        if (_strictServices) throw new InvalidOperationException(message);
+    }
 
     /// <summary>Clock, analytics and browser; tests may replace them.</summary>
     public PlatformServices Services { get; }
@@ -148,6 +189,12 @@ public sealed class GameHost : IDisposable
 
     /// <summary>True while the window is minimised or has lost focus.</summary>
     public bool IsPaused => _paused;
+
+    /// <summary>
+    /// The sentence that stopped the game because one of its own files is damaged or missing; null while all
+    /// is well. The desktop build prints it and exits with code 1.
+    /// </summary>
+    public string? DamagedInstall { get; private set; }
 
     public bool QuitRequested { get; private set; }
     public bool HasQuit { get; private set; }
@@ -175,6 +222,20 @@ public sealed class GameHost : IDisposable
 
     /// <summary>Asks the loop to stop at the end of this frame.</summary>
     public void Quit() => QuitRequested = true;
+
+    /// <summary>
+    /// One of the game's own files cannot be used, so what would run would be half a game: says so in one
+    /// sentence naming the file (<paramref name="problem"/> ends it: "is missing", "is not well-formed XML"),
+    /// keeps the sentence in <see cref="DamagedInstall"/> and quits at the end of the frame. Only the first
+    /// file reported counts: what the rest of the boot finds wrong after it is mostly its consequence.
+    /// </summary>
+    public void StopForDamagedFile(string file, string problem)
+    {
+        if (DamagedInstall != null) return;
+        DamagedInstall = $"Rotorline cannot start because its file {file} {problem}; reinstall the game.";
+        Log.Error(DamagedInstall);
+        Quit();
+    }
 
     /// <summary>Runs frames until the game quits or the window closes.</summary>
     public void Run()

@@ -41,11 +41,13 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     private static byte ToByte(float channel) => (byte)Math.Clamp((int)MathF.Round(channel * 255f), 0, 255);
 
     /// <summary>Reads "#RRGGBB" or "#RRGGBBAA" (the leading '#' optional).</summary>
-    public static bool TryParseHex(string? text, out Color color)
+    public static bool TryParseHex(string? text, out Color color) => TryParseHex(text.AsSpan(), out color);
+
+    /// <summary>Reads "#RRGGBB" or "#RRGGBBAA" (the leading '#' optional) from characters.</summary>
+    public static bool TryParseHex(ReadOnlySpan<char> text, out Color color)
     {
         color = White;
-        if (string.IsNullOrEmpty(text)) return false;
-        var span = text.AsSpan().Trim();
+        var span = text.Trim();
         if (span.Length > 0 && span[0] == '#') span = span[1..];
         if (span.Length != 6 && span.Length != 8) return false;
         if (!uint.TryParse(span, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint v)) return false;

@@ -49,11 +49,13 @@ public sealed class EngineScenarioActions : IScenarioActions
         _host.Input.Pending.SetPointerButton(PointerButton.Left, down);
     }
 
-    public bool IsKnownKey(string key) => Enum.TryParse<Key>(key, ignoreCase: true, out _);
+    public bool IsKnownKey(string key) => TryKey(key, out _);
+
+    public bool IsKnownAxis(string axis) => _host.Input.HasAxis(axis);
 
     public void SetKey(string key, bool down)
     {
-        var k = Enum.Parse<Key>(key, ignoreCase: true);
+        if (!TryKey(key, out var k)) return;
         if (down)
         {
             _held.Add(k);
@@ -81,6 +83,19 @@ public sealed class EngineScenarioActions : IScenarioActions
     }
 
     public void Screenshot(string path) => _screenshot(path);
+
+    /// <summary>A key by its name only: a number would parse as an enumeration value the devices never report.</summary>
+    private static bool TryKey(string name, out Key key)
+    {
+        key = default;
+        foreach (var candidate in Enum.GetValues<Key>())
+        {
+            if (!string.Equals(candidate.ToString(), name, StringComparison.OrdinalIgnoreCase)) continue;
+            key = candidate;
+            return true;
+        }
+        return false;
+    }
 
     public void Reapply()
     {

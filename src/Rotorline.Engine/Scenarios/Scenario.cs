@@ -17,7 +17,7 @@ public enum ScenarioStepKind
 /// <summary>One line of a scenario.</summary>
 public sealed record ScenarioStep(int Line, ScenarioStepKind Kind, string Text, string Target = "", float Value = 0f, float Seconds = 0f)
 {
-    public override string ToString() => $"line {Line}: {Text}";
+    public override string ToString() => $"line {Line}: {(Text.Length <= 80 ? Text : Text[..77] + "...")}";
 }
 
 /// <summary>
@@ -65,29 +65,38 @@ public sealed class Scenario
             var words = Tokens(line, name, n);
             steps.Add(words[0].ToLowerInvariant() switch
             {
-                "wait" => new ScenarioStep(n, ScenarioStepKind.Wait, line, Seconds: Number(words, 1, n, "seconds")),
+                "wait" => new ScenarioStep(n, ScenarioStepKind.Wait, line, Seconds: Seconds(words, 1, n, "seconds")),
                 "wait-until-active" => new ScenarioStep(n, ScenarioStepKind.WaitUntilActive, line, Word(words, 1, n, "an object path"), Seconds: Optional(words, 2, n)),
                 "click" => new ScenarioStep(n, ScenarioStepKind.Click, line, Word(words, 1, n, "a UI object path"), Seconds: Optional(words, 2, n)),
                 "press" => new ScenarioStep(n, ScenarioStepKind.Press, line, Word(words, 1, n, "a key")),
-                "hold" => new ScenarioStep(n, ScenarioStepKind.Hold, line, Word(words, 1, n, "a key"), Seconds: Number(words, 2, n, "seconds")),
-                "axis" => new ScenarioStep(n, ScenarioStepKind.Axis, line, Word(words, 1, n, "an axis name"), Number(words, 2, n, "a value"), Number(words, 3, n, "seconds")),
+                "hold" => new ScenarioStep(n, ScenarioStepKind.Hold, line, Word(words, 1, n, "a key"), Seconds: Seconds(words, 2, n, "seconds")),
+                "axis" => new ScenarioStep(n, ScenarioStepKind.Axis, line, Word(words, 1, n, "an axis name"), Number(words, 2, n, "a value"), Seconds(words, 3, n, "seconds")),
                 "screenshot" => new ScenarioStep(n, ScenarioStepKind.Screenshot, line, Word(words, 1, n, "a file path")),
                 "expect-scene" => new ScenarioStep(n, ScenarioStepKind.ExpectScene, line, Word(words, 1, n, "a scene name"), Seconds: Optional(words, 2, n)),
-                _ => throw new FormatException($"{name}, line {n}: unknown step '{words[0]}'"),
+                _ => throw new FormatException($"{name}, line {n}: unknown step {Quote(words[0])}"),
             });
             string Word(string[] w, int at, int lineNo, string what)
                 => at < w.Length ? w[at] : throw new FormatException($"{name}, line {lineNo}: '{w[0]}' needs {what}");
             float Number(string[] w, int at, int lineNo, string what)
             {
                 string word = Word(w, at, lineNo, what);
-                return float.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v)
+                // A real number fits in a few characters; a longer word is a mistake whatever it parses to.
+                return word.Length <= 32 && float.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v)
                     ? v
-                    : throw new FormatException($"{name}, line {lineNo}: '{word}' is not a number ({what})");
+                    : throw new FormatException($"{name}, line {lineNo}: {Quote(word)} is not a number ({what})");
             }
-            float Optional(string[] w, int at, int lineNo) => at < w.Length ? Number(w, at, lineNo, "a timeout in seconds") : DefaultTimeout;
+            float Seconds(string[] w, int at, int lineNo, string what)
+            {
+                float v = Number(w, at, lineNo, what);
+                return v >= 0f ? v : throw new FormatException($"{name}, line {lineNo}: {Quote(w[at])} is less than 0 ({what})");
+            }
+            float Optional(string[] w, int at, int lineNo) => at < w.Length ? Seconds(w, at, lineNo, "a timeout in seconds") : DefaultTimeout;
         }
         return new Scenario(name, steps);
     }
+
+    /// <summary>A word for a message: quoted, and cut when it is long.</summary>
+    internal static string Quote(string word) => word.Length <= 40 ? $"'{word}'" : $"'{word[..37]}...' ({word.Length} characters)";
 
     /// <summary>Words separated by spaces; a word in double quotes may hold spaces ("UI Gallery/Panel/Button").</summary>
     private static string[] Tokens(string line, string name, int lineNo)

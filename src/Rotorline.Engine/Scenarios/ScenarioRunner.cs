@@ -14,6 +14,9 @@ public interface IScenarioActions
     /// <summary>False for a key name the input layer does not know.</summary>
     bool IsKnownKey(string key);
 
+    /// <summary>False for an axis name the input layer does not know.</summary>
+    bool IsKnownAxis(string axis);
+
     void SetKey(string key, bool down);
 
     /// <summary>Holds a virtual axis at a value; null lets go of it.</summary>
@@ -30,6 +33,9 @@ public enum ScenarioOutcome
     Running,
     Passed,
     Failed,
+
+    /// <summary>The scenario names a key or an axis the game does not have: nothing was played.</summary>
+    Invalid,
 }
 
 /// <summary>
@@ -44,6 +50,7 @@ public sealed class ScenarioRunner : IEngineSystem
     private int _phase;
     private double _stepStart;
     private Vector2 _point;
+    private bool _checked;
 
     public ScenarioRunner(Scenario scenario, IScenarioActions actions)
     {
@@ -56,11 +63,18 @@ public sealed class ScenarioRunner : IEngineSystem
     /// <summary>What went wrong, for a failed scenario.</summary>
     public string? Failure { get; private set; }
 
-    public int ExitCode => Outcome == ScenarioOutcome.Passed ? 0 : 1;
+    /// <summary>0 when every step held, 1 when one failed, 2 for a scenario that cannot be played at all.</summary>
+    public int ExitCode => Outcome switch
+    {
+        ScenarioOutcome.Passed => 0,
+        ScenarioOutcome.Invalid => 2,
+        _ => 1,
+    };
 
     public void BeginFrame(GameHost host)
     {
         if (Outcome != ScenarioOutcome.Running) return;
+        if (!_checked && !CheckNames(host)) return;
         _actions.Reapply();
         // Several instant steps may pass in one frame; anything that touches the devices ends the frame's turn.
         for (int guard = 0; guard < 64 && _index < _scenario.Steps.Count; guard++)
@@ -94,6 +108,31 @@ public sealed class ScenarioRunner : IEngineSystem
             ? $"the game quit during {_scenario.Steps[_index]}"
             : "the game quit before the scenario finished";
         host.Log.Error($"Scenario {_scenario.Name} failed: {Failure}");
+    }
+
+    /// <summary>
+    /// Before the first step: every key and axis the steps name must exist, so that a misspelt name is
+    /// refused at once instead of failing (or acting on nothing) minutes into the run.
+    /// </summary>
+    private bool CheckNames(GameHost host)
+    {
+        _checked = true;
+        foreach (var step in _scenario.Steps)
+        {
+            string? why = step.Kind switch
+            {
+                ScenarioStepKind.Press or ScenarioStepKind.Hold when !_actions.IsKnownKey(step.Target) => $"unknown key {Scenario.Quote(step.Target)}",
+                ScenarioStepKind.Axis when !_actions.IsKnownAxis(step.Target) => $"unknown axis {Scenario.Quote(step.Target)}",
+                _ => null,
+            };
+            if (why == null) continue;
+            Outcome = ScenarioOutcome.Invalid;
+            Failure = $"{_scenario.Name}, {step}: {why}";
+            host.Log.Error($"Scenario {_scenario.Name} cannot be played: {Failure}");
+            host.Quit();
+            return false;
+        }
+        return true;
     }
 
     private enum StepResult

@@ -64,6 +64,7 @@ public sealed class LocalAnalytics : IAnalytics
     private readonly string _path;
     private readonly Func<DateTime> _now;
     private bool _started;
+    private bool _writeFailing;
 
     public LocalAnalytics(string dataFolder, Func<DateTime> utcNow)
     {
@@ -130,12 +131,18 @@ public sealed class LocalAnalytics : IAnalytics
                 w.WriteEndObject();
             }
             buffer.WriteByte((byte)'\n');
-            using var file = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.Read);
-            file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
+            using (var file = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.Read))
+            {
+                file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
+            }
+            // Only now is it on disk: a full disk refuses the bytes when the file closes.
+            _writeFailing = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Analytics event not written: {ex.Message}");
+            // Said once while the fault lasts, not at every event.
+            if (!_writeFailing) Log.Warning($"Analytics events are not written: {ex.Message}");
+            _writeFailing = true;
         }
     }
 }

@@ -52,10 +52,10 @@ public sealed class TemplateReader
     /// <summary>Reads a template; a mistake throws <see cref="FormatException"/> naming the file and the element.</summary>
     public GameObject Read(string xml, string source)
     {
-        var doc = new XmlDocument();
+        XmlDocument doc;
         try
         {
-            doc.LoadXml(xml);
+            doc = SafeXml.Parse(xml);
         }
         catch (XmlException ex)
         {

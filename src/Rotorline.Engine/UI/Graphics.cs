@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Rotorline.Engine.UI;
 
@@ -176,11 +178,22 @@ public sealed class RawImage : Graphic
     public UiRect UvRect { get; set; } = new(0f, 0f, 1f, 1f);
 }
 
-/// <summary>Text in its rectangle: size in pixels of the reference canvas, colour, alignment, wrapping and rich-text tags.</summary>
+/// <summary>
+/// Text in its rectangle: size in pixels of the reference canvas, colour, alignment, wrapping and rich-text tags.
+/// Texts that change every frame (a score, a timer, a speed) are set with <see cref="SetNumber{T}"/>,
+/// <see cref="SetTime"/>, <see cref="SetFormat"/> or <see cref="SetChars"/>: the characters go into a buffer the
+/// text keeps, nothing is allocated, and the text is laid out again only when its characters change.
+/// </summary>
 public sealed class Text : Graphic
 {
     private readonly TextLayout _layout = new();
-    private string _text = "";
+
+    // What the text shows: the string last given to Value, or (when that is null) the characters in _chars.
+    private string? _text = "";
+    private char[] _chars = [];
+    private int _length;
+    private char[] _scratch = [];
+
     private float _fontSize = 32f;
     private TextAnchor _alignment = TextAnchor.UpperLeft;
     private HorizontalWrapMode _wrap = HorizontalWrapMode.Wrap;
@@ -200,10 +213,71 @@ public sealed class Text : Graphic
         RaycastTarget = false; // labels let the pointer reach the button or panel under them
     }
 
+    /// <summary>The text as a string. After one of the Set methods, reading it makes the string once (and allocates).</summary>
     public string Value
     {
-        get => _text;
-        set => SetField(ref _text, value ?? "");
+        get => _text ??= new string(_chars, 0, _length);
+        set
+        {
+            value ??= "";
+            if (_text != null ? string.Equals(_text, value, StringComparison.Ordinal) : Chars.SequenceEqual(value))
+            {
+                _text = value;
+                return;
+            }
+            _text = value;
+            Changed();
+        }
+    }
+
+    /// <summary>The characters shown, without making a string.</summary>
+    public ReadOnlySpan<char> Chars => _text != null ? _text.AsSpan() : _chars.AsSpan(0, _length);
+
+    /// <summary>Shows these characters; nothing changes (and nothing is laid out) when they are the ones shown.</summary>
+    public void SetChars(ReadOnlySpan<char> chars)
+    {
+        if (chars.SequenceEqual(Chars)) return;
+        if (_chars.Length < chars.Length) _chars = new char[Math.Max(chars.Length, Math.Max(16, _chars.Length * 2))];
+        chars.CopyTo(_chars);
+        _length = chars.Length;
+        _text = null;
+        Changed();
+    }
+
+    /// <summary>Shows a number in a .NET numeric format ("F1", "0.0", "N0"; none: the shortest form), invariant culture.</summary>
+    public void SetNumber<T>(T value, ReadOnlySpan<char> format = default) where T : ISpanFormattable
+    {
+        Span<char> buffer = stackalloc char[64];
+        if (value.TryFormat(buffer, out int written, format, CultureInfo.InvariantCulture))
+            SetChars(buffer[..written]);
+        else
+            SetChars(value.ToString(format.ToString(), CultureInfo.InvariantCulture)); // longer than any number a screen shows
+    }
+
+    /// <summary>
+    /// Shows a time as "mm:ss" (or "hh:mm:ss" with <paramref name="hours"/>) in whole seconds, cut down rather than
+    /// rounded: 389.7 s is "06:29". The first field holds everything above it (75 minutes is "75:00"); a negative or
+    /// unknown time shows as zero.
+    /// </summary>
+    public void SetTime(double seconds, bool hours = false)
+    {
+        long whole = double.IsFinite(seconds) && seconds > 0 ? (long)Math.Min(Math.Floor(seconds), 359_999_999d) : 0;
+        if (hours) SetFormat($"{whole / 3600:00}:{whole / 60 % 60:00}:{whole % 60:00}");
+        else SetFormat($"{whole / 60:00}:{whole % 60:00}");
+    }
+
+    /// <summary>
+    /// Shows an interpolated text, e.g. <c>SetFormat($"x{multiplier:F1}")</c> or <c>SetFormat($"{rank}&lt;sup&gt;TH&lt;/sup&gt;")</c>,
+    /// written into the text's own buffer in the invariant culture without making a string. The holes take numbers
+    /// and other span-formattable values, strings and character spans.
+    /// </summary>
+    public void SetFormat([InterpolatedStringHandlerArgument("")] ref TextFormatHandler format) => SetChars(format.Written);
+
+    /// <summary>The buffer <see cref="TextFormatHandler"/> writes into; kept between frames.</summary>
+    internal char[] Scratch(int atLeast)
+    {
+        if (_scratch.Length < atLeast) _scratch = new char[Math.Max(atLeast, Math.Max(32, _scratch.Length * 2))];
+        return _scratch;
     }
 
     public float FontSize
@@ -236,7 +310,7 @@ public sealed class Text : Graphic
         {
             if (_prefWidthVersion != _version)
             {
-                _probe.Build(_text, _rich, BaseStyle, float.PositiveInfinity, float.PositiveInfinity, TextAnchor.UpperLeft, HorizontalWrapMode.Overflow, VerticalWrapMode.Overflow, _lineSpacing);
+                _probe.Build(Chars, _rich, BaseStyle, float.PositiveInfinity, float.PositiveInfinity, TextAnchor.UpperLeft, HorizontalWrapMode.Overflow, VerticalWrapMode.Overflow, _lineSpacing);
                 _prefWidth = _probe.Width;
                 _prefWidthVersion = _version;
             }
@@ -252,7 +326,7 @@ public sealed class Text : Graphic
             float w = _wrap == HorizontalWrapMode.Wrap ? RectTransform.Rect.Width : float.PositiveInfinity;
             if (_prefHeightVersion != _version || w != _prefHeightWidth)
             {
-                _probe.Build(_text, _rich, BaseStyle, w, float.PositiveInfinity, TextAnchor.UpperLeft, _wrap, VerticalWrapMode.Overflow, _lineSpacing);
+                _probe.Build(Chars, _rich, BaseStyle, w, float.PositiveInfinity, TextAnchor.UpperLeft, _wrap, VerticalWrapMode.Overflow, _lineSpacing);
                 _prefHeight = _probe.Height;
                 _prefHeightWidth = w;
                 _prefHeightVersion = _version;
@@ -261,22 +335,87 @@ public sealed class Text : Graphic
         }
     }
 
+    /// <summary>Times the text has been laid out for drawing (for tests of what triggers a layout).</summary>
+    internal int LayoutCount { get; private set; }
+
     private RichStyle BaseStyle => new(_fontSize, null, (_style & FontStyle.Bold) != 0, (_style & FontStyle.Italic) != 0, false);
 
     internal void EnsureLayout()
     {
         var size = RectTransform.Rect.Size;
         if (!_dirty && size == _laidOutSize) return;
-        _layout.Build(_text, _rich, BaseStyle, size.X, size.Y, _alignment, _wrap, _vertical, _lineSpacing);
+        _layout.Build(Chars, _rich, BaseStyle, size.X, size.Y, _alignment, _wrap, _vertical, _lineSpacing);
         _laidOutSize = size;
         _dirty = false;
+        LayoutCount++;
     }
 
     private void SetField<T>(ref T field, T value)
     {
         if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
+        Changed();
+    }
+
+    private void Changed()
+    {
         _dirty = true;
         _version++;
+    }
+}
+
+/// <summary>
+/// Writes an interpolated text for <see cref="Text.SetFormat"/> straight into the text's buffer, in the invariant
+/// culture; the buffer grows (once) when a text is longer than any it held before.
+/// </summary>
+[InterpolatedStringHandler]
+public ref struct TextFormatHandler
+{
+    private const int MaxBuffer = 1 << 16;
+
+    private readonly Text _owner;
+    private char[] _buffer;
+    private int _length;
+
+    public TextFormatHandler(int literalLength, int formattedCount, Text owner)
+    {
+        _owner = owner;
+        _buffer = owner.Scratch(literalLength + formattedCount * 12);
+        _length = 0;
+    }
+
+    internal readonly ReadOnlySpan<char> Written => _buffer.AsSpan(0, _length);
+
+    public void AppendLiteral(string value) => AppendFormatted(value.AsSpan());
+
+    public void AppendFormatted(string? value) => AppendFormatted(value.AsSpan());
+
+    public void AppendFormatted(ReadOnlySpan<char> value)
+    {
+        if (_buffer.Length - _length < value.Length) Grow(value.Length);
+        value.CopyTo(_buffer.AsSpan(_length));
+        _length += value.Length;
+    }
+
+    public void AppendFormatted<T>(T value, string? format = null) where T : ISpanFormattable
+    {
+        int written;
+        while (!value.TryFormat(_buffer.AsSpan(_length), out written, format, CultureInfo.InvariantCulture))
+        {
+            if (_buffer.Length >= MaxBuffer)
+            {
+                AppendFormatted(value.ToString(format, CultureInfo.InvariantCulture));
+                return;
+            }
+            Grow(32);
+        }
+        _length += written;
+    }
+
+    private void Grow(int needed)
+    {
+        var bigger = _owner.Scratch(Math.Max(_buffer.Length * 2, _length + needed));
+        if (!ReferenceEquals(bigger, _buffer)) _buffer.AsSpan(0, _length).CopyTo(bigger);
+        _buffer = bigger;
     }
 }

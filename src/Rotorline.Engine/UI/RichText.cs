@@ -11,6 +11,21 @@ public readonly record struct RichStyle(float Size, Color? Color, bool Bold, boo
 /// <summary>A run of text in one style.</summary>
 public readonly record struct RichSpan(string Text, RichStyle Style);
 
+/// <summary>A run of the source text in one style: the characters from <see cref="Start"/>, tags left out.</summary>
+internal readonly record struct RichRun(int Start, int Length, RichStyle Style);
+
+internal enum RichTag : byte
+{
+    Bold,
+    Italic,
+    Superscript,
+    Color,
+    Size,
+}
+
+/// <summary>A tag still open while parsing, with the style to go back to when it closes.</summary>
+internal readonly record struct OpenRichTag(RichTag Tag, RichStyle Previous);
+
 /// <summary>
 /// Reads the rich-text tags the game uses: &lt;b&gt;, &lt;i&gt;, &lt;sup&gt;, &lt;size=N&gt; (pixels) and
 /// &lt;color=name|#RRGGBB|#RRGGBBAA&gt;, nested, each closed by its &lt;/tag&gt;. Anything else that looks
@@ -46,13 +61,19 @@ public static class RichText
         ["yellow"] = Color.FromBytes(0xFF, 0xFF, 0x00),
     };
 
+    private static readonly Dictionary<string, Color>.AlternateLookup<ReadOnlySpan<char>> NamesBySpan = Names.GetAlternateLookup<ReadOnlySpan<char>>();
+
     /// <summary>A colour by rich-text name or hex code.</summary>
-    public static bool TryParseColor(string value, out Color color)
+    public static bool TryParseColor(string value, out Color color) => TryParseColor(value.AsSpan(), out color);
+
+    public static bool TryParseColor(ReadOnlySpan<char> value, out Color color)
     {
-        value = value.Trim().Trim('"', '\'');
+        value = value.Trim().Trim(Quotes);
         if (value.StartsWith('#')) return Color.TryParseHex(value, out color);
-        return Names.TryGetValue(value, out color);
+        return NamesBySpan.TryGetValue(value, out color);
     }
+
+    private const string Quotes = "\"'";
 
     public static List<RichSpan> Parse(string text, RichStyle baseStyle)
     {
@@ -61,83 +82,114 @@ public static class RichText
         return spans;
     }
 
+    /// <summary>The text as runs of plain text, neighbours of the same style joined.</summary>
     public static void Parse(string text, RichStyle baseStyle, List<RichSpan> spans)
     {
         spans.Clear();
-        var stack = new List<(string Name, RichStyle Previous)>();
+        var runs = new List<RichRun>();
+        Parse(text, baseStyle, runs, new List<OpenRichTag>());
+        foreach (var run in runs)
+        {
+            var piece = text.Substring(run.Start, run.Length);
+            if (spans.Count > 0 && spans[^1].Style == run.Style)
+                spans[^1] = new RichSpan(spans[^1].Text + piece, run.Style);
+            else
+                spans.Add(new RichSpan(piece, run.Style));
+        }
+    }
+
+    /// <summary>
+    /// The text as runs of the source characters between tags, in order (empty runs left out). Only the two
+    /// lists given are written to, so a caller that keeps them parses without allocating.
+    /// </summary>
+    internal static void Parse(ReadOnlySpan<char> text, RichStyle baseStyle, List<RichRun> runs, List<OpenRichTag> open)
+    {
+        runs.Clear();
+        open.Clear();
         var style = baseStyle;
-        var run = new System.Text.StringBuilder();
+        int runStart = 0;
         int i = 0;
         while (i < text.Length)
         {
-            char c = text[i];
-            if (c == '<')
+            if (text[i] == '<')
             {
-                int close = text.IndexOf('>', i + 1);
-                int nextOpen = text.IndexOf('<', i + 1);
-                if (close > i && (nextOpen < 0 || nextOpen > close))
+                int close = text[(i + 1)..].IndexOf('>');
+                if (close >= 0)
                 {
+                    close += i + 1;
+                    var body = text[(i + 1)..close];
                     var before = style;
-                    if (TryApply(text.Substring(i + 1, close - i - 1), ref style, stack))
+                    // A '<' before the '>' means this one is literal; the next one may still open a tag.
+                    if (body.IndexOf('<') < 0 && TryApply(body, ref style, open))
                     {
-                        Flush(run, spans, before);
+                        AddRun(runs, runStart, i - runStart, before);
                         i = close + 1;
+                        runStart = i;
                         continue;
                     }
                 }
             }
-            run.Append(c);
             i++;
         }
-        Flush(run, spans, style);
+        AddRun(runs, runStart, text.Length - runStart, style);
     }
 
-    private static void Flush(System.Text.StringBuilder run, List<RichSpan> spans, RichStyle style)
+    private static void AddRun(List<RichRun> runs, int start, int length, RichStyle style)
     {
-        if (run.Length == 0) return;
-        if (spans.Count > 0 && spans[^1].Style == style)
-            spans[^1] = new RichSpan(spans[^1].Text + run.ToString(), style);
-        else
-            spans.Add(new RichSpan(run.ToString(), style));
-        run.Clear();
+        if (length > 0) runs.Add(new RichRun(start, length, style));
     }
 
-    private static bool TryApply(string body, ref RichStyle style, List<(string Name, RichStyle Previous)> stack)
+    private static bool TryTag(ReadOnlySpan<char> name, out RichTag tag)
+    {
+        name = name.Trim();
+        tag = default;
+        if (name.Equals("b", StringComparison.OrdinalIgnoreCase)) tag = RichTag.Bold;
+        else if (name.Equals("i", StringComparison.OrdinalIgnoreCase)) tag = RichTag.Italic;
+        else if (name.Equals("sup", StringComparison.OrdinalIgnoreCase)) tag = RichTag.Superscript;
+        else if (name.Equals("color", StringComparison.OrdinalIgnoreCase)) tag = RichTag.Color;
+        else if (name.Equals("size", StringComparison.OrdinalIgnoreCase)) tag = RichTag.Size;
+        else return false;
+        return true;
+    }
+
+    private static bool TryApply(ReadOnlySpan<char> body, ref RichStyle style, List<OpenRichTag> open)
     {
         if (body.Length == 0) return false;
         if (body[0] == '/')
         {
-            string name = body[1..].Trim().ToLowerInvariant();
-            for (int k = stack.Count - 1; k >= 0; k--)
+            if (!TryTag(body[1..], out var closing)) return false;
+            for (int k = open.Count - 1; k >= 0; k--)
             {
-                if (stack[k].Name != name) continue;
-                style = stack[k].Previous;
-                stack.RemoveRange(k, stack.Count - k);
+                if (open[k].Tag != closing) continue;
+                style = open[k].Previous;
+                open.RemoveRange(k, open.Count - k);
                 return true;
             }
             return false;
         }
-        string tag = body;
-        string? value = null;
+        var name = body;
+        var value = ReadOnlySpan<char>.Empty;
+        bool hasValue = false;
         int eq = body.IndexOf('=');
         if (eq >= 0)
         {
-            tag = body[..eq];
+            name = body[..eq];
             value = body[(eq + 1)..];
+            hasValue = true;
         }
-        tag = tag.Trim().ToLowerInvariant();
+        if (!TryTag(name, out var tag)) return false;
         var next = style;
         switch (tag)
         {
-            case "b" when value == null: next = style with { Bold = true }; break;
-            case "i" when value == null: next = style with { Italic = true }; break;
-            case "sup" when value == null: next = style with { Superscript = true }; break;
-            case "color" when value != null:
+            case RichTag.Bold when !hasValue: next = style with { Bold = true }; break;
+            case RichTag.Italic when !hasValue: next = style with { Italic = true }; break;
+            case RichTag.Superscript when !hasValue: next = style with { Superscript = true }; break;
+            case RichTag.Color when hasValue:
                 if (!TryParseColor(value, out var color)) return false;
                 next = style with { Color = color };
                 break;
-            case "size" when value != null:
-                var v = value.Trim().Trim('"', '\'');
+            case RichTag.Size when hasValue:
+                var v = value.Trim().Trim(Quotes);
                 if (v.EndsWith("px", StringComparison.OrdinalIgnoreCase)) v = v[..^2];
                 if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float size) || !(size > 0f) || size > 2000f) return false;
                 next = style with { Size = size };
@@ -145,7 +197,7 @@ public static class RichText
             default:
                 return false;
         }
-        stack.Add((tag, style));
+        open.Add(new OpenRichTag(tag, style));
         style = next;
         return true;
     }

@@ -42,7 +42,8 @@ public struct UiGlyph
 [Serializable]
 public sealed class TextLayout
 {
-    private readonly List<RichSpan> _spans = new();
+    private readonly List<RichRun> _runs = new();
+    private readonly List<OpenRichTag> _openTags = new();
     private readonly List<UiGlyph> _items = new();
     private readonly List<(int Start, int End, float Width, float Ascent, float Height)> _lines = new();
     private readonly List<UiGlyph> _glyphs = new();
@@ -55,25 +56,33 @@ public sealed class TextLayout
     /// <summary>Lays out <paramref name="text"/> in a box; a box width of infinity never wraps.</summary>
     public void Build(string text, bool rich, RichStyle baseStyle, float boxWidth, float boxHeight,
         TextAnchor alignment, HorizontalWrapMode wrap, VerticalWrapMode vertical, float lineSpacing)
+        => Build(text.AsSpan(), rich, baseStyle, boxWidth, boxHeight, alignment, wrap, vertical, lineSpacing);
+
+    /// <summary>
+    /// Lays out characters in a box. Once its lists have grown to the longest text it has held, laying out
+    /// again allocates nothing, rich text included.
+    /// </summary>
+    public void Build(ReadOnlySpan<char> text, bool rich, RichStyle baseStyle, float boxWidth, float boxHeight,
+        TextAnchor alignment, HorizontalWrapMode wrap, VerticalWrapMode vertical, float lineSpacing)
     {
         _items.Clear();
         _lines.Clear();
         _glyphs.Clear();
-        if (rich) RichText.Parse(text, baseStyle, _spans);
+        if (rich) RichText.Parse(text, baseStyle, _runs, _openTags);
         else
         {
-            _spans.Clear();
-            if (text.Length > 0) _spans.Add(new RichSpan(text, baseStyle));
+            _runs.Clear();
+            if (text.Length > 0) _runs.Add(new RichRun(0, text.Length, baseStyle));
         }
 
         // Characters with their advances.
         int charIndex = 0;
-        foreach (var span in _spans)
+        foreach (var run in _runs)
         {
-            var st = span.Style;
+            var st = run.Style;
             float size = st.Superscript ? st.Size * 0.6f : st.Size;
             var face = UiFonts.Get(st.FontStyle);
-            var s = span.Text;
+            var s = text.Slice(run.Start, run.Length);
             for (int i = 0; i < s.Length; i++)
             {
                 int cp = s[i];

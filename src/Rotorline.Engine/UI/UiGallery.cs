@@ -169,6 +169,32 @@ public static class UiGallery
         return canvas;
     }
 
+    /// <summary>
+    /// A HUD-like strip of five texts rewritten every frame, as a race's HUD does: a score, a timer ("F1"), a
+    /// speed multiplier ("x1.7"), a rich-text counter and a battery clock ("mm:ss"). The gallery shows it, the
+    /// allocation test and the render benchmark run it.
+    /// </summary>
+    public static Canvas BuildCounters(Transform? parent = null, int sortingOrder = 30)
+    {
+        var canvas = UiFactory.CreateCanvas("UI Counters", sortingOrder, parent);
+        var strip = UiFactory.CreateImage(canvas.Transform, "Strip", "RoundedPanel", UiFactory.PanelColor, new Vector2(0f, 1f), new Vector2(330f, -60f), new Vector2(620f, 80f));
+        var row = strip.GameObject.AddComponent<HorizontalLayoutGroup>();
+        row.Padding = new RectOffset(16, 16, 8, 8);
+        row.Spacing = 8f;
+        row.ChildAlignment = TextAnchor.MiddleLeft;
+        row.ControlChildWidth = row.ControlChildHeight = true;
+        row.ChildForceExpandWidth = true;
+        var counters = strip.GameObject.AddComponent<GalleryCounters>();
+        counters.Texts = new Text[5];
+        string[] names = ["Score", "Timer", "Multiplier", "Stars", "Battery"];
+        for (int i = 0; i < names.Length; i++)
+        {
+            var cell = UiFactory.CreateRect(names[i], strip.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+            counters.Texts[i] = UiFactory.CreateText(cell.Transform, "Text", "", 28f, Color.White, TextAnchor.MiddleCenter);
+        }
+        return canvas;
+    }
+
     private static void Place(RectTransform rt, Vector2 topLeftAnchored, Vector2 size)
     {
         rt.AnchorMin = new Vector2(0f, 1f);
@@ -192,6 +218,25 @@ public static class UiGallery
             px[i + 3] = 255;
         }
         return UiTexture.FromPixels("Gallery Checker", n, n, px);
+    }
+
+    /// <summary>Rewrites the counter strip's texts every frame from the frame count and the clock.</summary>
+    private sealed class GalleryCounters : Component
+    {
+        public Text[] Texts = [];
+
+        protected override void Update()
+        {
+            if (Texts.Length < 5) return;
+            var time = GameHost.Current.Time;
+            int frame = time.FrameCount;
+            double t = time.UnscaledTime;
+            Texts[0].SetNumber(frame * 7);
+            Texts[1].SetNumber((float)(90.0 - t % 90.0), "F1");
+            Texts[2].SetFormat($"x{1f + frame % 20 * 0.1f:F1}");
+            Texts[3].SetFormat($"<b>{frame / 10 % 31}</b>/30");
+            Texts[4].SetTime(1800.0 - t % 1800.0);
+        }
     }
 
     /// <summary>Sweeps the filled images so their fill can be seen working.</summary>

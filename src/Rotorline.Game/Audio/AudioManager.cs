@@ -57,8 +57,8 @@ public sealed class AudioManager : VOK_ZB_Singleton<AudioManager>, IInitCallBack
         for (int i = 0; i < InitialPoolSize; i++) audioSourcePool.Add(NewSource());
         InitSoundVolumes();
         Scenes.SceneLoaded += OnSceneLoaded;
-        DataLinks.Sound = this;
-        UIMainGame.playSfx = PlayNamed;
+        GameLinks.Sound = this;
+        GameLinks.PlayHudSound = PlayNamed;
         callBack();
         UISplashScreen.UnRegisterSingleton(GameObject);
     }
@@ -66,17 +66,20 @@ public sealed class AudioManager : VOK_ZB_Singleton<AudioManager>, IInitCallBack
     protected override void OnDestroy()
     {
         Scenes.SceneLoaded -= OnSceneLoaded;
-        if (DataLinks.Sound == this) DataLinks.Sound = null;
+        GameLinks.Release(this);
     }
 
     private void OnSceneLoaded(string sceneName) => InitSoundVolumes();
+
+    /// <summary>The top of the volume settings: full level, never amplified.</summary>
+    public const float MaxVolumeDb = 0f;
 
     /// <summary>The settings' volumes onto the mixer; muting silences the master whatever the others say.</summary>
     public void InitSoundVolumes()
     {
         if (masterMixer == null) return;
-        masterMixer.SetFloat(MusicVolumeParameter, Prefs.GetFloat("MusicVolume", 0f));
-        masterMixer.SetFloat(SfxVolumeParameter, Prefs.GetFloat("SFXVolume", 0f));
+        masterMixer.SetFloat(MusicVolumeParameter, Prefs.GetFloat("MusicVolume", 0f, AudioMixer.SilenceDb, MaxVolumeDb));
+        masterMixer.SetFloat(SfxVolumeParameter, Prefs.GetFloat("SFXVolume", 0f, AudioMixer.SilenceDb, MaxVolumeDb));
         masterMixer.SetFloat(MasterVolumeParameter, Prefs.GetInt("MuteToggle", 0) == 1 ? AudioMixer.SilenceDb : 0f);
     }
 
@@ -102,7 +105,7 @@ public sealed class AudioManager : VOK_ZB_Singleton<AudioManager>, IInitCallBack
         if (isFadeIn)
         {
             source.Volume = 0f;
-            Tweens.Value(0f, volume, fadeInDuration, v => source.Volume = v).SetEase(fadeType).SetTarget(source);
+            Tweens.Value(source, 0f, volume, fadeInDuration, static (s, v) => s.Volume = v).SetEase(fadeType);
         }
         else
         {
@@ -183,11 +186,8 @@ public sealed class AudioManager : VOK_ZB_Singleton<AudioManager>, IInitCallBack
     private void FadeOutAndStop(AudioSource source, float duration, Action? then)
     {
         Tweens.Kill(source);
-        Tweens.Value(source.Volume, 0f, duration, v => source.Volume = v).SetTarget(source).OnComplete(() =>
-        {
-            source.Stop();
-            then?.Invoke();
-        });
+        var fade = Tweens.Value(source, source.Volume, 0f, duration, static (s, v) => s.Volume = v).OnComplete(source, static s => s.Stop());
+        if (then != null) fade.OnComplete(then);
     }
 
     // ---- Music -------------------------------------------------------------------------------------------

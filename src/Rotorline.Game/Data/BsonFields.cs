@@ -1,5 +1,6 @@
 using MongoDB.Bson;
 using MongoDB.Bson.IO;
+using Rotorline.Engine;
 
 namespace Rotorline.Game;
 
@@ -107,7 +108,10 @@ internal static class BsonFields
     {
         if (!d.TryGetValue(name, out var v) || v.IsBsonNull) return fallback;
         int raw = ReadInt(d, name, 0);
-        return (TEnum)Enum.ToObject(typeof(TEnum), raw);
+        var value = (TEnum)Enum.ToObject(typeof(TEnum), raw);
+        if (Enum.IsDefined(value)) return value;
+        Log.Warning($"Saved element \"{name}\" holds {raw}, which is no {typeof(TEnum).Name}; {fallback} is used.");
+        return fallback;
     }
 
     /// <summary>The embedded document under a name; null when absent or null.</summary>

@@ -36,8 +36,11 @@ public sealed class DronesDataManager : VOK_ZB_Singleton<DronesDataManager>, IIn
 
     public void Init(Action callBack)
     {
-        LoadDronesData(Resources.LoadText(DronesDataXML), DronesDataXML);
-        LoadDronesCommonData(Resources.LoadText(DronesCommonXML), DronesCommonXML);
+        // Without its drones or their class table the game has nothing to fly or to customise.
+        if (LoadDronesData(Resources.LoadText(DronesDataXML), DronesDataXML) is { } dronesProblem) OwnFiles.Stop(DronesDataXML, dronesProblem);
+        else if (_dronesDataDict.Count == 0) OwnFiles.Stop(DronesDataXML, "lists no drones");
+        else if (LoadDronesCommonData(Resources.LoadText(DronesCommonXML), DronesCommonXML) is { } classProblem) OwnFiles.Stop(DronesCommonXML, classProblem);
+        else if (_dronesCommonDataDict.Count == 0) OwnFiles.Stop(DronesCommonXML, "lists no drone classes");
         if (!_subscribed)
         {
             ProgressionManager.onLevelUp += ProgressionManager_onLevelUp;
@@ -57,11 +60,14 @@ public sealed class DronesDataManager : VOK_ZB_Singleton<DronesDataManager>, IIn
 
     // ---- Reading ----
 
-    /// <summary>Reads the drone catalogue text. A document that cannot be read is logged and what was read stays.</summary>
-    internal void LoadDronesData(string? xmlText, string sourceName = "drone catalogue")
+    /// <summary>
+    /// Reads the drone catalogue text. A document that cannot be read is logged and what was read stays; the
+    /// answer is then what is wrong with it (the end of a sentence about the file), else null.
+    /// </summary>
+    internal string? LoadDronesData(string? xmlText, string sourceName = "drone catalogue")
     {
-        var root = OpenCatalogue(xmlText, sourceName);
-        if (root == null) return;
+        var root = OpenCatalogue(xmlText, sourceName, out var problem);
+        if (root == null) return problem;
         foreach (XmlNode node in root.ChildNodes)
         {
             if (node.NodeType != XmlNodeType.Element) continue;
@@ -78,6 +84,7 @@ public sealed class DronesDataManager : VOK_ZB_Singleton<DronesDataManager>, IIn
             _dronesDataDict.TryAdd(d._id, d);
             dronesList.Add(d._id);
         }
+        return null;
     }
 
     private void ApplyParameter(DroneData d, XmlNode p, string sourceName)
@@ -125,10 +132,10 @@ public sealed class DronesDataManager : VOK_ZB_Singleton<DronesDataManager>, IIn
     }
 
     /// <summary>Reads the class table text; rows with an unknown class id are dropped, a repeated class keeps the first row.</summary>
-    internal void LoadDronesCommonData(string? xmlText, string sourceName = "drone class table")
+    internal string? LoadDronesCommonData(string? xmlText, string sourceName = "drone class table")
     {
-        var root = OpenCatalogue(xmlText, sourceName);
-        if (root == null) return;
+        var root = OpenCatalogue(xmlText, sourceName, out var problem);
+        if (root == null) return problem;
         foreach (XmlNode node in root.ChildNodes)
         {
             if (node is not XmlElement row) continue;
@@ -160,29 +167,29 @@ public sealed class DronesDataManager : VOK_ZB_Singleton<DronesDataManager>, IIn
             if (!_dronesCommonDataDict.TryAdd(c, cd))
                 Log.Warning($"Class {c} appears twice in {sourceName}; the first row is kept.");
         }
+        return null;
     }
 
     /// <summary>Parses and deciphers a catalogue; null (after an error in the log) when that fails.</summary>
-    private static XmlElement? OpenCatalogue(string? xmlText, string sourceName)
+    private static XmlElement? OpenCatalogue(string? xmlText, string sourceName, out string? problem)
     {
+        problem = null;
         if (xmlText == null)
         {
             Log.Error($"The {sourceName} is missing; no entries were read.");
+            problem = "is missing";
             return null;
         }
         try
         {
-            var doc = new XmlDocument();
-            doc.LoadXml(xmlText);
-            XMLEncrypter.CheckForEncryption(doc);
+            var doc = XMLEncrypter.CheckForEncryption(SafeXml.Parse(xmlText));
             // The root is the document element (the node after the XML declaration).
-            var root = doc.DocumentElement;
-            if (root == null) Log.Error($"The {sourceName} has no root element; no entries were read.");
-            return root;
+            return doc.DocumentElement;
         }
         catch (Exception ex) when (ex is XmlException or FormatException or System.Security.Cryptography.CryptographicException or InvalidDataException)
         {
-            Log.Error($"The {sourceName} could not be read ({ex.Message}). A catalogue in clear needs at least two entries under its root. No entries were read.");
+            Log.Error($"The {sourceName} could not be read ({OwnFiles.Reason(ex)}). A catalogue in clear needs at least two entries under its root. No entries were read.");
+            problem = OwnFiles.Problem(ex);
             return null;
         }
     }
@@ -275,7 +282,7 @@ public sealed class DronesDataManager : VOK_ZB_Singleton<DronesDataManager>, IIn
 
     public void UpdateDronesBoughtStat()
     {
-        DataLinks.Statistics?.LogMaxStat("STAT_DRONES_BOUGHT", GetTotalDronesBought());
+        GameLinks.Statistics?.LogMaxStat("STAT_DRONES_BOUGHT", GetTotalDronesBought());
         GameDataManager.Instance.Save();
     }
 
@@ -297,7 +304,7 @@ public sealed class DronesDataManager : VOK_ZB_Singleton<DronesDataManager>, IIn
     {
         if (!droneUnlockksForXPLevel.TryGetValue(newLevel, out var list)) return;
         foreach (var id in list)
-            DataLinks.Notifications?.ShowTopNotification(VOK_ZB_Strings.UNLOCKED + " " + GetDroneNameForID(id), id);
+            GameLinks.Notifications?.ShowTopNotification(VOK_ZB_Strings.UNLOCKED + " " + GetDroneNameForID(id), id);
     }
 }
 #pragma warning restore CA1708

@@ -1,6 +1,7 @@
 using MongoDB.Bson;
 using MongoDB.Bson.IO;
 using MongoDB.Bson.Serialization;
+using Rotorline.Engine;
 using static Rotorline.Game.BsonFields;
 
 namespace Rotorline.Game;
@@ -237,9 +238,22 @@ internal static class SaveFileCodec
 
     // ---- Reading ----
 
+    /// <summary>
+    /// How deep the layout nests: the root, a map, a record, its customization, the light map, one light
+    /// (or the root, the objectives, an objective, its targets, a target, its reward).
+    /// </summary>
+    public const int MaxDepth = 6;
+
+    /// <summary>A save file is a few tens of kilobytes; one far larger was not written by the game.</summary>
+    public const int MaxFileBytes = 16 << 20;
+
+    /// <summary>Reads and decodes the save file; a pipe, an oversized file or any structural fault throws.</summary>
+    public static SaveData ReadFile(string path) => Read(BoundedFile.ReadAllBytes(path, MaxFileBytes));
+
     /// <summary>Decodes one save document; any structural fault throws (the caller treats the file as unreadable).</summary>
     public static SaveData Read(byte[] bytes)
     {
+        BsonShape.Check(bytes, MaxDepth);
         var doc = BsonSerializer.Deserialize<BsonDocument>(bytes);
         return Read(doc);
     }
@@ -250,7 +264,8 @@ internal static class SaveFileCodec
         {
             CurrentSelectedDroneID = ReadString(d, "CurrentSelectedDroneID", null),
             LastCompletedStageID = ReadString(d, "LastCompletedStageID", null),
-            userSelectedControlType = ReadEnum(d, "userSelectedControlType", default(GameControlType)),
+            // The scheme a new save starts with stands in for a missing or unknown one.
+            userSelectedControlType = ReadEnum(d, "userSelectedControlType", GameControlType.Joystick),
         };
         if (ReadDocument(d, "DronesDataDict") is { } drones)
         {

@@ -13,6 +13,7 @@ namespace Rotorline.Game;
 public sealed class XMLEncrypter : Component
 {
     private static string? _key;
+    private static string? _keyProblem;
 
     /// <summary>Text resource to process when authoring (a resource path without extension).</summary>
     public string? xmlFile;
@@ -20,15 +21,37 @@ public sealed class XMLEncrypter : Component
     /// <summary>Folder the authoring operations write to; set when they run.</summary>
     public string xmlFilesPath = "";
 
-    /// <summary>The cipher key; read from the settings on first use (see <see cref="XmlCipherSettings"/>).</summary>
+    /// <summary>
+    /// The cipher key; read from the settings on first use (see <see cref="XmlCipherSettings"/>), which is the
+    /// first enciphered document: a game whose documents are all in clear never needs it. Settings without a
+    /// usable key are logged once; every later use throws the same <see cref="InvalidDataException"/> quietly.
+    /// </summary>
     public static string key
     {
-        get => _key ??= XmlCipherSettings.ResolveKey(XmlCipherSettings.CurrentAssetsFolder(), static m => Log.Warning(m));
+        get
+        {
+            if (_key != null) return _key;
+            if (_keyProblem != null) throw new InvalidDataException(_keyProblem);
+            try
+            {
+                return _key = XmlCipherSettings.ResolveKey(XmlCipherSettings.CurrentAssetsFolder(), static m => Log.Warning(m));
+            }
+            catch (InvalidDataException ex)
+            {
+                _keyProblem = ex.Message;
+                Log.Error(ex.Message + " Enciphered documents cannot be read.");
+                throw;
+            }
+        }
         set => _key = value;
     }
 
     [ResetOnHostStart]
-    private static void ResetKey() => _key = null;
+    private static void ResetKey()
+    {
+        _key = null;
+        _keyProblem = null;
+    }
 
     public static string Encrypt(string toEncrypt) => Encrypt(toEncrypt, key);
 
@@ -50,8 +73,13 @@ public sealed class XMLEncrypter : Component
         return Encoding.UTF8.GetString(plain);
     }
 
-    /// <summary>Deciphers the document in place when its root has at most one child node; returns the same document.</summary>
-    public static XmlDocument CheckForEncryption(XmlDocument xmlDoc) => CheckForEncryption(xmlDoc, key);
+    /// <summary>
+    /// Deciphers the document in place when its root has at most one child node; returns the same document.
+    /// The key is looked up only then.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The document is enciphered and the settings hold no usable key.</exception>
+    /// <exception cref="XmlException">The deciphered content is not well-formed, or nested too deep.</exception>
+    public static XmlDocument CheckForEncryption(XmlDocument xmlDoc) => IsEnciphered(xmlDoc) ? CheckForEncryption(xmlDoc, key) : xmlDoc;
 
     public static XmlDocument CheckForEncryption(XmlDocument xmlDoc, string cipherKey)
     {
@@ -59,6 +87,7 @@ public sealed class XMLEncrypter : Component
         if (root != null && root.ChildNodes.Count <= 1)
         {
             string plain = Decrypt(root.InnerXml, cipherKey);
+            SafeXml.CheckFragment(plain);
             root.RemoveAll();
             root.InnerXml = plain;
         }
@@ -85,6 +114,7 @@ public sealed class XMLEncrypter : Component
         var root = xmlDoc.DocumentElement;
         if (root == null || root.ChildNodes.Count > 1) return false;
         string plain = Decrypt(root.InnerText, cipherKey);
+        SafeXml.CheckFragment(plain);
         while (root.HasChildNodes) root.RemoveChild(root.FirstChild!);
         root.InnerXml = plain;
         return true;
@@ -103,8 +133,7 @@ public sealed class XMLEncrypter : Component
         if (string.IsNullOrEmpty(xmlFile)) return;
         string? text = resources.LoadText(xmlFile);
         if (text == null) return;
-        var doc = new XmlDocument();
-        doc.LoadXml(text);
+        var doc = SafeXml.Parse(text);
         string name = Path.GetFileName(xmlFile);
         var root = doc.DocumentElement!;
         Log.Info($"{name} root: {root.Name} children: {root.ChildNodes.Count}");

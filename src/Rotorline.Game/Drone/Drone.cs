@@ -10,7 +10,7 @@ namespace Rotorline.Game;
 /// a bot, a showcase model), the player's looks, the once-only death after a crash, the blinking invincibility
 /// after a respawn, the far-flight origin check, bot driving and the race-rank label.
 /// </summary>
-public sealed class Drone : Component, IResetToDefaults
+public sealed class Drone : Component, IResetToDefaults, IDeathReports
 {
     public enum DroneMode
     {
@@ -33,32 +33,14 @@ public sealed class Drone : Component, IResetToDefaults
     public static event Action<Drone>? droneRespawnStart;
     public static event Action<Drone>? droneRespawnComplete;
 
-    /// <summary>The race rank of a drone object; the bot manager answers once the race is ranked.</summary>
-    public static Func<GameObject, int>? rankForDrone;
-
     /// <summary>How many places a race has (the bots and the player).</summary>
-    public static int totalRanks = GameManager.maxRaceBots + 1;
+    public static int totalRanks;
 
-    /// <summary>Given the block trigger a bot entered and the bot's position, the points of the block's nearest path.</summary>
-    public static Func<GameObject, Vector3, IReadOnlyList<Transform>?>? pathInBlock;
+    static Drone() => ResetShared();
 
-    /// <summary>The weather of the running session; the world generator answers once it runs.</summary>
-    public static Func<WeatherType> currentWeather = static () => CurrentGame.currEndlessModeWeatherType;
-
+    // The events are cleared by the host itself; the rank count's default is written here alone.
     [ResetOnHostStart]
-    private static void ResetShared()
-    {
-        droneDeath = null;
-        droneSpawned = null;
-        droneSwitchOnLightType = null;
-        droneLightChangeColor = null;
-        droneRespawnStart = null;
-        droneRespawnComplete = null;
-        rankForDrone = null;
-        totalRanks = GameManager.maxRaceBots + 1;
-        pathInBlock = null;
-        currentWeather = static () => CurrentGame.currEndlessModeWeatherType;
-    }
+    private static void ResetShared() => totalRanks = GameManager.maxRaceBots + 1;
 
     // Set by the template.
     public List<MeshRenderer> paintableRenderers = new();
@@ -99,7 +81,6 @@ public sealed class Drone : Component, IResetToDefaults
     public int respawnBlinks;
 
     private RoutineHandle _originCheck, _respawn;
-    private Action<float>? _setPitch, _setBotMult;
     private TweenHandle _pitchTween, _botMultTween;
     private static readonly WaitForSeconds OriginWait = new(2f);
     private static readonly WaitForSeconds BlinkWait = new(BlinkTime);
@@ -126,8 +107,6 @@ public sealed class Drone : Component, IResetToDefaults
         }
         nameplateCG = GetComponentInChildren<CanvasGroup>(true);
         if (RankText != null) RankText.Text = "";
-        _setPitch = v => { if (fanSFX != null) fanSFX.Pitch = v; };
-        _setBotMult = v => botSpeedExtraMult = v;
     }
 
     protected override void OnEnable()
@@ -138,6 +117,7 @@ public sealed class Drone : Component, IResetToDefaults
         UIMainGame.giveControlToUser += UIMainGame_giveControlToUser;
         DroneController.droneAccelerating += DroneController_droneAccelerating;
         DroneController.droneStopping += DroneController_droneStopping;
+        ScoringSystem.GameSessionEnded += ScoringSystem_GameSessionEnded;
     }
 
     protected override void OnDisable()
@@ -148,6 +128,7 @@ public sealed class Drone : Component, IResetToDefaults
         UIMainGame.giveControlToUser -= UIMainGame_giveControlToUser;
         DroneController.droneAccelerating -= DroneController_droneAccelerating;
         DroneController.droneStopping -= DroneController_droneStopping;
+        ScoringSystem.GameSessionEnded -= ScoringSystem_GameSessionEnded;
         _originCheck = default;
     }
 
@@ -158,7 +139,7 @@ public sealed class Drone : Component, IResetToDefaults
         if (RankText != null) RankText.Text = "";
         if (mode == DroneMode.MultiplayerPeer) return;
 
-        var data = DroneServices.Catalogue?.GetDroneDataFor(Name);
+        var data = DronesDataManager.Instance.GetDroneDataFor(Name);
         if (data != null)
         {
             _power = data._power;
@@ -201,7 +182,7 @@ public sealed class Drone : Component, IResetToDefaults
                 prevXpos = pos.X;
                 break;
         }
-        UpdateHeadlight(currentWeather());
+        UpdateHeadlight(GameLinks.CurrentWeather());
         droneSpawned?.Invoke(this, mode, isRespawn);
     }
 
@@ -218,7 +199,7 @@ public sealed class Drone : Component, IResetToDefaults
 
     private void ApplySavedCustomization()
     {
-        var dcd = DroneServices.Data?.GetDroneCustomizationData(Name);
+        var dcd = GameDataManager.Instance.GetDroneCustomizationData(Name);
         if (dcd != null) SetDroneCustomizationData(dcd);
     }
 
@@ -287,6 +268,17 @@ public sealed class Drone : Component, IResetToDefaults
 
     public string GetRaceRankText() => RankTextFor(raceRank);
 
+    /// <summary>What <see cref="GetRaceRankText"/> says, written into a HUD text without making a string.</summary>
+    public void ShowRaceRank(Text text) => text.SetFormat($"{raceRank}<sup>{RankSuffix(raceRank)}</sup>");
+
+    private static string RankSuffix(int rank) => rank switch
+    {
+        1 => "ST",
+        2 => "ND",
+        3 => "RD",
+        _ => "TH",
+    };
+
     public static string RankTextFor(int rank) => rank switch
     {
         1 => "1<sup>ST</sup>",
@@ -304,16 +296,16 @@ public sealed class Drone : Component, IResetToDefaults
         if (!_alive) return;
         droneCollisionPos = collision.Point;
         Die();
-        DroneSounds.Play(fanSFX, "Crash");
+        DroneSounds.Play("Crash");
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
         if (_droneMode == DroneMode.Bot)
         {
-            if (other.CompareTag("EnvBlock") && pathInBlock != null)
+            if (other.CompareTag("EnvBlock") && GameLinks.PathInBlock != null)
             {
-                var path = pathInBlock(other.GameObject, Transform.Position);
+                var path = GameLinks.PathInBlock(other.GameObject, Transform.Position);
                 if (path != null && path.Count > 0)
                 {
                     currentPath = path;
@@ -325,27 +317,29 @@ public sealed class Drone : Component, IResetToDefaults
         if (isRespawning && other.CompareTag("EnvBoundary"))
         {
             var p = Transform.Position;
-            Transform.Position = new Vector3(DroneServices.Manager?.RespawnXPos ?? 0f, 75f, p.Z);
+            Transform.Position = new Vector3(GameManager.Instance.RespawnXPos, 75f, p.Z);
         }
     }
 
     public void Die()
     {
         if (!_alive) return;
-        sameFrameDeathRequests++;
         SetPlayerColliders(false);
-        StartRoutine(DeathRoutine());
+        DeathDecision.Report(this);
     }
 
-    private IEnumerator DeathRoutine()
+    int IDeathReports.PendingDeathReports
     {
-        yield return WaitForEndOfFrame.Instance;
-        yield return new WaitForSeconds(GameRandom.Range(0.05f, 0.15f));
-        if (sameFrameDeathRequests <= 0) yield break;
-        sameFrameDeathRequests = 0;
+        get => sameFrameDeathRequests;
+        set => sameFrameDeathRequests = value;
+    }
+
+    /// <summary>Carries out the death, once for every request of the window.</summary>
+    void IDeathReports.DecideDeath()
+    {
         droneDeath?.Invoke();
         StartRoutine(ReturnToPoolSoon());
-        var fx = ObjectPool.HasInstance ? ObjectPool.Instance.GetItemFromPool(Tags.GameTags.FX, "FX_DroneCrashIndicator") : null;
+        var fx = ObjectPool.Instance.GetItemFromPool(Tags.GameTags.FX, "FX_DroneCrashIndicator");
         if (fx != null) fx.Transform.Position = droneCollisionPos;
         _alive = false;
         fanSFX?.Stop();
@@ -354,8 +348,7 @@ public sealed class Drone : Component, IResetToDefaults
     private IEnumerator ReturnToPoolSoon()
     {
         yield return ReturnWait;
-        if (ObjectPool.HasInstance) ObjectPool.Instance.ReturnItemToPool(GameObject, null);
-        else GameObject.SetActive(false);
+        ObjectPool.Instance.ReturnItemToPool(GameObject, null);
     }
 
     private void GameManager_gameFinished()
@@ -388,7 +381,7 @@ public sealed class Drone : Component, IResetToDefaults
             if (respawnBlinks > limit) break;
             yield return BlinkWait;
         }
-        if (!(DroneServices.Manager?.isGameEnded ?? false)) SetPlayerColliders(true);
+        if (!GameManager.Instance.isGameEnded) SetPlayerColliders(true);
         isRespawning = false;
         droneRespawnComplete?.Invoke(this);
     }
@@ -398,7 +391,7 @@ public sealed class Drone : Component, IResetToDefaults
         while (true)
         {
             yield return OriginWait;
-            if (Transform.Position.Z > OriginResetAfterZVal) DroneServices.Manager?.ResetOrigins();
+            if (Transform.Position.Z > OriginResetAfterZVal) GameManager.Instance.ResetOrigins();
         }
     }
 
@@ -448,9 +441,12 @@ public sealed class Drone : Component, IResetToDefaults
     // of a drone's tweens would also stop a bot's start-up ramp or a menu's slide.
     private void TweenRotorPitch(float to)
     {
-        if (fanSFX == null || _setPitch == null) return;
+        if (fanSFX == null) return;
         _pitchTween.Kill();
-        _pitchTween = Tweens.Value(fanSFX.Pitch, to, 0.7f, _setPitch).SetTarget(GameObject);
+        _pitchTween = Tweens.Value(this, fanSFX.Pitch, to, 0.7f, static (d, v) =>
+        {
+            if (d.fanSFX != null) d.fanSFX.Pitch = v;
+        });
     }
 
     // ---- Hand-over, bots and rank ------------------------------------------------------------------------
@@ -458,9 +454,9 @@ public sealed class Drone : Component, IResetToDefaults
     private void UIMainGame_giveControlToUser()
     {
         gameStarted = true;
-        if (_droneMode != DroneMode.Bot || _setBotMult == null) return;
+        if (_droneMode != DroneMode.Bot) return;
         _botMultTween.Kill();
-        _botMultTween = Tweens.Value(0f, 1f, 1f, _setBotMult).SetTarget(GameObject);
+        _botMultTween = Tweens.Value(this, 0f, 1f, 1f, static (d, v) => d.botSpeedExtraMult = v);
         controller?.SetVisualToAccelerateState();
     }
 
@@ -509,8 +505,8 @@ public sealed class Drone : Component, IResetToDefaults
 
     private void UpdateRank()
     {
-        if (rankForDrone == null) return;
-        raceRank = rankForDrone(GameObject);
+        if (GameLinks.RankForDrone == null) return;
+        raceRank = GameLinks.RankForDrone(GameObject);
         if (RankText == null) return;
         var text = RankNumbers.Plain(raceRank);
         RankText.Text = text;
@@ -582,15 +578,6 @@ internal static class DroneSounds
 {
     public static AudioClip? Clip(string name) => GameHost.CurrentOrNull?.Audio.LoadClip("Audio/SFX/" + name);
 
-    /// <summary>A one-shot effect through the audio manager (beside the rotor loop when there is none).</summary>
-    public static void Play(AudioSource? source, string name)
-    {
-        if (AudioManager.HasInstance)
-        {
-            AudioManager.Instance.PlayAudioClip(name, 1f, 1f, false, false, Ease.Linear, 0f);
-            return;
-        }
-        var clip = Clip(name);
-        if (source != null && clip != null) source.PlayOneShot(clip);
-    }
+    /// <summary>A one-shot effect through the audio manager.</summary>
+    public static void Play(string name) => AudioManager.Instance.PlayAudioClip(name, 1f, 1f, false, false, Ease.Linear, 0f);
 }

@@ -43,15 +43,14 @@ public static class DroneTemplates
     public static List<(string Id, DroneData.DroneClass Class, Color Paint)> ReadCatalogue(string text)
     {
         var result = new List<(string, DroneData.DroneClass, Color)>();
-        var doc = new System.Xml.XmlDocument();
+        System.Xml.XmlDocument doc;
         try
         {
-            doc.LoadXml(text);
-            doc = XMLEncrypter.CheckForEncryption(doc);
+            doc = XMLEncrypter.CheckForEncryption(SafeXml.Parse(text));
         }
-        catch (Exception ex) when (ex is System.Xml.XmlException or FormatException or System.Security.Cryptography.CryptographicException)
+        catch (Exception ex) when (ex is System.Xml.XmlException or FormatException or System.Security.Cryptography.CryptographicException or InvalidDataException)
         {
-            Log.Warning("Drone templates: the drone catalogue cannot be read: " + ex.Message);
+            Log.Warning("Drone templates: the drone catalogue cannot be read: " + OwnFiles.Reason(ex));
             return result;
         }
         foreach (System.Xml.XmlNode node in doc.DocumentElement!.ChildNodes)

@@ -24,6 +24,8 @@ public static class GameBoot
         Service<DronesDataManager>(),
         Service<EnvironmentGenerator>(), // reads the level catalogue before the save data is built
         Service<GameDataManager>(),
+        Service<GameStatistics>(), // reads its counts from the save data; the currencies report to it
+        Service<VOK_AchievementsManager>(),
         Service<Store>(),
         Service<GameDifficultyManager>(),
         Service<SpritesManager>(),
@@ -31,6 +33,7 @@ public static class GameBoot
         Service<ObjectPool>(),
         Service<LevelLoader>(),
         Service<BotManager>(),
+        Service<ScoringSystem>(),
         Service<GameManager>(static manager =>
         {
             manager.menuMusicPlaylist = Clips(GameScenes.MenuMusic);
@@ -62,6 +65,17 @@ public static class GameBoot
     }
 
     /// <summary>
+    /// The boot parent with every service but the named ones, in boot order: for tests that run the game
+    /// without a service that is slow to start and that they never reach (the world generator reads every
+    /// block). Services that join the boot later join these parents too.
+    /// </summary>
+    public static GameObject BuildParentWithout(params Type[] services)
+    {
+        foreach (var type in services) IndexOf(type);
+        return Build(type => Array.IndexOf(services, type) < 0);
+    }
+
+    /// <summary>
     /// Starts the services under <paramref name="parent"/> in boot order, each once the one before has
     /// reported, running the host's frames meanwhile: the splash screen's start, without the screen, for tests,
     /// tools and benchmarks. <paramref name="beforeStart"/> sees each service just before it starts.
@@ -81,6 +95,14 @@ public static class GameBoot
             if (!host.RunUntil(() => done, secondsEach))
                 throw new TimeoutException($"{t.GameObject.Name} did not report within {secondsEach} s");
         }
+    }
+
+    /// <summary>Builds the boot parent with only the named services and starts them now (<see cref="BuildParentWith"/>, <see cref="StartNow"/>).</summary>
+    public static GameObject StartWith(GameHost host, params Type[] services)
+    {
+        var parent = BuildParentWith(services);
+        StartNow(host, parent);
+        return parent;
     }
 
     /// <summary>The order services start in: the parent, then its active descendants depth first, in their stored order.</summary>

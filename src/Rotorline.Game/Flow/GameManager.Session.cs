@@ -28,6 +28,7 @@ public sealed partial class GameManager
     {
         LevelLoader.RegisterLoadingObject(GameObject);
         yield return _oneSecond;
+        ScoringSystem.Instance.Initialize();
         LevelLoader.UnregisterLoadingObject(GameObject);
         onMainLevelLoadedAndReady?.Invoke();
     }
@@ -36,18 +37,24 @@ public sealed partial class GameManager
     public void Drone_droneDeath()
     {
         if (_localPlayer != null) _droneDeathPos = _localPlayer.Transform.LocalPosition;
-        droneDeathTriggers++;
-        StartRoutine(DeathDecision());
+        DeathDecision.Report(this);
     }
 
-    private IEnumerator DeathDecision()
+    int IDeathReports.PendingDeathReports
     {
-        yield return WaitForEndOfFrame.Instance;
-        yield return new WaitForSeconds(GameRandom.Range(0.05f, 0.15f));
-        if (droneDeathTriggers <= 0) yield break;
-        droneDeathTriggers = 0;
+        get => droneDeathTriggers;
+        set => droneDeathTriggers = value;
+    }
+
+    /// <summary>Decides once on the crash reports of the window.</summary>
+    void IDeathReports.DecideDeath()
+    {
+        // The end of a session kills the drone too: that death is not a crash to decide on (no continue
+        // offer over the outcome, no respawn).
+        if (gameEnded) return;
         var kind = CurrentGame.currentLevelData?._gameType ?? GameType.Highscore;
-        if (kind != GameType.Highscore) StartRoutine(Respawn());
+        if (kind == GameType.Highscore) ScoringSystem.Instance.HighscoreModeDroneCrash();
+        else StartRoutine(Respawn());
     }
 
     /// <summary>Respawns the player's drone after a taken continue.</summary>
@@ -71,12 +78,21 @@ public sealed partial class GameManager
     public Vector3 GetRespawnPosition()
         => new(RespawnXPos, Math.Clamp(_droneDeathPos.Y, 30f, 180f), _droneDeathPos.Z);
 
+    /// <summary>Ends the session once: a second finish in the same session (the timer and the finish gate in one frame) changes nothing.</summary>
     public void GameFinished()
     {
+        if (gameEnded) return;
         gameEnded = true;
         gameFinished?.Invoke();
-        GameHost.Current.Services.Analytics.ProgressionEvent(ProgressionStatus.Complete, "game", CurrentGame.currentLevelData?._levelName ?? "default");
+        GameLinks.Analytics.ProgressionEvent(ProgressionStatus.Complete, "game", CurrentGame.currentLevelData?._levelName ?? "default");
     }
 
-    public void EndGameSessionAndReturnToHome() => LevelLoader.Instance.LoadLevel(GameLevels.MainMenu, true);
+    public void EndGameSessionAndReturnToHome()
+    {
+        ScoringSystem.Instance.EndCurrentSession();
+        LevelLoader.Instance.LoadLevel(GameLevels.MainMenu, true);
+    }
+
+    /// <summary>The timer ran out or the crash allowance was exceeded.</summary>
+    private void ScoringSystem_missionFailed() => GameFinished();
 }

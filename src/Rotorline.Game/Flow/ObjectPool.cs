@@ -28,6 +28,8 @@ public sealed class ObjectPool : VOK_ZB_Singleton<ObjectPool>, IInitCallBack
     private readonly Dictionary<string, string> templatePathDict = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Dictionary<string, List<GameObject>>> itemPool = new(StringComparer.Ordinal);
     private readonly List<GameObject> poolItemReferences = new();
+    // The same instances as poolItemReferences, for a quick "did the pool make this?" on every return.
+    private readonly HashSet<GameObject> _made = new();
     private readonly Dictionary<GameObject, PoolItem?> poolItemCompCache = new();
     // One buffer per nesting level: a reset may itself return a child object (a block hands back its gate).
     private readonly Stack<List<IResetToDefaults>> _resetBuffers = new();
@@ -67,19 +69,9 @@ public sealed class ObjectPool : VOK_ZB_Singleton<ObjectPool>, IInitCallBack
     /// <summary>Fills <see cref="assetPaths"/> and <see cref="assetDetails"/> from the manifest; the counts go onto each template's pool item.</summary>
     private void ReadManifest()
     {
-        var text = Resources.LoadText(ManifestName);
-        if (text == null) return;
-        var doc = new XmlDocument();
-        try
-        {
-            doc.LoadXml(text);
-        }
-        catch (XmlException ex)
-        {
-            Log.Error($"The pool manifest cannot be read: {ex.Message}");
-            return;
-        }
-        foreach (XmlNode node in doc.DocumentElement!.ChildNodes)
+        var manifest = OpenManifest();
+        if (manifest == null) return;
+        foreach (XmlNode node in manifest.ChildNodes)
         {
             if (node is not XmlElement item || item.Name != "Item") continue;
             string path = item.GetAttribute("path");
@@ -96,6 +88,37 @@ public sealed class ObjectPool : VOK_ZB_Singleton<ObjectPool>, IInitCallBack
             }
             assetPaths.Add(path);
             assetDetails.Add(details);
+        }
+    }
+
+    /// <summary>
+    /// The manifest's root element. Without a readable manifest the game would have no menus, drones or
+    /// landscape, so a missing or damaged one stops the game with a sentence naming the file, and gives null.
+    /// </summary>
+    public static XmlElement? OpenManifest()
+    {
+        var host = GameHost.Current;
+        string file = host.Resources.FileOf(ManifestName);
+        var text = host.Resources.LoadTextQuietly(ManifestName);
+        if (text == null)
+        {
+            host.StopForDamagedFile(file, "is missing");
+            return null;
+        }
+        try
+        {
+            var root = SafeXml.Parse(text).DocumentElement;
+            if (root is not { Name: "Pool" } || root["Item"] == null)
+            {
+                host.StopForDamagedFile(file, "lists no <Item> under a <Pool> root");
+                return null;
+            }
+            return root;
+        }
+        catch (XmlException ex)
+        {
+            host.StopForDamagedFile(file, SafeXml.Describe(ex));
+            return null;
         }
     }
 
@@ -160,6 +183,7 @@ public sealed class ObjectPool : VOK_ZB_Singleton<ObjectPool>, IInitCallBack
         obj.Transform.LocalPosition = Vector3.Zero;
         obj.SetActive(false);
         poolItemReferences.Add(obj);
+        _made.Add(obj);
         if (!poolItemCompCache.ContainsKey(obj)) poolItemCompCache[obj] = obj.GetComponent<PoolItem>();
         if (maxPoolItemCount.TryGetValue(obj.Name, out var count)) count.currCount++;
     }
@@ -170,12 +194,12 @@ public sealed class ObjectPool : VOK_ZB_Singleton<ObjectPool>, IInitCallBack
     {
         if (!itemPool.TryGetValue(tagName, out var byName))
         {
-            Log.Warning("Tag Name does not exist");
+            Log.Warning($"Tag Name does not exist: \"{tagName}\" (asked for \"{itemName}\")");
             return null;
         }
         if (!byName.TryGetValue(itemName, out var idle))
         {
-            Log.Warning("Item Name does not exist");
+            Log.Warning($"Item Name does not exist: \"{itemName}\" (tag \"{tagName}\")");
             return null;
         }
         while (idle.Count > 0)
@@ -191,8 +215,8 @@ public sealed class ObjectPool : VOK_ZB_Singleton<ObjectPool>, IInitCallBack
             item.SetActive(true);
             return item;
         }
-        var count = maxPoolItemCount[itemName];
-        if (count.currCount < count.maxCount && templatePathDict.TryGetValue(itemName, out var path))
+        if (maxPoolItemCount.TryGetValue(itemName, out var count) && count.currCount < count.maxCount
+            && templatePathDict.TryGetValue(itemName, out var path))
         {
             var instance = CreateInstance(path);
             if (instance != null)
@@ -217,6 +241,12 @@ public sealed class ObjectPool : VOK_ZB_Singleton<ObjectPool>, IInitCallBack
         if (_exiting.ContainsKey(itemInstance))
         {
             if (_returningAtOnce) FinishUiReturn(itemInstance, atOnce: true);
+            return;
+        }
+        if (!_made.Contains(itemInstance))
+        {
+            // Taking it in would put an object under a name the pool keeps no count or template for.
+            Log.Warning($"{itemInstance.Name} was not made by the pool and cannot be returned to it; it stays where it is.");
             return;
         }
         bool ui = itemInstance.Tag == UiTag;
@@ -303,6 +333,7 @@ public sealed class ObjectPool : VOK_ZB_Singleton<ObjectPool>, IInitCallBack
     private void Forget(GameObject obj, bool lost)
     {
         poolItemReferences.Remove(obj);
+        _made.Remove(obj);
         poolItemCompCache.Remove(obj);
         if (lost && maxPoolItemCount.TryGetValue(obj.Name, out var count)) count.currCount--;
     }
@@ -393,6 +424,7 @@ public sealed class ObjectPool : VOK_ZB_Singleton<ObjectPool>, IInitCallBack
                 // Keep walking: stopping here would leave the rest out in a scene that is about to go.
                 Log.Warning("Reference null!!");
                 poolItemReferences.RemoveAt(i);
+                _made.Remove(entry);
                 poolItemCompCache.Remove(entry);
                 continue;
             }

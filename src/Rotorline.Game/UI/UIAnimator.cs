@@ -240,7 +240,7 @@ public sealed class UIAnimator : Component
     {
         if (!_poolExit) return;
         _poolExit = false;
-        if (ObjectPool.HasInstance) ObjectPool.Instance.FinishUiReturn(GameObject);
+        ObjectPool.Instance.FinishUiReturn(GameObject);
     }
 
     private void MovedBack()

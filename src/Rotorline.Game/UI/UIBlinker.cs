@@ -55,7 +55,6 @@ public sealed class UIBlinker : Component
     {
         _toggled = -1;
         if (image != null) image.Enabled = true;
-        if (ObjectPool.HasInstance) ObjectPool.Instance.ReturnItemToPool(GameObject, null);
-        else GameObject.SetActive(false);
+        ObjectPool.Instance.ReturnItemToPool(GameObject, null);
     }
 }

@@ -178,6 +178,6 @@ public sealed class UIComponentEnterAnimator : Component
     {
         IsAnimating = false;
         enterAnimComplete?.Invoke(GameObject);
-        if (isAutoReturnToPoolAfterAnim && ObjectPool.HasInstance) ObjectPool.Instance.ReturnItemToPool(poolObject ?? GameObject, null);
+        if (isAutoReturnToPoolAfterAnim) ObjectPool.Instance.ReturnItemToPool(poolObject ?? GameObject, null);
     }
 }

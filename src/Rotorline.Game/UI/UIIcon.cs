@@ -13,7 +13,7 @@ public sealed class UIIcon : Component
     public void Initialize(string iconName, Color c)
     {
         if (_icon == null) return;
-        _icon.Sprite = SpritesManager.HasInstance ? SpritesManager.Instance.GetUIIconFor(iconName) : null;
+        _icon.Sprite = SpritesManager.Instance.GetUIIconFor(iconName);
         _icon.Color = c;
     }
 }

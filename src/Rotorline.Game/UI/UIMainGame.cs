@@ -31,18 +31,9 @@ public sealed class UIMainGame : Component
     public static event Action<ButtonType>? buttonUp;
     public static event Action? giveControlToUser;
 
-    /// <summary>Plays a named sound; the audio manager takes this over when it arrives.</summary>
-    public static Action<string> playSfx = PlayWithHudSource;
-
+    // The events are cleared by the host itself.
     [ResetOnHostStart]
-    private static void ResetShared()
-    {
-        buttonDown = null;
-        buttonUp = null;
-        giveControlToUser = null;
-        playSfx = PlayWithHudSource;
-        _current = null;
-    }
+    private static void ResetShared() => _current = null;
 
     private static UIMainGame? _current;
 
@@ -98,7 +89,7 @@ public sealed class UIMainGame : Component
 
     protected override void Start()
     {
-        droneScript = DroneServices.Manager?.LocalPlayerDroneScript;
+        droneScript = GameManager.Instance.LocalPlayerDroneScript;
         if (HideableCG != null)
         {
             HideableCG.Alpha = 0f;
@@ -113,7 +104,7 @@ public sealed class UIMainGame : Component
     /// <summary>The stick shows only on the joystick scheme; the accelerate button never (the drone accelerates by itself).</summary>
     public void InitControlTypeUI()
     {
-        var type = DroneServices.Manager?.ControlType ?? GameControlType.Joystick;
+        var type = GameManager.Instance.ControlType;
         AcclerateButtonObj?.SetActive(false);
         TouchJoystickObj?.SetActive(type == GameControlType.Joystick);
     }
@@ -131,7 +122,7 @@ public sealed class UIMainGame : Component
     public void RotateRight() => buttonDown?.Invoke(ButtonType.Right);
     public void StopRotateRight() => buttonUp?.Invoke(ButtonType.Right);
     public void Caliberate() => giveControlToUser?.Invoke();
-    public void PauseGame() => DroneServices.Manager?.PauseGameWithMenu();
+    public void PauseGame() => GameManager.Instance.PauseGameWithMenu();
 
     // ---- Count-down --------------------------------------------------------------------------------------
 
@@ -148,11 +139,11 @@ public sealed class UIMainGame : Component
         for (int n = 3; n >= 1; n--)
         {
             ShowCountdownText(CountdownTexts[n], CountdownFontSize);
-            playSfx("Beep");
+            GameLinks.PlayHudSound("Beep");
             yield return HalfSecond;
         }
         ShowCountdownText(GO, CountdownFontSize);
-        playSfx("BeepGo");
+        GameLinks.PlayHudSound("BeepGo");
         if (HideableCG != null)
         {
             HideableCG.Interactable = true;
@@ -174,7 +165,7 @@ public sealed class UIMainGame : Component
     {
         LastCountdownText = text;
         ReturnCountdownText();
-        var item = ObjectPool.HasInstance ? ObjectPool.Instance.GetItemFromPool(Tags.GameTags.UI, "UI_321GoText") : null;
+        var item = ObjectPool.Instance.GetItemFromPool(Tags.GameTags.UI, "UI_321GoText");
         var pop = item?.GetComponent<UITextWithAnim>();
         if (pop == null) return;
         _countdownItem = item;
@@ -184,11 +175,12 @@ public sealed class UIMainGame : Component
 
     private void ReturnCountdownText()
     {
-        if (_countdownItem != null && ObjectPool.HasInstance) ObjectPool.Instance.ReturnItemToPool(_countdownItem, null);
+        if (_countdownItem != null) ObjectPool.Instance.ReturnItemToPool(_countdownItem, null);
         _countdownItem = null;
     }
 
-    private static void PlayWithHudSource(string name)
+    /// <summary>Plays a named sound on the HUD's own source: the default of <see cref="GameLinks.PlayHudSound"/>.</summary>
+    internal static void PlayWithHudSource(string name)
     {
         var source = _current?.sfxSource;
         if (source == null) return;
@@ -201,9 +193,9 @@ public sealed class UIMainGame : Component
 
     protected override void Update()
     {
-        if (DroneServices.Manager?.isGameEnded ?? false) return;
+        if (GameManager.Instance.isGameEnded) return;
         ReadKeys();
-        droneScript ??= DroneServices.Manager?.LocalPlayerDroneScript;
+        droneScript ??= GameManager.Instance.LocalPlayerDroneScript;
         float speed = droneScript != null && droneScript.IsAlive ? droneScript.GetSpeed() : 0f;
         if (speedBarFill != null) speedBarFill.FillAmount = Math.Clamp(speed / maxSpeedVal, 0f, 1f);
 
@@ -217,7 +209,7 @@ public sealed class UIMainGame : Component
         }
 
         if (Input.BackPressed) BackKey();
-        if (RankText != null && droneScript != null && Drone.rankForDrone != null) RankText.Value = droneScript.GetRaceRankText();
+        if (RankText != null && droneScript != null && GameLinks.RankForDrone != null) droneScript.ShowRaceRank(RankText);
     }
 
     /// <summary>
@@ -226,8 +218,7 @@ public sealed class UIMainGame : Component
     /// </summary>
     private void BackKey()
     {
-        var manager = DroneServices.Manager;
-        if (manager == null) return;
+        var manager = GameManager.Instance;
         if (Time.TimeScale != 0f)
         {
             manager.PauseGameWithMenu();
@@ -259,7 +250,7 @@ public sealed class UIMainGame : Component
             _flipKeyHeld = flip;
             if (flip) FlipDown(); else FlipUp();
         }
-        var type = DroneServices.Manager?.ControlType ?? GameControlType.Joystick;
+        var type = GameManager.Instance.ControlType;
         // On the controller scheme without a pad the space bar is the throttle, so it cannot also brake.
         bool brake = (type != GameControlType.Controller && AnyHeld(BrakeKeys)) || Input.GetKey(Key.B) || Input.LeftTrigger > 0.5f;
         if (brake != _brakeKeyHeld)

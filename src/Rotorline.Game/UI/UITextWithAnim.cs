@@ -28,7 +28,7 @@ public sealed class UITextWithAnim : Component, IResetToDefaults
     {
         SetText(TextField, txtMsg, fontSize);
         SetText(ShadowOptional, txtMsg, fontSize);
-        if (IconOptional != null) IconOptional.Sprite = SpritesManager.HasInstance ? SpritesManager.Instance.GetUIIconFor(iconID) : null;
+        if (IconOptional != null) IconOptional.Sprite = SpritesManager.Instance.GetUIIconFor(iconID);
         var animator = Animator();
         if (animator != null) animator.isAutoReturnToPoolAfterAnim = isAutoReturnToPool;
     }

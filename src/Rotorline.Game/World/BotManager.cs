@@ -31,13 +31,17 @@ public sealed class BotManager : VOK_ZB_Singleton<BotManager>, IInitCallBack
     public void Init(Action callBack)
     {
         UIMainGame.giveControlToUser += UIMainGame_giveControlToUser;
-        Drone.rankForDrone = GetRankForDrone;
-        Drone.pathInBlock = NearestPathInBlock;
+        GameLinks.RankForDrone = GetRankForDrone;
+        GameLinks.PathInBlock = NearestPathInBlock;
         callBack();
         UISplashScreen.UnRegisterSingleton(GameObject);
     }
 
-    protected override void OnDestroy() => UIMainGame.giveControlToUser -= UIMainGame_giveControlToUser;
+    protected override void OnDestroy()
+    {
+        UIMainGame.giveControlToUser -= UIMainGame_giveControlToUser;
+        GameLinks.Release(this);
+    }
 
     private void UIMainGame_giveControlToUser() => StartRoutine(KeepRaceOrder());
 

@@ -14,7 +14,7 @@ public sealed partial class EnvironmentGenerator
     public void ReadLevelsXML()
     {
         LevelsDataDict.Clear();
-        var root = OpenDocument(LevelsXML ?? Resources.LoadText(LevelsXMLName), "level catalogue", decipher: true);
+        var root = OpenDocument(LevelsXML ?? Resources.LoadText(LevelsXMLName), LevelsXMLName, "level catalogue", decipher: true);
         if (root == null) return;
         foreach (XmlNode node in root.ChildNodes)
         {

@@ -49,6 +49,10 @@ public sealed partial class EnvironmentGenerator : VOK_ZB_Singleton<EnvironmentG
     private RoutineHandle? CRenvGen;
     private readonly WaitForSeconds _genWait = new(GenerationInterval);
     private bool _subscribed;
+    // Block name → template path, as the pool manifest lists them.
+    private readonly Dictionary<string, string> _blockPaths = new(StringComparer.Ordinal);
+    // The first catalogue that could not be read, and why.
+    private (string Resource, string Problem)? _damaged;
 
     public int LiveBlockCount => _envBlockQ.Count;
     public bool IsGenerating => CRenvGen != null && canGen;
@@ -68,18 +72,21 @@ public sealed partial class EnvironmentGenerator : VOK_ZB_Singleton<EnvironmentG
             LevelLoader.beforeLevelLoad += LevelLoader_beforeLevelLoad;
             _subscribed = true;
         }
+        _damaged = null;
         ReadInfEnvBlocksXML();
         ReadLevelsXML();
         LoadEnvBlkSizes();
         CheckCatalogues();
-        DataLinks.CareerLevels = this;
-        MainMenu.FindLevel = GetLevelMapForLevelID;
+        StopIfUnusable();
+        GameLinks.CareerLevels = this;
+        GameLinks.FindLevel = GetLevelMapForLevelID;
         callBack();
         UISplashScreen.UnRegisterSingleton(GameObject);
     }
 
     protected override void OnDestroy()
     {
+        GameLinks.Release(this);
         if (!_subscribed) return;
         GameManager.startEnvironmentGen -= GameManager_startEnvironmentGen;
         GameManager.gameFinished -= GameManager_gameFinished;
@@ -275,7 +282,7 @@ public sealed partial class EnvironmentGenerator : VOK_ZB_Singleton<EnvironmentG
     public void ReadInfEnvBlocksXML()
     {
         EnvBlocksForLevelDict.Clear();
-        var root = OpenDocument(InfEnvBlocksXML ?? Resources.LoadText(InfEnvBlocksXMLName), "block catalogue", decipher: false);
+        var root = OpenDocument(InfEnvBlocksXML ?? Resources.LoadText(InfEnvBlocksXMLName), InfEnvBlocksXMLName, "block catalogue", decipher: false);
         if (root == null) return;
         foreach (XmlNode node in root.ChildNodes)
         {
@@ -307,22 +314,13 @@ public sealed partial class EnvironmentGenerator : VOK_ZB_Singleton<EnvironmentG
 
     private void FillBlockScriptsFromManifest()
     {
-        var text = Resources.LoadText(ObjectPool.ManifestName);
-        if (text == null) return;
-        var doc = new XmlDocument();
-        try
-        {
-            doc.LoadXml(text);
-        }
-        catch (XmlException ex)
-        {
-            Log.Error($"The pool manifest cannot be read for the block lengths: {ex.Message}");
-            return;
-        }
+        var manifest = ObjectPool.OpenManifest();
+        if (manifest == null) return;
         string tag = Tags.GetTagFor(Tags.GameTags.EnvBlock);
-        foreach (XmlNode node in doc.DocumentElement!.ChildNodes)
+        foreach (XmlNode node in manifest.ChildNodes)
         {
             if (node is not XmlElement item || item.GetAttribute("tag") != tag) continue;
+            _blockPaths.TryAdd(item.GetAttribute("name"), item.GetAttribute("path"));
             var template = Resources.LoadTemplate(item.GetAttribute("path"));
             var script = template?.GetComponent<EnvironmentBlock>();
             if (script != null) EnvBlockScriptsList.Add(script);
@@ -347,24 +345,61 @@ public sealed partial class EnvironmentGenerator : VOK_ZB_Singleton<EnvironmentG
                 if (!EnvBlockSizeDict.ContainsKey(block._ID)) Log.Warning($"Level {level._levelID} names block '{block._ID}', which is not a known block.");
     }
 
-    private static XmlElement? OpenDocument(string? text, string what, bool decipher)
+    /// <summary>A catalogue's root, or null after noting why the game cannot run with it.</summary>
+    private XmlElement? OpenDocument(string? text, string resourceName, string what, bool decipher)
     {
         if (text == null)
         {
             Log.Error($"The {what} is missing; nothing was read.");
+            _damaged ??= (resourceName, "is missing");
             return null;
         }
         try
         {
-            var doc = new XmlDocument();
-            doc.LoadXml(text);
+            var doc = SafeXml.Parse(text);
             if (decipher) XMLEncrypter.CheckForEncryption(doc);
             return doc.DocumentElement;
         }
-        catch (Exception ex) when (ex is XmlException or FormatException or System.Security.Cryptography.CryptographicException)
+        catch (Exception ex) when (ex is XmlException or FormatException or System.Security.Cryptography.CryptographicException or InvalidDataException)
         {
-            Log.Error($"The {what} could not be read ({ex.Message}); nothing was read.");
+            Log.Error($"The {what} could not be read ({OwnFiles.Reason(ex)}); nothing was read.");
+            _damaged ??= (resourceName, OwnFiles.Problem(ex));
             return null;
+        }
+    }
+
+    /// <summary>
+    /// Without its catalogues, or without the blocks every run starts and every level ends with, the corridor
+    /// would be empty: the game stops and names the first file at fault.
+    /// </summary>
+    private void StopIfUnusable()
+    {
+        if (_damaged is var (resource, problem))
+        {
+            OwnFiles.Stop(resource, problem);
+            return;
+        }
+        if (EnvBlocksForLevelDict.Count == 0)
+        {
+            OwnFiles.Stop(InfEnvBlocksXMLName, "lists no blocks");
+            return;
+        }
+        if (LevelsDataDict.Count == 0)
+        {
+            OwnFiles.Stop(LevelsXMLName, "lists no levels");
+            return;
+        }
+        foreach (var (name, role) in new[] { (_startBlockName, "start"), (_finishBlockName, "finish") })
+        {
+            if (EnvBlockSizeDict.ContainsKey(name)) continue;
+            // Its template did not build (the log says why), or the manifest does not pool it.
+            var host = GameHost.Current;
+            if (_blockPaths.TryGetValue(name, out var path))
+                host.StopForDamagedFile(host.Resources.FindFile(path, [TemplateReader.Extension]) ?? Path.Combine(host.Resources.AssetsFolder, path + TemplateReader.Extension),
+                    $"does not give the {role} block {name}");
+            else
+                OwnFiles.Stop(ObjectPool.ManifestName, $"does not list the {role} block {name}");
+            return;
         }
     }
 }

@@ -19,6 +19,7 @@ public class ScenarioTests
         public void MovePointer(Vector2 point) => Log.Add($"move {point.X},{point.Y}");
         public void SetPointerButton(bool down) => Log.Add(down ? "down" : "up");
         public bool IsKnownKey(string key) => key is "Escape" or "Space";
+        public bool IsKnownAxis(string axis) => axis is "Horizontal";
         public void SetKey(string key, bool down) => Log.Add($"{key} {(down ? "down" : "up")}");
         public void SetAxis(string axis, float? value) => Log.Add($"{axis}={value?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "off"}");
         public void Screenshot(string path) => Log.Add("shot " + path);
@@ -92,7 +93,6 @@ public class ScenarioTests
     [Theory]
     [InlineData("wait-until-active Nowhere 0.5", "'Nowhere' was not active")]
     [InlineData("expect-scene Level 0.2", "the active scene is 'Menu', not 'Level'")]
-    [InlineData("press F13", "unknown key 'F13'")]
     public void FailingStep_IsReportedWithItsLine_AndTheGameQuits(string text, string why)
     {
         using var t = new TestHost();
@@ -104,6 +104,51 @@ public class ScenarioTests
         Assert.Equal(1, runner.ExitCode);
         Assert.Contains("line 2", runner.Failure);
         Assert.Contains(why, runner.Failure);
+    }
+
+    [Theory]
+    [InlineData("axis Bogus 1 1", "line 2: axis Bogus 1 1: unknown axis 'Bogus'")]
+    [InlineData("press F13", "line 2: press F13: unknown key 'F13'")]
+    [InlineData("hold Shift 1", "line 2: hold Shift 1: unknown key 'Shift'")]
+    public void AnUnknownKeyOrAxis_IsRefusedBeforeTheFirstStep(string text, string why)
+    {
+        using var t = new TestHost();
+        var (runner, actions) = Start(t, "press Space\n" + text);
+        Assert.True(t.Host.RunUntil(() => t.Host.HasQuit, 5f));
+        Assert.Equal(ScenarioOutcome.Invalid, runner.Outcome);
+        Assert.Equal(2, runner.ExitCode);
+        Assert.Equal("test, " + why, runner.Failure);
+        Assert.Empty(actions.Log); // not even the first, valid step was played
+    }
+
+    [Theory]
+    [InlineData("Space", true, "Horizontal", true)]
+    [InlineData("escape", true, "Accelerate", true)]
+    [InlineData("7", false, "Bogus", false)] // a number is not a key name, though the enumeration would parse it
+    [InlineData("-1", false, "horizontal", false)]
+    public void TheGameKnowsItsKeysAndAxesByName(string key, bool knownKey, string axis, bool knownAxis)
+    {
+        using var t = new TestHost();
+        var actions = new EngineScenarioActions(t.Host, _ => { });
+        Assert.Equal((knownKey, knownAxis), (actions.IsKnownKey(key), actions.IsKnownAxis(axis)));
+    }
+
+    [Theory]
+    [InlineData("wait -3", "line 1: '-3' is less than 0")]
+    [InlineData("hold Space -5", "line 1: '-5' is less than 0")]
+    [InlineData("click UI_MainMenu -1", "line 1: '-1' is less than 0")]
+    public void NegativeTimesAreMistakes(string text, string expected)
+    {
+        var ex = Assert.Throws<FormatException>(() => Scenario.Parse(text, "boot.txt"));
+        Assert.Contains(expected, ex.Message);
+    }
+
+    [Fact]
+    public void AHugeNumberIsQuotedShort()
+    {
+        var ex = Assert.Throws<FormatException>(() => Scenario.Parse("wait " + new string('7', 20_000), "boot.txt"));
+        Assert.InRange(ex.Message.Length, 20, 120);
+        Assert.Contains("(20000 characters) is not a number", ex.Message);
     }
 
     [Fact]

@@ -12,6 +12,12 @@ public enum Lane
 }
 
 [Serializable]
+public sealed class Chain
+{
+    public Chain? Next;
+}
+
+[Serializable]
 public sealed class Gate
 {
     public float AddTime;
@@ -34,6 +40,7 @@ public sealed class Marker : Component
     public Transform[] Path = Array.Empty<Transform>();
     public Gate? Gate;
     public List<Gate> Gates = new();
+    public Chain? Chain;
 #pragma warning disable CS0649 // set by the template reader
     private int _hidden;
 #pragma warning restore CS0649
@@ -123,10 +130,36 @@ public class TemplateReaderTests
     [InlineData("<Object name='x'><Component type='Marker'><Set name='Offset' value='1,2'/></Component></Object>", "is not a Vector3")]
     [InlineData("<Object name='x'", "not well-formed")]
     [InlineData("<Object name='x'><Component type='System.IO.File'/></Object>", "unknown component type")]
+    [InlineData("<!DOCTYPE Object [<!ENTITY a 'aaaa'>]><Object name='&a;'/>", "DTD")]
     public void MistakesAreNamed(string xml, string expected)
     {
         var ex = Assert.Throws<FormatException>(() => new TemplateReader(typeof(Marker).Assembly).Read(xml, "bad.template"));
         Assert.Contains("bad.template", ex.Message);
         Assert.Contains(expected, ex.Message);
+    }
+
+    [Theory]
+    [InlineData("", "<Object name='o'>", "</Object>", "", 20_000)]
+    [InlineData("", "<Object name='o'>", "</Object>", "", 100_000)]
+    [InlineData("<Component type='Marker'><Set name='Chain'>", "<Set name='Next'>", "</Set>", "</Set></Component>", 50_000)] // records in records
+    public void DeepNestingIsRefused_NotAStackOverflow(string before, string open, string close, string after, int depth)
+    {
+        var xml = new System.Text.StringBuilder("<Object name='root'>").Append(before);
+        for (int i = 0; i < depth; i++) xml.Append(open);
+        for (int i = 0; i < depth; i++) xml.Append(close);
+        xml.Append(after).Append("</Object>");
+        var ex = Assert.Throws<FormatException>(() => new TemplateReader(typeof(Marker).Assembly).Read(xml.ToString(), "deep.template"));
+        Assert.Contains("deep.template", ex.Message);
+        Assert.Contains($"nested deeper than {SafeXml.MaxDepth} levels", ex.Message);
+    }
+
+    [Fact]
+    public void ATemplateThatCannotBeBuilt_IsOneLineInTheLog()
+    {
+        using var t = new TestHost();
+        t.Host.Resources.RegisterTemplate("Blocks/Broken", () => throw new FormatException("Broken.template: '3,x' is not a Vector3"));
+        Assert.Null(t.Host.Resources.LoadTemplate("Blocks/Broken"));
+        var entry = Assert.Single(t.Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Equal("Template 'Blocks/Broken' could not be built: Broken.template: '3,x' is not a Vector3", entry.Message);
     }
 }

@@ -21,6 +21,7 @@ public sealed class VirtualStorageTests
     public void FirstStartWritesThreeItemsAtZeroAndAnnouncesOnce()
     {
         using var t = new TestHost();
+        GameBoot.StartWith(t.Host, SaveData);
         int inits = 0;
         VirtualStorage.onVirtualStorageInit += () => inits++;
         var store = new GameObject("store").AddComponent<VOK.Store.Store>();
@@ -39,10 +40,14 @@ public sealed class VirtualStorageTests
         Assert.All(items, i => Assert.Equal(0, ((List<RawBson.Element>)i.Value!).Get("_balance").Value));
     }
 
+    /// <summary>The services that start before the item store and that it reads: the catalogue and the save data.</summary>
+    private static readonly Type[] SaveData = [typeof(DronesDataManager), typeof(GameDataManager)];
+
     [Fact]
     public void BalancesAreReadFlooredAtZeroWithoutEvents()
     {
         using var t = new TestHost();
+        GameBoot.StartWith(t.Host, SaveData); // a faulty balance is repaired from the save file's copy
         WriteItemFile(t.DataFolder, new BsonDocument
         {
             ["Cash"] = new BsonDocument("_balance", -50),
@@ -63,6 +68,7 @@ public sealed class VirtualStorageTests
     public void AnUnreadableItemFileIsKeptAsideAndBalancesStartFromZero(byte[] content)
     {
         using var t = new TestHost();
+        GameBoot.StartWith(t.Host, SaveData);
         string path = Path.Combine(t.DataFolder, "VSData.ZBS");
         File.WriteAllBytes(path, content);
         int inits = 0;
@@ -121,6 +127,7 @@ public sealed class VirtualStorageTests
     public void GiveIsUnboundedAndUnknownItemsAreIgnored()
     {
         using var t = new TestHost();
+        GameBoot.StartWith(t.Host, SaveData);
         VirtualStorage.Initialize(new VirtualAssets());
         VirtualStorage.GiveItem("XP", -40);
         Assert.Equal(-40, VirtualStorage.GetItemBalance("XP"));

@@ -26,6 +26,7 @@ public class CameraAndHudTests
     public void CameraHeightIsHeldInItsBand(float droneY, float cameraY)
     {
         using var t = new TestHost();
+        GameBoot.StartWith(t.Host, typeof(GameManager)); // the camera asks it for the player's drone
         var go = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         go.AddComponent<Camera>();
         go.AddComponent<CameraFollow>();
@@ -114,7 +115,7 @@ public class HudBarTests
     [Fact]
     public void SpeedBarFollowsTheDrone_AndTheBrakeBarShowsOnlyBelowFull()
     {
-        using var w = new FlightWorld(withPool: true);
+        using var w = new FlightWorld();
         w.Manager.InitPlayer(GameManager.NormalPlayerPos);
         var hud = Resources.Instantiate(HudTemplates.MainGamePath)!.GetComponent<UIMainGame>()!;
         var c = w.Manager.LocalPlayerDroneScript!.ControllerScript!;
@@ -130,10 +131,32 @@ public class HudBarTests
         Assert.Equal(UIMainGame.BrakeGreen, hud.BrakeChargeFillImg.Color);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(5)]
+    [InlineData(12)]
+    public void RankText_ShowsTheRaceRank_AndAllocatesNothingPerFrame(int rank)
+    {
+        using var w = new FlightWorld();
+        w.Manager.InitPlayer(GameManager.NormalPlayerPos);
+        var hud = Resources.Instantiate(HudTemplates.MainGamePath)!.GetComponent<UIMainGame>()!;
+        var drone = w.Manager.LocalPlayerDroneScript!;
+        drone.ControllerScript!.GiveControlToUserAtStart();
+        GameLinks.RankForDrone = _ => rank;
+        drone.RaceRank = rank;
+        w.Run(1f);
+        Assert.Equal(drone.GetRaceRankText(), hud.RankText!.Value);
+
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        w.T.Frames(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+    }
+
     [Fact]
     public void Escape_Pauses_AndWithoutAPauseMenuASecondEscapeResumes()
     {
-        using var w = new FlightWorld(withPool: true);
+        using var w = new FlightWorld();
         CurrentGame.currentLevelData = new LevelMap { _gameType = GameType.Highscore };
         w.Manager.InitPlayer(GameManager.NormalPlayerPos);
         Resources.Instantiate(HudTemplates.MainGamePath);
@@ -163,7 +186,7 @@ public class HudBarTests
     [InlineData(Key.A, -1f)]
     public void KeysSteer_WithTheOnScreenStickShown(Key key, float sign)
     {
-        using var w = new FlightWorld(withPool: true);
+        using var w = new FlightWorld();
         w.Manager.InitPlayer(GameManager.NormalPlayerPos);
         Resources.Instantiate(HudTemplates.MainGamePath);
         var c = w.Manager.LocalPlayerDroneScript!.ControllerScript!;

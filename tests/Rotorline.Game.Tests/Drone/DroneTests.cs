@@ -80,7 +80,7 @@ public class DroneTests
     [Fact]
     public void PastZ75000_TheOriginIsResetWithinTwoSeconds()
     {
-        using var w = new FlightWorld(withPool: true);
+        using var w = new FlightWorld(withWorld: true);
         w.Manager.InitPlayer(GameManager.NormalPlayerPos);
         var d = w.Manager.LocalPlayerDroneScript!;
         Assert.True(d.IsAlive);
@@ -93,7 +93,7 @@ public class DroneTests
     [Fact]
     public void InitPlayer_SetsUpTheDroneAsTheCameraTarget()
     {
-        using var w = new FlightWorld(withPool: true);
+        using var w = new FlightWorld();
         w.Manager.InitPlayer(GameManager.NormalPlayerPos);
         var d = w.Manager.LocalPlayerDroneScript!;
         Assert.Same(w.Manager.LocalPlayer, d.GameObject);
@@ -144,8 +144,8 @@ public class DroneTests
             points.Add(p.Transform);
         }
         var block = new GameObject("Block") { Tag = "EnvBlock" };
-        Drone.pathInBlock = (go, _) => go == block ? points : null;
-        bot.currentPath = Drone.pathInBlock(block, bot.Transform.Position);
+        GameLinks.PathInBlock = (go, _) => go == block ? points : null;
+        bot.currentPath = GameLinks.PathInBlock(block, bot.Transform.Position);
         w.Run(0.8f);
         Assert.True(bot.Transform.Position.X > 20f);
         w.Run(2f);

@@ -4,31 +4,27 @@ using Xunit;
 
 namespace Rotorline.Game.Tests.Drones;
 
-/// <summary>A host with the catalogue, the save data, the session manager and the drone templates; drones spawned on demand.</summary>
+/// <summary>The booted game without the world generator (unless asked for), its pool holding the first drone, and the drone templates; drones spawned on demand.</summary>
 internal sealed class FlightWorld : IDisposable
 {
     public readonly TestHost T = new();
     public readonly GameManager Manager;
-    public readonly ObjectPool? Pool;
+    public readonly ObjectPool Pool;
 
-    public FlightWorld(bool withPool = false)
+    /// <param name="withWorld">Boot the world generator too (it reads every block, so only tests that re-centre the world ask for it).</param>
+    public FlightWorld(bool withWorld = false)
     {
         GameLayers.Register(T.Host.Physics);
         DroneTemplates.Register(T.Host.Resources);
         HudTemplates.Register(T.Host.Resources);
-        var boot = withPool
-            ? GameBoot.BuildParentWith(typeof(DronesDataManager), typeof(GameDataManager), typeof(ObjectPool), typeof(GameManager))
-            : GameBoot.BuildParentWith(typeof(DronesDataManager), typeof(GameDataManager), typeof(GameManager));
-        Pool = boot.GetComponentInChildren<ObjectPool>();
-        if (Pool != null)
-        {
-            Pool.assetPaths.Add("Drones/DRONE_01");
-            var template = T.Host.Resources.LoadTemplate("Drones/DRONE_01")!;
-            var pi = template.GetComponent<PoolItem>() ?? template.AddComponent<PoolItem>();
-            pi.minCount = 1;
-            pi.maxCount = 2;
-            Pool.assetDetails.Add(new AssetDetails { pi = pi, Name = "DRONE_01", Tag = "Player" });
-        }
+        var boot = withWorld ? GameBoot.BuildParent() : GameBoot.BuildParentWithout(typeof(EnvironmentGenerator));
+        Pool = boot.GetComponentInChildren<ObjectPool>()!;
+        Pool.assetPaths.Add("Drones/DRONE_01");
+        var template = T.Host.Resources.LoadTemplate("Drones/DRONE_01")!;
+        var pi = template.GetComponent<PoolItem>() ?? template.AddComponent<PoolItem>();
+        pi.minCount = 1;
+        pi.maxCount = 2;
+        Pool.assetDetails.Add(new AssetDetails { pi = pi, Name = "DRONE_01", Tag = "Player" });
         GameBoot.StartNow(T.Host, boot, secondsEach: 5f);
         Manager = boot.GetComponentInChildren<GameManager>()!;
         // The services are reached through their accessors, as the boot does.

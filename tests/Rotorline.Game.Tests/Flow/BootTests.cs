@@ -9,17 +9,66 @@ public class SingletonTests
     {
     }
 
-    [Fact]
-    public void MissingServiceIsCreatedOnDemand_Logged_AndReturnedAgain()
+    private sealed class Inspector : VOK_Singleton<Inspector>
     {
-        using var t = new TestHost();
+        protected override void Awake() => awake();
+    }
+
+    [Fact]
+    public void MissingServiceIsCreatedOnDemand_LoggedWithAWarning_AndReturnedAgain()
+    {
+        using var t = new TestHost(strictServices: false);
         var first = SampleService.Instance;
         Assert.Equal("(singleton) SampleService", first.GameObject.Name);
         Assert.True(first.GameObject.Scene!.IsPersistent);
         Assert.True(t.Log.Contains(LogLevel.Info,
             "[Singleton] An instance of SampleService is needed in the scene, so '(singleton) SampleService' was created with DontDestroyOnLoad."));
+        Assert.True(t.Log.Contains(LogLevel.Warning, SingletonLookup.ImplicitCreationWarning(typeof(SampleService))));
         Assert.Same(first, SampleService.Instance);
         Assert.Equal(1, t.Log.Entries.Count(e => e.Message.StartsWith("[Singleton] An instance", StringComparison.Ordinal)));
+        Assert.Single(t.Host.ServiceFaults);
+    }
+
+    [Fact]
+    public void UnderTheStrictTestHost_AServiceNothingBootedFailsTheTest_EvenWhenAFrameHookCaughtIt()
+    {
+        var direct = new TestHost();
+        Assert.Throws<InvalidOperationException>(() => SampleService.Instance);
+        var fromDispose = Assert.Throws<InvalidOperationException>(direct.Dispose);
+        Assert.Contains("SampleService was created on first use", fromDispose.Message, StringComparison.Ordinal);
+
+        // A frame hook that reaches it: the host logs the hook's failure and goes on; the disposal still fails.
+        var hooked = new TestHost();
+        new GameObject("asker").AddComponent<Asker>();
+        hooked.Frames(1);
+        Assert.True(hooked.Log.Contains(LogLevel.Error, "nothing booted"));
+        Assert.Throws<InvalidOperationException>(hooked.Dispose);
+
+        // A booted service is found, not made.
+        using var booted = new TestHost();
+        var placed = new GameObject("SampleService").AddComponent<SampleService>();
+        Assert.Same(placed, SampleService.Instance);
+        Assert.Empty(booted.Host.ServiceFaults);
+    }
+
+    private sealed class Asker : Component
+    {
+        protected override void Update() => _ = SampleService.Instance;
+    }
+
+    [Fact]
+    public void APersistentSingleton_KeepsItsOwnObjectAlive_StaysOutOfBoot_AndAllowsOneInstance()
+    {
+        using var t = new TestHost();
+        int pending = UISplashScreen.PendingCount;
+        var first = new GameObject("Inspector").AddComponent<Inspector>();
+        Assert.True(first.GameObject.Scene!.IsPersistent);
+        Assert.Equal(pending, UISplashScreen.PendingCount);
+        var second = new GameObject("Second").AddComponent<Inspector>();
+        t.Frames(1);
+        Assert.True(second.IsDestroyed);
+        Assert.False(second.GameObject.Scene?.IsPersistent ?? false);
+        Assert.Same(first, Inspector.Instance);
     }
 
     [Fact]
@@ -49,8 +98,8 @@ public class SingletonTests
     public void EachHostStartsWithoutServices()
     {
         SampleService first;
-        using (var t = new TestHost()) first = SampleService.Instance;
-        using var second = new TestHost();
+        using (var t = new TestHost(strictServices: false)) first = SampleService.Instance;
+        using var second = new TestHost(strictServices: false);
         Assert.NotSame(first, SampleService.Instance);
     }
 }
@@ -83,6 +132,9 @@ public class SplashTests
 
     private static (UISplashScreen Splash, GameObject Parent) BuildBoot(Action<Transform> addServices)
     {
+        // The splash screen asks the level loader for the main menu at the end, which stops the sound and
+        // takes the pooled objects back first.
+        GameBoot.StartWith(GameHost.Current, typeof(AudioManager), typeof(ObjectPool), typeof(LevelLoader));
         var parent = new GameObject("SingletonsParent");
         addServices(parent.Transform);
         var splash = new GameObject("UI_SplashScreen").AddComponent<UISplashScreen>();
@@ -130,5 +182,40 @@ public class SplashTests
         Assert.Equal(new[] { "quick" }, journal);
         Assert.Equal(2f, splash.BarValue);
         Assert.Equal(new[] { "MainMenu" }, asked);
+    }
+}
+
+public class ServiceLifetimeTests
+{
+    [Fact]
+    public void DestroyedServices_LeaveNoHandlerOrLinkBehind()
+    {
+        using var t = new TestHost();
+        var parent = GameBoot.BuildParent();
+        GameBoot.StartNow(t.Host, parent);
+        GameObject.Destroy(parent);
+        t.Frames(1);
+
+        var left = new List<string>();
+        void Check(string where, object? value)
+        {
+            if (value is Component { IsDestroyed: true } held) left.Add($"{where} holds {held.GetType().Name}");
+            if (value is not Delegate d) return;
+            foreach (var h in d.GetInvocationList())
+                if (h.Target is Component { IsDestroyed: true } c) left.Add($"{where} -> {c.GetType().Name}.{h.Method.Name}");
+        }
+        const System.Reflection.BindingFlags statics = System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public
+            | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+        foreach (var type in typeof(GameManager).Assembly.GetTypes())
+        {
+            if (type.ContainsGenericParameters) continue;
+            foreach (var field in type.GetFields(statics))
+                if (!field.IsLiteral) Check(type.Name + "." + field.Name, field.GetValue(null));
+        }
+        var sceneLoaded = typeof(SceneManager).GetField(nameof(SceneManager.SceneLoaded),
+            System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+        Assert.NotNull(sceneLoaded);
+        Check("Scenes.SceneLoaded", sceneLoaded!.GetValue(t.Host.Scenes));
+        Assert.Empty(left);
     }
 }

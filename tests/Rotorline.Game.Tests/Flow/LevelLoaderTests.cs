@@ -6,11 +6,11 @@ namespace Rotorline.Game.Tests.Flow;
 
 public class LevelLoaderTests
 {
-    /// <summary>A loader and a pool booted on a persistent parent, the game's templates, and test scenes.</summary>
+    /// <summary>The game booted without the world generator, its templates, and test scenes.</summary>
     private static LevelLoader Boot(TestHost t, List<string> loaded)
     {
         GameUiTemplates.Register(t.Host.Resources);
-        var parent = GameBoot.BuildParentWith(typeof(ObjectPool), typeof(LevelLoader));
+        var parent = GameBoot.BuildParentWithout(typeof(EnvironmentGenerator));
         GameBoot.StartNow(t.Host, parent);
         var loader = parent.GetComponentInChildren<LevelLoader>()!;
         foreach (var name in new[] { "MainMenu", "MainLevel", "CareerLevelsMap" })
@@ -81,7 +81,7 @@ public class LevelLoaderTests
             return fx;
         });
         GameUiTemplates.Register(t.Host.Resources);
-        var parent = GameBoot.BuildParentWith(typeof(ObjectPool), typeof(LevelLoader));
+        var parent = GameBoot.BuildParentWithout(typeof(EnvironmentGenerator));
         var pool = parent.GetComponentInChildren<ObjectPool>()!;
         pool.assetPaths.Add("Test/FX_Spark");
         pool.assetDetails.Add(new AssetDetails { pi = t.Host.Resources.LoadTemplate("Test/FX_Spark")!.GetComponent<PoolItem>(), Name = "FX_Spark", Tag = "FX" });
@@ -120,10 +120,10 @@ public class MainMenuTests
     public void FirstPlayStartsTheTutorialAndChargesABattery_LaterPlaysOpenTheCareerMap()
     {
         using var t = new TestHost();
-        var boot = GameBoot.BuildParentWith(typeof(DronesDataManager), typeof(GameDataManager), typeof(ObjectPool), typeof(LevelLoader), typeof(GameManager));
+        var boot = GameBoot.BuildParentWithout(typeof(EnvironmentGenerator));
         GameBoot.StartNow(t.Host, boot);
         var tutorial = new LevelMap { _levelID = "tutorial", _gameType = GameType.Checkpoint };
-        MainMenu.FindLevel = id => id == "tutorial" ? tutorial : null;
+        GameLinks.FindLevel = id => id == "tutorial" ? tutorial : null;
         var asked = new List<string>();
         LevelLoader.beforeLevelLoad += asked.Add;
         var menu = new GameObject("UI_MainMenu").AddComponent<MainMenu>();

@@ -73,6 +73,63 @@ public class PoolTests
     }
 
     [Fact]
+    public void WithTwoIdle_TheLastOneInComesOutFirst()
+    {
+        using var t = new TestHost();
+        var pool = MakePool(t, ("Gate", "CheckPoint", 2, 2, false, false));
+        var a = pool.GetItemFromPool("CheckPoint", "Gate")!;
+        var b = pool.GetItemFromPool("CheckPoint", "Gate")!;
+        Assert.NotSame(a, b);
+        pool.ReturnItemToPool(a, null);
+        pool.ReturnItemToPool(b, null);
+        Assert.Same(b, pool.GetItemFromPool("CheckPoint", "Gate"));
+        Assert.Same(a, pool.GetItemFromPool("CheckPoint", "Gate"));
+    }
+
+    [Fact]
+    public void AReturnLetsThePoolGrowAgain()
+    {
+        // The count falls with every return and rises only when an instance is made, so after a return and
+        // a fetch of the idle one there is room for one more new instance.
+        using var t = new TestHost();
+        var pool = MakePool(t, ("Rock", "EnvBlock", 1, 2, false, false));
+        var first = pool.GetItemFromPool("EnvBlock", "Rock")!;
+        var made = pool.GetItemFromPool("EnvBlock", "Rock")!;
+        Assert.Null(pool.GetItemFromPool("EnvBlock", "Rock"));
+        Assert.Equal(2, pool.ReferenceCount);
+
+        pool.ReturnItemToPool(made, null);
+        Assert.Same(made, pool.GetItemFromPool("EnvBlock", "Rock"));
+        var grown = pool.GetItemFromPool("EnvBlock", "Rock");
+        Assert.NotNull(grown);
+        Assert.DoesNotContain(grown, new[] { first, made });
+        Assert.Equal(3, pool.ReferenceCount);
+        Assert.Null(pool.GetItemFromPool("EnvBlock", "Rock"));
+    }
+
+    [Fact]
+    public void AnObjectThePoolNeverMade_IsNotTakenIn()
+    {
+        using var t = new TestHost();
+        var pool = MakePool(t, ("FX_Spark", "FX", 1, 1, false, false));
+        var stranger = new GameObject("FX_Spark") { Tag = "FX" };
+        var orphan = new GameObject("FX_Orphan") { Tag = "Nowhere" };
+        pool.ReturnItemToPool(stranger, null);
+        pool.ReturnItemToPool(orphan, null);
+        Assert.True(t.Log.Contains(LogLevel.Warning, "FX_Spark was not made by the pool"));
+        Assert.True(stranger.ActiveSelf);
+        Assert.Null(stranger.Transform.Parent);
+
+        // The pool's own instance still comes out, then nothing: no stranger, no exception.
+        var own = pool.GetItemFromPool("FX", "FX_Spark");
+        Assert.NotNull(own);
+        Assert.NotSame(stranger, own);
+        Assert.Null(pool.GetItemFromPool("FX", "FX_Spark"));
+        Assert.Null(pool.GetItemFromPool("Nowhere", "FX_Orphan"));
+        Assert.Equal(1, pool.ReferenceCount);
+    }
+
+    [Fact]
     public void GrowsOnDemandUpToMax()
     {
         using var t = new TestHost();
@@ -124,18 +181,23 @@ public class PoolTests
         using var t = new TestHost();
         var pool = MakePool(t, ("FX_Once", "FX", 1, 2, true, false));
         var once = pool.GetItemFromPool("FX", "FX_Once")!;
+        // Held before the return: a destroyed object no longer answers for its components.
+        var resettable = once.GetComponent<Resettable>()!;
         bool called = false;
         pool.ReturnItemToPool(once, () => called = true);
         t.Frames(1);
         Assert.True(once.IsDestroyed);
         Assert.False(called);
-        Assert.Equal(1, once.GetComponent<Resettable>()?.Resets ?? 1);
+        Assert.Equal(1, resettable.Resets);
         Assert.Equal(0, pool.ReferenceCount);
+        // Its count is not given back: the cap of two allows one more, not two.
+        Assert.NotNull(pool.GetItemFromPool("FX", "FX_Once"));
+        Assert.Null(pool.GetItemFromPool("FX", "FX_Once"));
     }
 
     [Theory]
-    [InlineData("Nope", "FX_A", "Tag Name does not exist")]
-    [InlineData("FX", "Nope", "Item Name does not exist")]
+    [InlineData("Nope", "FX_A", "Tag Name does not exist: \"Nope\" (asked for \"FX_A\")")]
+    [InlineData("FX", "Nope", "Item Name does not exist: \"Nope\" (tag \"FX\")")]
     public void UnknownTagOrName_WarnsAndGivesNothing(string tag, string name, string warning)
     {
         using var t = new TestHost();

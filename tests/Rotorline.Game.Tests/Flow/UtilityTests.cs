@@ -108,6 +108,7 @@ public class DifficultyTests
     public void DifficultyFollowsTheWave(int blocks, int expected)
     {
         using var t = new TestHost();
+        GameBoot.StartWith(t.Host, typeof(GameDifficultyManager));
         Assert.Equal(expected, GameDifficultyManager.Instance.GetDifficultyParam(blocks));
     }
 
@@ -115,6 +116,7 @@ public class DifficultyTests
     public void DifficultyStaysWithinOneToTen()
     {
         using var t = new TestHost();
+        GameBoot.StartWith(t.Host, typeof(GameDifficultyManager));
         var m = GameDifficultyManager.Instance;
         for (int n = 0; n < 2000; n++) Assert.InRange(m.GetDifficultyParam(n), 1, 10);
     }

@@ -17,7 +17,7 @@ public class BotManagerTests
         {
             GameLayers.Register(T.Host.Physics);
             DroneTemplates.Register(T.Host.Resources);
-            var boot = GameBoot.BuildParentWith(typeof(DronesDataManager), typeof(GameDataManager), typeof(ObjectPool), typeof(BotManager), typeof(GameManager));
+            var boot = GameBoot.BuildParentWithout(typeof(EnvironmentGenerator));
             GameBoot.StartNow(T.Host, boot, service =>
             {
                 if (service is not ObjectPool pool) return;

@@ -6,9 +6,9 @@ using Xunit;
 namespace Rotorline.Game.Tests.World;
 
 /// <summary>
-/// A world ready for a session: the drone catalogue, the generator with the shipped catalogues, the difficulty
-/// curve, a pool holding the shipped blocks and gate (plus any extra templates) and a stand-in drone, and the
-/// session manager. The stand-in is moved by the test as the drone would fly.
+/// A world ready for a session: the whole boot, with the generator reading the shipped catalogues and a pool
+/// holding the shipped blocks and gate (plus any extra templates) and a stand-in drone. The stand-in is moved
+/// by the test as the drone would fly.
 /// </summary>
 internal sealed class WorldSession : IDisposable
 {
@@ -25,8 +25,7 @@ internal sealed class WorldSession : IDisposable
     {
         FrameTime = frameTime;
         T = new TestHost(frameTime: frameTime);
-        var boot = GameBoot.BuildParentWith(typeof(DronesDataManager), typeof(EnvironmentGenerator), typeof(GameDataManager),
-            typeof(GameDifficultyManager), typeof(ObjectPool), typeof(GameManager));
+        var boot = GameBoot.BuildParent();
         Generator = boot.GetComponentInChildren<EnvironmentGenerator>()!;
         Pool = boot.GetComponentInChildren<ObjectPool>()!;
         Manager = boot.GetComponentInChildren<GameManager>()!;

@@ -2,6 +2,7 @@ using MongoDB.Bson;
 using MongoDB.Bson.IO;
 using MongoDB.Bson.Serialization;
 using Rotorline.Engine;
+using Rotorline.Game;
 
 namespace VOKVirtualStorage;
 
@@ -18,11 +19,11 @@ public static class VirtualStorage
 {
     public const string SaveFileName = "/VSData.ZBS";
 
-    public const string UnreadableFileMessage = "The item file could not be read; balances start from 0: ";
+    public const string UnreadableFileMessage = "The item file could not be read: ";
 
     public static event Action? onVirtualStorageInit;
 
-    public static Dictionary<string, VirtualItem> virtualItemsDict { get; private set; } = new(StringComparer.Ordinal);
+    public static Dictionary<string, VirtualItem> virtualItemsDict { get; } = new(StringComparer.Ordinal);
 
     private static bool _fileHandlerSubscribed;
 
@@ -31,9 +32,13 @@ public static class VirtualStorage
     [ResetOnHostStart]
     private static void ResetStatics()
     {
-        virtualItemsDict = new Dictionary<string, VirtualItem>(StringComparer.Ordinal);
+        virtualItemsDict.Clear();
         _fileHandlerSubscribed = false;
+        HasUnsavedWrite = false;
     }
+
+    /// <summary>The last write of the item file failed; the balances in memory are newer than the file.</summary>
+    public static bool HasUnsavedWrite { get; private set; }
 
     public static void Initialize(IVirtualAssets va)
     {
@@ -41,6 +46,7 @@ public static class VirtualStorage
         virtualItemsDict.Clear();
         foreach (var item in items) virtualItemsDict[item.ItemID] = item;
         if (File.Exists(SaveFilePath)) LoadData();
+        else RestoreMissingFile();
         TrySaveData();
         onVirtualStorageInit?.Invoke();
         if (!_fileHandlerSubscribed)
@@ -53,8 +59,8 @@ public static class VirtualStorage
 
     private static void VirtualItem_onItemBalanceUpdated(VirtualItem item, int balance, int amtAdded) => TrySaveData();
 
-    // A full disk must not stop boot or a purchase half-way; the balance stays in memory and the next
-    // change writes it again.
+    // A full disk must not stop boot or a purchase half-way; the balance stays in memory (and in the save
+    // file's copy) and the next change writes it again.
     private static void TrySaveData()
     {
         try
@@ -63,8 +69,30 @@ public static class VirtualStorage
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error("The item file could not be written: " + ex.Message);
+            HasUnsavedWrite = true;
+            SaveProblems.WriteFailed(SaveFilePath, ex);
+            return;
         }
+        HasUnsavedWrite = false;
+        SaveProblems.WriteSucceeded(SaveFilePath);
+    }
+
+    /// <summary>Writes the file again when its last write failed (the save file's retries call this).</summary>
+    public static void RetryUnsavedWrite()
+    {
+        if (HasUnsavedWrite) TrySaveData();
+    }
+
+    // No item file although the save file's copy holds balances: the file was lost (or could never be
+    // written), not a first start.
+    private static void RestoreMissingFile()
+    {
+        bool any = false;
+        foreach (var c in GameDataManager.Instance.GetAllCurrencyData()) any |= c.balance > 0 && virtualItemsDict.ContainsKey(c.virtualCurrencyID);
+        if (!any) return;
+        var restored = new List<string>();
+        foreach (var item in virtualItemsDict.Values) restored.Add(Restore(item));
+        Log.Warning($"The item file {SaveFilePath} is missing; balances restored from the save file's copy: " + string.Join(", ", restored));
     }
 
     public static int GetItemBalance(string itemID) => virtualItemsDict.TryGetValue(itemID, out var i) ? i.Balance : 0;
@@ -120,37 +148,105 @@ public static class VirtualStorage
         AtomicFile.WriteAllBytes(SaveFilePath, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
     }
 
+    /// <summary>How deep the item file nests: the root, the item map, one item.</summary>
+    public const int MaxDepth = 3;
+
+    /// <summary>The item file holds three small records; one far larger was not written by the game.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     /// <summary>
-    /// Reads the balances of the known items (floored at 0, silently). A file that cannot be read is kept
-    /// beside as a backup and every balance starts from 0; the next write replaces it.
+    /// Reads the balances of the known items. A balance that is missing, null or not a whole number is
+    /// taken from the save file's copy of the balances; a negative one becomes 0. A file that cannot be read
+    /// at all takes every balance from that copy. Either way the log says so and the file is kept beside as
+    /// a backup before it is rewritten.
     /// </summary>
     public static void LoadData()
     {
         string path = SaveFilePath;
-        var read = new Dictionary<string, int>(StringComparer.Ordinal);
+        Dictionary<string, int?> read;
         try
         {
-            var doc = BsonSerializer.Deserialize<BsonDocument>(File.ReadAllBytes(path));
-            var items = doc["items"].AsBsonDocument;
-            foreach (var e in items)
-            {
-                if (e.Value.IsBsonNull) continue;
-                var item = e.Value.AsBsonDocument;
-                if (item.TryGetValue("_balance", out var b) && !b.IsBsonNull) read[e.Name] = b.ToInt32();
-            }
+            read = ReadBalances(BoundedFile.ReadAllBytes(path, MaxFileBytes));
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             Log.Error(UnreadableFileMessage + ex.Message);
-            string kept = AtomicFile.KeepAside(path);
-            if (kept != path) Log.Warning("The unreadable item file was kept as " + kept);
-            else Log.Warning("The unreadable item file could not be moved aside and is replaced.");
-            foreach (var item in virtualItemsDict.Values) item.SetBalance(0, false);
+            KeepAside(path);
+            var restored = new List<string>();
+            foreach (var item in virtualItemsDict.Values) restored.Add(Restore(item));
+            Log.Warning("Balances restored from the save file's copy: " + string.Join(", ", restored));
             return;
         }
+
+        var faults = new List<string>();
         foreach (var kv in virtualItemsDict)
         {
-            if (read.TryGetValue(kv.Key, out int balance)) kv.Value.SetBalance(balance, false);
+            var item = kv.Value;
+            if (!read.TryGetValue(kv.Key, out int? balance) || balance == null)
+            {
+                faults.Add($"no balance for {kv.Key}, restored from the save file's copy ({Restore(item)})");
+            }
+            else if (balance < 0)
+            {
+                faults.Add($"{kv.Key} was {balance}, now 0");
+                item.SetBalance(0, false);
+            }
+            else
+            {
+                item.SetBalance(balance.Value, false);
+            }
         }
+        if (faults.Count == 0) return;
+        Log.Warning("The item file held faulty balances: " + string.Join("; ", faults) + ".");
+        KeepAside(path);
+    }
+
+    /// <summary>Each item's "_balance": null when present but not a whole number an int holds. Structural faults throw.</summary>
+    private static Dictionary<string, int?> ReadBalances(byte[] bytes)
+    {
+        BsonShape.Check(bytes, MaxDepth);
+        var doc = BsonSerializer.Deserialize<BsonDocument>(bytes);
+        if (!doc.TryGetValue("items", out var itemsValue) || !itemsValue.IsBsonDocument)
+            throw new FormatException("The file has no \"items\" document.");
+        var read = new Dictionary<string, int?>(StringComparer.Ordinal);
+        foreach (var e in itemsValue.AsBsonDocument)
+        {
+            int? balance = null;
+            if (e.Value is BsonDocument item && item.TryGetValue("_balance", out var b))
+            {
+                balance = b.BsonType switch
+                {
+                    BsonType.Int32 => b.AsInt32,
+                    BsonType.Int64 when b.AsInt64 is >= int.MinValue and <= int.MaxValue => (int)b.AsInt64,
+                    BsonType.Double when double.IsInteger(b.AsDouble) && b.AsDouble is >= int.MinValue and <= int.MaxValue => (int)b.AsDouble,
+                    _ => null,
+                };
+            }
+            // The first entry of a repeated name counts, as for every other read of these files.
+            read.TryAdd(e.Name, balance);
+        }
+        return read;
+    }
+
+    // The save file mirrors every consumable balance through its autosave, at most a few seconds behind.
+    private static string Restore(VirtualItem item)
+    {
+        // The save data starts before the item store, so its copy is there to read.
+        int balance = 0;
+        foreach (var c in GameDataManager.Instance.GetAllCurrencyData())
+        {
+            if (c.virtualCurrencyID != item.ItemID) continue;
+            balance = Math.Max(0, c.balance);
+            break;
+        }
+        item.SetBalance(balance, false);
+        return $"{item.ItemID} {balance}";
+    }
+
+    private static void KeepAside(string path)
+    {
+        string kept = AtomicFile.KeepAside(path);
+        if (kept != path) Log.Warning("The item file was kept as " + kept);
+        else Log.Warning("The item file could not be moved aside and is replaced.");
     }
 }

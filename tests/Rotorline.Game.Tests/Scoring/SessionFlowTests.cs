@@ -1,0 +1,57 @@
+using Rotorline.Engine;
+using Xunit;
+
+namespace Rotorline.Game.Tests.Scoring;
+
+/// <summary>Whole sessions in the booted game: every run ends in one outcome, written to the log, and goes home.</summary>
+public class SessionFlowTests
+{
+    private static TestHost BootToMenu()
+    {
+        var t = new TestHost();
+        GameScenes.Register(t.Host);
+        t.Host.Scenes.LoadImmediately(nameof(GameLevels.SplashScreen));
+        Assert.True(t.Host.RunUntil(() => t.Log.Contains(LogLevel.Info, MainMenu.ReadyLogLine), 20f));
+        return t;
+    }
+
+    private static void Play(TestHost t, LevelMap level)
+    {
+        CurrentGame.currentLevelData = level;
+        LevelLoader.Instance.LoadLevel(GameLevels.MainLevel, true);
+        Assert.True(t.Host.RunUntil(() => t.Host.Scenes.ActiveSceneName == nameof(GameLevels.MainLevel), 10f),
+            string.Join("\n", t.Log.Entries.Select(e => e.Level + " " + e.Message)));
+    }
+
+    [Fact]
+    public void ACareerLevelOutOfTime_EndsAsTimeUp_AndGoesHome()
+    {
+        using var t = BootToMenu();
+        // The catalogue is read afresh at each boot: this host's copy of the first level gets a short clock.
+        var level = EnvironmentGenerator.Instance.GetLevelMapForLevelID("level_01")!;
+        level._initialTimeGiven = 3f;
+        Play(t, level);
+        Assert.True(t.Host.RunUntil(() => ScoringSystem.Instance.LastOutcome != null, 20f));
+        Assert.True(ScoringSystem.Instance.LastOutcome!.Value.TimeUp);
+        Assert.True(t.Log.Contains(LogLevel.Info, ScoringSystem.OutcomeLogPrefix + "time up (Checkpoint)"));
+        Assert.True(t.Host.RunUntil(() => t.Host.Scenes.ActiveSceneName == nameof(GameLevels.MainMenu), 10f));
+        Assert.Equal(0, t.Log.Count(LogLevel.Error));
+    }
+
+    [Fact]
+    public void AnEndlessCrash_EndsTheRunWithItsScore_AndGoesHome()
+    {
+        using var t = BootToMenu();
+        Play(t, new LevelMap { _gameType = GameType.Highscore });
+        // Control is handed over after the count-down; then the score grows with the speed.
+        Assert.True(t.Host.RunUntil(() => ScoringSystem.Instance.currScoreFinal > 50f, 20f));
+        Assert.Null(ScoringSystem.Instance.LastOutcome);
+        GameManager.Instance.LocalPlayerDroneScript!.Die();
+        Assert.True(t.Host.RunUntil(() => ScoringSystem.Instance.LastOutcome != null, 5f));
+        var outcome = ScoringSystem.Instance.LastOutcome!.Value;
+        Assert.True(outcome.Success);
+        Assert.True(outcome.Score > 50);
+        Assert.Equal(outcome.Score, GameStatistics.Instance.GetStatValue(GameStatistics.HIGHSCORE));
+        Assert.True(t.Host.RunUntil(() => t.Host.Scenes.ActiveSceneName == nameof(GameLevels.MainMenu), 10f));
+    }
+}
