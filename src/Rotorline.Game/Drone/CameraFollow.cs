@@ -84,11 +84,6 @@ public sealed class VOK_ZB_CinematicCamera : Component
 {
     public static event Action? cinematicAnimationEnd;
 
-    [ResetOnHostStart]
-    private static void ResetShared()
-    {
-        cinematicAnimationEnd = null;
-    }
 
     public Camera? cam;
     public float defDepth;
@@ -101,7 +96,7 @@ public sealed class VOK_ZB_CinematicCamera : Component
 
     protected override void Start()
     {
-        Tweens.Value(0f, 1f, 1f, static _ => { }).SetTarget(GameObject).OnComplete(TakeWeatherColour);
+        Tweens.Value(this, 0f, 1f, 1f, static (_, _) => { }).OnComplete(this, static c => c.TakeWeatherColour());
         var shadowCamera = GetComponent<GroundShadow>();
         if (shadowCamera != null) GameObject.Destroy(shadowCamera);
         GameObject.SetActive(false);

@@ -10,7 +10,7 @@ namespace Rotorline.Game;
 /// session constants and look-ups. Its concerns sit in partial files beside this one (session, pause, quit,
 /// menus, battery, mystery box, rewards, rating).
 /// </summary>
-public sealed partial class GameManager : VOK_ZB_Singleton<GameManager>, IInitCallBack
+public sealed partial class GameManager : VOK_ZB_Singleton<GameManager>, IInitCallBack, IDeathReports
 {
     public const float droneStartZPos = -300f;
     public const int maxBatteryCount = 10;

@@ -23,7 +23,7 @@ public static class VirtualStorage
 
     public static event Action? onVirtualStorageInit;
 
-    public static Dictionary<string, VirtualItem> virtualItemsDict { get; private set; } = new(StringComparer.Ordinal);
+    public static Dictionary<string, VirtualItem> virtualItemsDict { get; } = new(StringComparer.Ordinal);
 
     private static bool _fileHandlerSubscribed;
 
@@ -32,7 +32,7 @@ public static class VirtualStorage
     [ResetOnHostStart]
     private static void ResetStatics()
     {
-        virtualItemsDict = new Dictionary<string, VirtualItem>(StringComparer.Ordinal);
+        virtualItemsDict.Clear();
         _fileHandlerSubscribed = false;
         HasUnsavedWrite = false;
     }
