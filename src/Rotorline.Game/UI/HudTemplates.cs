@@ -9,6 +9,7 @@ public static class HudTemplates
 {
     public const string MainGamePath = "UI/UI_MainGame";
     public const string CountdownTextPath = "UI/UI_321GoText";
+    public const string BonusTextPath = "UI/UI_BonusText";
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 BottomLeft = new(0f, 0f);
@@ -22,6 +23,7 @@ public static class HudTemplates
     {
         resources.RegisterTemplate(MainGamePath, BuildMainGame);
         resources.RegisterTemplate(CountdownTextPath, BuildCountdownText);
+        resources.RegisterTemplate(BonusTextPath, BuildBonusText);
     }
 
     /// <summary>
@@ -211,23 +213,66 @@ public static class HudTemplates
         combo.GameObject.SetActive(false);
     }
 
-    /// <summary>A big centred count-down word on its own canvas, so it shows wherever the pool puts it.</summary>
+    /// <summary>
+    /// A big centred count-down word on its own canvas, so it shows wherever the pool puts it: it lands from three
+    /// times its size in a quarter of a second and stays until the HUD hands it back for the next word.
+    /// </summary>
     public static GameObject BuildCountdownText()
     {
         var canvas = UiFactory.CreateCanvasTemplate("UI_321GoText", sortingOrder: 40);
         var root = canvas.GameObject;
         root.Tag = Tags.GetTagFor(Tags.GameTags.UI);
-        var pop = root.AddComponent<UI321GoText>();
         var holder = UiFactory.CreateRect("Holder", root.Transform, Centre, new Vector2(0f, 120f), new Vector2(600f, 240f));
+        var group = holder.GameObject.AddComponent<CanvasGroup>();
         var shadow = UiFactory.CreateText(UiFactory.CreateRect("Shadow", holder.Transform, Centre, new Vector2(6f, -6f), new Vector2(600f, 240f)).Transform, "Text", "", UIMainGame.CountdownFontSize, GameUiTemplates.DeepNavy.WithAlpha(0.8f));
         shadow.FontStyle = FontStyle.Bold;
         shadow.RaycastTarget = false;
         var text = UiFactory.CreateText(holder.Transform, "Text", "", UIMainGame.CountdownFontSize, Color.White);
         text.FontStyle = FontStyle.Bold;
         text.RaycastTarget = false;
-        pop.label = text;
-        pop.shadow = shadow;
-        pop.holder = holder;
+        var land = holder.GameObject.AddComponent<UIComponentEnterAnimator>();
+        land.animType = UIComponentEnterAnimator.AnimType.BigToNormal;
+        land.animSpeed = UIComponentEnterAnimator.AnimSpeed.Fast;
+        land.CG = group;
+        land.poolObject = root;
+        var pop = root.AddComponent<UITextWithAnim>();
+        pop.TextField = text;
+        pop.enterAnimator = land;
+        pop.ShadowOptional = shadow;
+        return root;
+    }
+
+    /// <summary>
+    /// A pop-up text for pickups, gates, flips and near misses, with a coin when it is money: put under the
+    /// HUD's container, it rises and fades, then goes back to the pool by itself.
+    /// </summary>
+    public static GameObject BuildBonusText()
+    {
+        var root = GameObject.CreateTemplate("UI_BonusText");
+        root.Tag = Tags.GetTagFor(Tags.GameTags.UI);
+        var rect = RectTransform.Of(root);
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = Centre;
+        rect.SizeDelta = new Vector2(700f, 140f);
+        var pop = UiFactory.CreateStretched("Pop", root.Transform);
+        var group = pop.GameObject.AddComponent<CanvasGroup>();
+        var shadow = UiFactory.CreateText(UiFactory.CreateRect("Shadow", pop.Transform, Centre, new Vector2(4f, -4f), new Vector2(600f, 140f)).Transform, "Text", "", 90f, GameUiTemplates.DeepNavy.WithAlpha(0.8f));
+        shadow.FontStyle = FontStyle.Bold;
+        shadow.RaycastTarget = false;
+        var text = UiFactory.CreateText(UiFactory.CreateRect("Label", pop.Transform, Centre, Vector2.Zero, new Vector2(600f, 140f)).Transform, "Text", "", 90f, Color.White);
+        text.FontStyle = FontStyle.Bold;
+        text.RaycastTarget = false;
+        var icon = UiFactory.CreateImage(pop.Transform, "Icon", null, Color.White, Centre, new Vector2(150f, 0f), new Vector2(96f, 96f));
+        icon.RaycastTarget = false;
+        icon.PreserveAspect = true;
+        var rise = pop.GameObject.AddComponent<UIComponentEnterAnimator>();
+        rise.animType = UIComponentEnterAnimator.AnimType.FadeOutMovingUp;
+        rise.CG = group;
+        rise.poolObject = root;
+        var anim = root.AddComponent<UITextWithAnim>();
+        anim.TextField = text;
+        anim.ShadowOptional = shadow;
+        anim.IconOptional = icon;
+        anim.enterAnimator = rise;
         return root;
     }
 

@@ -214,8 +214,8 @@ public sealed partial class UIMainGame
             comboSliderTweenID = Tweens.Value(comboSliderMaxVal, comboSliderMinVal, comboLifeTime, _setComboSlider).SetEase(Ease.Linear).SetTarget(ComboSlider);
         }
         var scorer = ScoringSystem.Instance;
-        if (ScoringSystem.CurrentKind == GameType.Highscore) ShowBonusText("+" + scorer.GetFlipComboScore().ToString(CultureInfo.InvariantCulture), 90f, "", BonusPopSpeed.Slow);
-        else ShowBonusText("+" + scorer.FlipBonusTime.ToString("F1", CultureInfo.InvariantCulture) + "s", 90f, "", BonusPopSpeed.Slow);
+        if (ScoringSystem.CurrentKind == GameType.Highscore) ShowBonusText("+" + scorer.GetFlipComboScore().ToString(CultureInfo.InvariantCulture), 90f, "", UIComponentEnterAnimator.AnimSpeed.Slow);
+        else ShowBonusText("+" + scorer.FlipBonusTime.ToString("F1", CultureInfo.InvariantCulture) + "s", 90f, "", UIComponentEnterAnimator.AnimSpeed.Slow);
     }
 
     private void ScoringSystem_onFlipComboEnd() => ComboObj?.SetActive(false);
@@ -223,14 +223,14 @@ public sealed partial class UIMainGame
     private void ScoringSystem_onNearMiss()
     {
         if (ScoringSystem.CurrentKind == GameType.Highscore)
-            ShowBonusText(VOK_ZB_Strings.NEAR_MISS + " +" + ScoringSystem.nearMissScoreBonus.ToString(CultureInfo.InvariantCulture), 60f, "", BonusPopSpeed.Slow);
+            ShowBonusText(VOK_ZB_Strings.NEAR_MISS + " +" + ScoringSystem.nearMissScoreBonus.ToString(CultureInfo.InvariantCulture), 60f, "", UIComponentEnterAnimator.AnimSpeed.Slow);
         else
-            ShowBonusText(VOK_ZB_Strings.NEAR_MISS + " +" + ScoringSystem.nearMissTimeBonus.ToString("F1", CultureInfo.InvariantCulture) + "s", 60f, "", BonusPopSpeed.Slow);
+            ShowBonusText(VOK_ZB_Strings.NEAR_MISS + " +" + ScoringSystem.nearMissTimeBonus.ToString("F1", CultureInfo.InvariantCulture) + "s", 60f, "", UIComponentEnterAnimator.AnimSpeed.Slow);
     }
 
     private void CheckPoint_checkPointCrossed(float addTime, CheckPoint.CheckPointType type)
     {
-        if (type == CheckPoint.CheckPointType.Normal) ShowBonusText("+" + addTime.ToString(CultureInfo.InvariantCulture) + "s", 90f, "", BonusPopSpeed.Slow);
+        if (type == CheckPoint.CheckPointType.Normal) ShowBonusText("+" + addTime.ToString(CultureInfo.InvariantCulture) + "s", 90f, "", UIComponentEnterAnimator.AnimSpeed.Slow);
     }
 
     /// <summary>A pickup: its amount, with the coin of its currency.</summary>
@@ -242,7 +242,7 @@ public sealed partial class UIMainGame
             PickupType.Gold => GameManager.goldIconID,
             _ => "",
         };
-        ShowBonusText("+" + amt.ToString(CultureInfo.InvariantCulture), 90f, icon, BonusPopSpeed.Normal);
+        ShowBonusText("+" + amt.ToString(CultureInfo.InvariantCulture), 90f, icon, UIComponentEnterAnimator.AnimSpeed.Normal);
     }
 
     // ---- Crash -------------------------------------------------------------------------------------------
@@ -269,24 +269,31 @@ public sealed partial class UIMainGame
             ShowCountdownText(ResumeTexts[n - 1], ResumeCountFontSize);
             yield return third;
         }
+        ReturnCountdownText();
         if (HideableCG != null) HideableCG.Interactable = true;
     }
 
     // ---- Pop-up texts ------------------------------------------------------------------------------------
 
-    /// <summary>How quickly a pop-up text comes in.</summary>
-    public enum BonusPopSpeed
-    {
-        Fast = 1,
-        Normal = 2,
-        Slow = 4,
-    }
-
     /// <summary>The last pop-up text shown (for tests and scenarios).</summary>
     public string LastBonusText { get; private set; } = "";
 
-    private void ShowBonusText(string msg, float fontSize, string optionalIconID, BonusPopSpeed speed)
+    /// <summary>A text (with a coin when it is money) that rises from the middle of the screen and fades, then goes back to the pool.</summary>
+    public void ShowBonusText(string msg, float fontSize, string optionalIconID, bool isAutoReturn, RectTransform? parentContainer, UIComponentEnterAnimator.AnimSpeed speed)
     {
         LastBonusText = msg;
+        var item = ObjectPool.Instance.GetItemFromPool(Tags.GameTags.UI, "UI_BonusText");
+        var pop = item?.GetComponent<UITextWithAnim>();
+        if (item == null || pop == null) return;
+        if (parentContainer != null) VOK_Utilities.SetParentForUIElement(parentContainer.Transform, item.Transform);
+        RectTransform.Of(item).AnchoredPosition = System.Numerics.Vector2.Zero;
+        bool icon = optionalIconID.Length > 0;
+        pop.Initialize(msg, speed, (int)fontSize, isAutoReturn, optionalIconID);
+        if (pop.IconOptional != null) pop.IconOptional.GameObject.SetActive(icon);
+        // With a coin beside it the text moves over to make room.
+        if (pop.TextField != null) RectTransform.Of(pop.TextField.GameObject.Transform.Parent!.GameObject).AnchoredPosition = new System.Numerics.Vector2(icon ? -50f : 0f, 0f);
     }
+
+    private void ShowBonusText(string msg, float fontSize, string optionalIconID, UIComponentEnterAnimator.AnimSpeed speed)
+        => ShowBonusText(msg, fontSize, optionalIconID, true, BonusTextContainer, speed);
 }

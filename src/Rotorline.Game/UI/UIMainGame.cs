@@ -69,6 +69,7 @@ public sealed partial class UIMainGame : Component
     public static readonly Color BrakeRed = new(0.95f, 0.15f, 0.12f, 1f);
 
     private bool _flipKeyHeld, _brakeKeyHeld, _countdownRunning;
+    private GameObject? _countdownItem;
     private static readonly WaitForSeconds OneSecond = new(1f);
     private static readonly WaitForSeconds HalfSecond = new(0.5f);
 
@@ -113,6 +114,7 @@ public sealed partial class UIMainGame : Component
         Drone.droneRespawnStart -= Drone_droneRespawnStart;
         if (joystickScript != null) joystickScript.ValueChanged -= Joystick_ValueChanged;
         ReleaseHeldKeys();
+        ReturnCountdownText();
         StopHurryUpSound();
     }
 
@@ -210,6 +212,8 @@ public sealed partial class UIMainGame : Component
         }
         _countdownRunning = false;
         giveControlToUser?.Invoke();
+        yield return HalfSecond;
+        ReturnCountdownText();
     }
 
     private static readonly string[] CountdownTexts = ["0", "1", "2", "3"];
@@ -217,14 +221,23 @@ public sealed partial class UIMainGame : Component
     /// <summary>The last count-down text shown (for tests and scenarios).</summary>
     public string LastCountdownText { get; private set; } = "";
 
+    // Each word lands and stays until the next one takes its place.
     private void ShowCountdownText(string text, float size)
     {
         LastCountdownText = text;
+        ReturnCountdownText();
         var item = ObjectPool.Instance.GetItemFromPool(Tags.GameTags.UI, "UI_321GoText");
-        var pop = item?.GetComponent<UI321GoText>();
+        var pop = item?.GetComponent<UITextWithAnim>();
         if (pop == null) return;
+        _countdownItem = item;
         if (countdownParent != null) VOK_Utilities.SetParentForUIElement(countdownParent.Transform, pop.Transform);
-        pop.Show(text, size);
+        pop.Initialize(text, (int)size, false, "");
+    }
+
+    private void ReturnCountdownText()
+    {
+        if (_countdownItem != null) ObjectPool.Instance.ReturnItemToPool(_countdownItem, null);
+        _countdownItem = null;
     }
 
     /// <summary>Plays a named sound on the HUD's own source: the default of <see cref="GameLinks.PlayHudSound"/>.</summary>
@@ -338,44 +351,6 @@ public sealed partial class UIMainGame : Component
         if (_flipKeyHeld) FlipUp();
         if (_brakeKeyHeld) BrakeUp();
         _flipKeyHeld = _brakeKeyHeld = false;
-    }
-}
-
-/// <summary>A pooled count-down number: pops in, then goes back to the pool.</summary>
-public sealed class UI321GoText : Component, IResetToDefaults
-{
-    public Text? label;
-    public Text? shadow;
-    public RectTransform? holder;
-    // Real time: the resume count-down pops these while the game is still paused.
-    private static readonly WaitForSecondsRealtime Life = new(0.45f);
-
-    public void Show(string text, float size)
-    {
-        Set(label, text, size);
-        Set(shadow, text, size);
-        var pop = holder != null ? holder.Transform : Transform;
-        pop.LocalScale = new System.Numerics.Vector3(1.6f);
-        pop.TweenScale(1f, 0.25f).SetEase(Ease.OutBack).SetRealTime();
-        StartRoutine(ReturnSoon());
-    }
-
-    private static void Set(Text? t, string text, float size)
-    {
-        if (t == null) return;
-        t.Value = text;
-        t.FontSize = size;
-    }
-
-    private IEnumerator ReturnSoon()
-    {
-        yield return Life;
-        ObjectPool.Instance.ReturnItemToPool(GameObject, null);
-    }
-
-    public void ResetToDefaults()
-    {
-        if (holder != null) holder.Transform.LocalScale = System.Numerics.Vector3.One;
     }
 }
 

@@ -15,7 +15,7 @@ public class RaceHudTests
             HudTemplates.Register(r);
             TutorialCards.Register(r);
             DroneTemplates.Register(r);
-        }, everything: true, poolItems: [(TutorialCards.PathPrefix + TutorialCards.Accelerate, TutorialCards.Accelerate)]);
+        }, everything: true, poolItems: [(TutorialCards.PathPrefix + TutorialCards.Accelerate, TutorialCards.Accelerate), (HudTemplates.BonusTextPath, "UI_BonusText")]);
         CurrentGame.currentLevelData = level;
         var hud = Resources.Instantiate(HudTemplates.MainGamePath)!.GetComponent<UIMainGame>()!;
         w.Frames(1);
@@ -153,6 +153,25 @@ public class RaceHudTests
         Assert.Equal(flip, hud.LastBonusText);
         w.Scorer.NearMissObjectTrigger_nearMissToObject();
         Assert.Equal(nearMiss, hud.LastBonusText);
+    }
+
+    [Theory]
+    [InlineData(PickupType.Cash, 25, true)]
+    [InlineData(PickupType.Star, 1, false)]
+    public void APickup_RisesAsItsAmount_WithTheCoinOfItsCurrency(PickupType type, int amount, bool coin)
+    {
+        var (w, hud) = Session(ScoringWorld.Level(GameType.StarCollectRun, 60f, stars: 5));
+        using var _ = w;
+        hud.Pickup_onPickup(type, amount, null);
+        var pop = hud.BonusTextContainer!.Transform.GetChild(0).GetComponent<UITextWithAnim>()!;
+        Assert.Equal("+" + amount, pop.TextField!.Value);
+        Assert.Equal(90f, pop.TextField.FontSize);
+        Assert.Equal(coin, pop.IconOptional!.GameObject.ActiveSelf);
+        // It rises and fades over a second, then goes back to the pool by itself.
+        w.Seconds(0.6f);
+        Assert.True(pop.GameObject.ActiveInHierarchy);
+        w.Seconds(0.6f);
+        Assert.False(pop.GameObject.ActiveInHierarchy);
     }
 
     [Fact]
