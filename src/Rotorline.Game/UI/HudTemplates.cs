@@ -230,15 +230,7 @@ public static class HudTemplates
         var text = UiFactory.CreateText(holder.Transform, "Text", "", UIMainGame.CountdownFontSize, Color.White);
         text.FontStyle = FontStyle.Bold;
         text.RaycastTarget = false;
-        var land = holder.GameObject.AddComponent<UIComponentEnterAnimator>();
-        land.animType = UIComponentEnterAnimator.AnimType.BigToNormal;
-        land.animSpeed = UIComponentEnterAnimator.AnimSpeed.Fast;
-        land.CG = group;
-        land.poolObject = root;
-        var pop = root.AddComponent<UITextWithAnim>();
-        pop.TextField = text;
-        pop.enterAnimator = land;
-        pop.ShadowOptional = shadow;
+        TextPop(root, holder.GameObject, group, text, shadow, UIComponentEnterAnimator.AnimType.BigToNormal).enterAnimator!.animSpeed = UIComponentEnterAnimator.AnimSpeed.Fast;
         return root;
     }
 
@@ -264,16 +256,22 @@ public static class HudTemplates
         var icon = UiFactory.CreateImage(pop.Transform, "Icon", null, Color.White, Centre, new Vector2(150f, 0f), new Vector2(96f, 96f));
         icon.RaycastTarget = false;
         icon.PreserveAspect = true;
-        var rise = pop.GameObject.AddComponent<UIComponentEnterAnimator>();
-        rise.animType = UIComponentEnterAnimator.AnimType.FadeOutMovingUp;
-        rise.CG = group;
-        rise.poolObject = root;
-        var anim = root.AddComponent<UITextWithAnim>();
-        anim.TextField = text;
-        anim.ShadowOptional = shadow;
-        anim.IconOptional = icon;
-        anim.enterAnimator = rise;
+        TextPop(root, pop.GameObject, group, text, shadow, UIComponentEnterAnimator.AnimType.FadeOutMovingUp).IconOptional = icon;
         return root;
+    }
+
+    /// <summary>The pooled text's pop-in: <paramref name="mover"/> carries the effect, the root goes back to the pool.</summary>
+    private static UITextWithAnim TextPop(GameObject root, GameObject mover, CanvasGroup group, Text text, Text shadow, UIComponentEnterAnimator.AnimType type)
+    {
+        var effect = mover.AddComponent<UIComponentEnterAnimator>();
+        effect.animType = type;
+        effect.CG = group;
+        effect.poolObject = root;
+        var pop = root.AddComponent<UITextWithAnim>();
+        pop.TextField = text;
+        pop.ShadowOptional = shadow;
+        pop.enterAnimator = effect;
+        return pop;
     }
 
     private static GameObject HoldButton(Transform parent, string name, string label, Vector2 position, float diameter, Color colour, UIMainGame hud, Action down, Action up)
