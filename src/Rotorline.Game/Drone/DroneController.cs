@@ -210,7 +210,7 @@ public sealed class DroneController : Component, IResetToDefaults
     public void ReadPreferences()
     {
         // A value outside the range (a hand-edited file) would give steering forces without bound.
-        float s = Prefs.GetFloat("ControlSensitivity", 1f, MinSensitivity, MaxSensitivity);
+        float s = GameSettings.ControlSensitivity.Read();
         if (ControlType == GameControlType.Accelerometer)
         {
             maxInputAxisVal = 0.4f;
@@ -221,7 +221,7 @@ public sealed class DroneController : Component, IResetToDefaults
             maxInputAxisVal = 0.5f;
         }
         handlingMoveFactor = VOK_Utilities.GetLinearlyInterpolatedYForX(s, 1f, 12f, 2f, 15f);
-        isInvertYJoystick = Prefs.GetInt("InvertY", 0) == 1;
+        isInvertYJoystick = GameSettings.InvertY.Read();
     }
 
     public void UISettings_settingsChanged() => ReadPreferences();

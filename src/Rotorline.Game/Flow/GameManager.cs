@@ -97,7 +97,7 @@ public sealed partial class GameManager : VOK_ZB_Singleton<GameManager>, IInitCa
     {
         Application.TargetFrameRate = 60;
         Prefs.SetInt("BootCount", Prefs.GetInt("BootCount", 0) + 1);
-        HandType = Prefs.GetInt("HandType", 1) == 1 ? PlayerHandType.RightHanded : PlayerHandType.LeftHanded;
+        HandType = GameSettings.RightHanded.Read() ? PlayerHandType.RightHanded : PlayerHandType.LeftHanded;
         GameLinks.Analytics.Start();
         Listen(true);
         callBack();
