@@ -483,10 +483,19 @@ public sealed class Drone : Component, IResetToDefaults
     }
 
     /// <summary>A bot follows its block's path, or flies straight ahead once the race has started.</summary>
+    /// <remarks>
+    /// A bot far behind the player can still be on the path of a block that has gone back to the pool: the
+    /// path's points are parked with it, so the bot drops the path and flies on until the next block's.
+    /// </remarks>
     public void DriveBot(float dt)
     {
         float step = dt * GetAcceleration() * GetBotSpeedMult();
         var pos = Transform.Position;
+        if (currentPath != null && !PointIsLive(currentPath[currentWaypointID]))
+        {
+            currentPath = null;
+            currentWaypointID = 0;
+        }
         if (currentPath != null)
         {
             var target = currentPath[currentWaypointID].Position;
@@ -518,6 +527,8 @@ public sealed class Drone : Component, IResetToDefaults
         Transform.LocalRotation = VectorMath.Euler(0f, 0f, roll);
         prevXpos = x;
     }
+
+    private static bool PointIsLive(Transform point) => !point.GameObject.IsDestroyed && point.GameObject.ActiveInHierarchy;
 
     private void UpdateRank()
     {

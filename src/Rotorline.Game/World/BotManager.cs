@@ -90,6 +90,19 @@ public sealed class BotManager : VOK_ZB_Singleton<BotManager>, IInitCallBack
     public static Vector3 GetPositionForStartRank(int rank, int totalRanks)
         => new(rank % 2 == 1 ? 40f : -40f, 100f, 50f * (totalRanks - rank) - 200f);
 
+    /// <summary>Moves every racing drone but the local player's along z: the world's origin moved under them.</summary>
+    public void MoveBotsAlongZ(float dz)
+    {
+        var player = GameManager.Instance.LocalPlayer;
+        for (int i = 0; i < raceParticipants.Count; i++)
+        {
+            var drone = raceParticipants[i];
+            if (drone == null || drone.IsDestroyed || drone == player) continue;
+            var p = drone.Transform.Position;
+            drone.Transform.Position = p with { Z = p.Z + dz };
+        }
+    }
+
     /// <summary>1-based place in the race, or −1 for a drone that is not racing.</summary>
     public int GetRankForDrone(GameObject drone)
     {

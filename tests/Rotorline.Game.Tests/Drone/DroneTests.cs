@@ -78,16 +78,53 @@ public class DroneTests
     }
 
     [Fact]
-    public void PastZ75000_TheOriginIsResetWithinTwoSeconds()
+    public void PastZ75000_TheOriginIsResetWithinTwoSeconds_AndTheBotsMoveWithIt()
     {
         using var w = new FlightWorld(withWorld: true);
         w.Manager.InitPlayer(GameManager.NormalPlayerPos);
         var d = w.Manager.LocalPlayerDroneScript!;
         Assert.True(d.IsAlive);
+        var bots = BotManager.Instance;
+        bots.SpawnBot("DRONE_01", 1);
+        var ahead = bots.raceParticipants[^1];
+        var behind = w.Spawn("DRONE_05", Drone.DroneMode.Bot, rank: 2).GameObject;
+        bots.raceParticipants.Add(behind);
         w.Run(0.5f);
         d.Transform.Position = new Vector3(12f, 90f, 75010f);
+        ahead.Transform.Position = new Vector3(40f, 100f, 75300f);
+        behind.Transform.Position = new Vector3(-40f, 100f, 73010f);
         w.Run(2.05f);
         Assert.Equal(new Vector3(12f, 90f, 0f), d.Transform.Position);
+        Assert.Equal(new Vector3(40f, 100f, 290f), ahead.Transform.Position);
+        Assert.Equal(new Vector3(-40f, 100f, -2000f), behind.Transform.Position);
+    }
+
+    [Fact]
+    public void ABotOnThePathOfABlockThatWentBack_DropsIt_AndFliesOn()
+    {
+        using var w = new FlightWorld();
+        var bot = w.Spawn("DRONE_08", Drone.DroneMode.Bot, new Vector3(0f, 100f, 5000f), rank: 1);
+        UIMainGame_Raise();
+        w.Run(1.5f);
+        var block = new GameObject("Block");
+        var points = new List<Transform>();
+        for (int i = 0; i < 3; i++)
+        {
+            var p = new GameObject("P" + i, block.Transform);
+            p.Transform.Position = new Vector3(60f, 100f, 5500f + i * 300f);
+            points.Add(p.Transform);
+        }
+        bot.currentPath = points;
+        w.Run(0.5f);
+        Assert.Same(points, bot.currentPath);
+
+        // back in the pool the block is parked inactive, its points with it (here at the origin, behind the bot)
+        block.Transform.Position = new Vector3(0f, 0f, -5500f);
+        block.SetActive(false);
+        float z = bot.Transform.Position.Z;
+        w.Run(0.5f);
+        Assert.Null(bot.currentPath);
+        Assert.True(bot.Transform.Position.Z > z + 50f, $"bot went from z {z} to {bot.Transform.Position.Z}");
     }
 
     [Fact]
