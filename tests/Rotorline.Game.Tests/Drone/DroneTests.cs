@@ -128,6 +128,33 @@ public class DroneTests
     }
 
     [Fact]
+    public void APooledDroneFlownBefore_WaitsForTheCountDownLikeANewOne()
+    {
+        using var w = new FlightWorld();
+        w.Manager.InitPlayer(GameManager.NormalPlayerPos);
+        var first = w.Manager.LocalPlayerDroneScript!;
+        first.ControllerScript!.GiveControlToUserAtStart();
+        w.Run(1f);
+        w.Pool.ReturnItemToPool(first.GameObject, null);
+
+        w.Manager.InitPlayer(GameManager.NormalPlayerPos);
+        var again = w.Manager.LocalPlayerDroneScript!;
+        Assert.Same(first, again);
+        var c = again.ControllerScript!;
+        Assert.False(c.canControl);
+        // a tap on the brake during the count-down: pressed, then released
+        c.StopAccelerate();
+        c.StartAccelerate();
+        w.Run(2.5f);
+        Assert.False(c.isAccelerating);
+        Assert.Equal(GameManager.NormalPlayerPos.Z, again.Transform.Position.Z, 1);
+
+        c.GiveControlToUserAtStart();
+        w.Run(1f);
+        Assert.True(again.Transform.Position.Z > GameManager.NormalPlayerPos.Z + 20f);
+    }
+
+    [Fact]
     public void InitPlayer_SetsUpTheDroneAsTheCameraTarget()
     {
         using var w = new FlightWorld();
