@@ -271,10 +271,13 @@ public sealed class Drone : Component, IResetToDefaults
 
     public float GetBotSpeedMult() => BotSpeedMult(_power, initRaceRank, totalRanks, maxBotSpeedMult, botSpeedExtraMult);
 
-    /// <summary>Bots of more power and better start places are slowed a little, so the field stays together.</summary>
+    /// <summary>
+    /// Bots of more power are slowed a little, and the further back a bot starts the slower it flies (the last
+    /// place at 0.725 of the first). A race of one place has nobody behind: its bot keeps the first place's speed.
+    /// </summary>
     public static float BotSpeedMult(int power, int startRank, int ranks, float maxMult, float extraMult)
         => VOK_Utilities.GetLinearlyInterpolatedYForX(power, 20f, 1f, 100f, 0.63f)
-           * VOK_Utilities.GetLinearlyInterpolatedYForX(startRank, 1f, 1f, ranks, 0.725f)
+           * (ranks > 1 ? VOK_Utilities.GetLinearlyInterpolatedYForX(startRank, 1f, 1f, ranks, 0.725f) : 1f)
            * maxMult * extraMult * defBotSpeedMult;
 
     public void MoveToXIn(float xpos, float secs)

@@ -31,15 +31,35 @@ public sealed class BotManager : VOK_ZB_Singleton<BotManager>, IInitCallBack
     public void Init(Action callBack)
     {
         UIMainGame.giveControlToUser += UIMainGame_giveControlToUser;
+        Drone.droneSpawned += Drone_droneSpawned;
         Drone.rankForDrone = GetRankForDrone;
         Drone.pathInBlock = NearestPathInBlock;
         callBack();
         UISplashScreen.UnRegisterSingleton(GameObject);
     }
 
-    protected override void OnDestroy() => UIMainGame.giveControlToUser -= UIMainGame_giveControlToUser;
+    protected override void OnDestroy()
+    {
+        UIMainGame.giveControlToUser -= UIMainGame_giveControlToUser;
+        Drone.droneSpawned -= Drone_droneSpawned;
+    }
 
     private void UIMainGame_giveControlToUser() => StartRoutine(KeepRaceOrder());
+
+    /// <summary>A respawn may come on another pooled drone than the one that crashed: it takes the crashed one's place.</summary>
+    private void Drone_droneSpawned(Drone drone, Drone.DroneMode mode, bool isRespawn)
+    {
+        if (mode != Drone.DroneMode.Normal || !isRespawn || raceParticipants.Contains(drone.GameObject)) return;
+        for (int i = 0; i < raceParticipants.Count; i++)
+        {
+            var racer = raceParticipants[i];
+            if (racer == null || racer.IsDestroyed || racer.GetComponent<Drone>() is { Mode: not Drone.DroneMode.Bot })
+            {
+                raceParticipants[i] = drone.GameObject;
+                return;
+            }
+        }
+    }
 
     public void InitializeBotDrones(int count)
     {

@@ -183,6 +183,13 @@ public class DroneTests
         Assert.Equal(281.3f, speed, 0);
     }
 
+    [Theory]
+    [InlineData(7, 7, 0.725f)]
+    [InlineData(4, 7, 0.8625f)]
+    [InlineData(1, 1, 1f)] // a race of one place: no division by its zero-wide span
+    public void BotsFurtherBackFlySlower(int rank, int ranks, float share)
+        => Assert.Equal(share * Drone.BotSpeedMult(50, 1, 7, 9f, 1f), Drone.BotSpeedMult(50, rank, ranks, 9f, 1f), 5);
+
     [Fact]
     public void Bot_StandsUntilTheHandOver_ThenRampsUpAndFollowsItsPath()
     {

@@ -79,8 +79,8 @@ public class EndlessRaceTests
         Assert.Equal(2, resets);
         Assert.True(player.IsAlive);
 
-        // The order is the bots' speeds (a better start place and less power make a bot faster, so the field
-        // stays together), and the player's place is one more than the bots ahead of it.
+        // The order is the bots' speeds (from their power and their start place), and the player's place is
+        // one more than the bots ahead of it.
         BotManager.Instance.SortByDistance();
         var byDistance = bots.OrderByDescending(b => b.Transform.Position.Z).ToList();
         var bySpeed = bots.OrderByDescending(b => b.GetComponent<Drone>()!.GetAcceleration() * b.GetComponent<Drone>()!.GetBotSpeedMult()).ToList();
