@@ -66,6 +66,30 @@ public class DroneTests
     }
 
     [Fact]
+    public void TheSessionsEnd_StopsThePlayersDrone_ButNoBot()
+    {
+        using var w = new FlightWorld();
+        w.Manager.InitPlayer(GameManager.NormalPlayerPos);
+        var player = w.Manager.LocalPlayerDroneScript!;
+        player.ControllerScript!.GiveControlToUserAtStart();
+        var bot = w.Spawn("DRONE_05", Drone.DroneMode.Bot, new Vector3(60f, 100f, 0f));
+        int deaths = 0;
+        Drone.droneDeath += () => deaths++;
+        w.Run(1f);
+
+        w.Manager.GameFinished();
+        Assert.All(player.Cols, c => Assert.False(c.Enabled));
+        w.Run(0.3f);
+        Assert.False(player.IsAlive);
+        Assert.False(player.fanSFX!.IsPlaying);
+        Assert.Equal(1, deaths);
+        w.Run(0.5f);
+        Assert.False(player.GameObject.ActiveSelf); // back in the pool
+        Assert.True(bot.GameObject.ActiveSelf);
+        Assert.Equal(1, deaths);
+    }
+
+    [Fact]
     public void SessionEndingDuringTheRespawn_LeavesTheCollidersOff()
     {
         using var w = new FlightWorld();
