@@ -37,7 +37,7 @@ public sealed class DataBenchmark : IBenchmark
         string data = Path.Combine(Path.GetTempPath(), "rotorline-bench-data-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         using (var host = new GameHost(new HeadlessBackend(), new HostOptions { DataFolder = data, LogToConsole = false, LogToFile = false, RandomSeed = 1, StrictServices = true }))
         {
-            DataLinks.CareerLevels = new Levels();
+            GameLinks.CareerLevels = new Levels();
             var boot = GameBoot.BuildParentWith(typeof(DronesDataManager), typeof(GameDataManager));
             GameBoot.StartNow(host, boot);
             var drones = boot.GetComponentInChildren<DronesDataManager>()!;
@@ -45,7 +45,7 @@ public sealed class DataBenchmark : IBenchmark
             Fill(gdm, drones);
             gdm.Save();
 
-            var save = FrameMeter.Measure(gdm.Save, warmup: 200, count: 2000);
+            var save = FrameMeter.Measure(() => gdm.Save(), warmup: 200, count: 2000);
             long bytes = new FileInfo(GameDataManager.SaveFilePath).Length;
             var load = FrameMeter.Measure(gdm.Load, warmup: 200, count: 2000);
 

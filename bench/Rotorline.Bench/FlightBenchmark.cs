@@ -53,7 +53,7 @@ public sealed class FlightBenchmark : IBenchmark
             for (int i = 0; i < bots.Length; i++)
                 bots[i] = Spawn(host, botIds[i], Drone.DroneMode.Bot, new Vector3(-75f + 25f * i, 60f + 10f * i, 40f), i + 2);
             int fixedRank = 1;
-            Drone.rankForDrone = _ => fixedRank;
+            GameLinks.RankForDrone = _ => fixedRank;
             hud.Caliberate();
 
             float t = 0f;

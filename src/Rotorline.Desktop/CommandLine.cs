@@ -348,7 +348,7 @@ public sealed class PlayLauncher(PlayTarget target) : Rotorline.Engine.IEngineSy
             Rotorline.Game.CurrentGame.currEndlessModeWeatherType = weather;
             return new Rotorline.Game.LevelMap { _gameType = Rotorline.Game.GameType.Highscore };
         }
-        var level = Rotorline.Game.MainMenu.FindLevel(target.LevelId ?? "");
+        var level = Rotorline.Game.GameLinks.FindLevel(target.LevelId ?? "");
         if (level == null) error = $"--play: there is no level with the id {CommandLine.Quote(target.LevelId)}; staying in the main menu.";
         return level;
     }

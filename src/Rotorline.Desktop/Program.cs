@@ -63,12 +63,8 @@ using (backend)
             host.Scenes.LoadImmediately(nameof(Rotorline.Game.GameLevels.SplashScreen));
         }
         host.Run();
-        if (host.DamagedInstall != null)
-        {
-            // The log has the details; the player gets the one sentence that names the file.
-            Console.Error.WriteLine(host.DamagedInstall);
-            return 1;
-        }
+        // A damaged installation has already said so in one sentence on the error output (through the log).
+        if (host.DamagedInstall != null) return 1;
         if (runner != null)
         {
             if (runner.Outcome == ScenarioOutcome.Invalid) LaunchPlan.WriteUsageError(Console.Error, runner.Failure ?? "the scenario cannot be played");

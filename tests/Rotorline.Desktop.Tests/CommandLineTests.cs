@@ -154,7 +154,7 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void TheReadmeListsTheSameOptions()
     {
-        var readme = File.ReadAllText(Path.Combine(RepositoryRoot(), "README.md"));
+        var readme = File.ReadAllText(Path.Combine(RepositoryFiles.Root, "README.md"));
         int start = readme.IndexOf("## Options", StringComparison.Ordinal);
         int end = readme.IndexOf("\n## ", start + 1, StringComparison.Ordinal);
         Assert.True(start >= 0 && end > start, "README has no Options section");
@@ -162,12 +162,5 @@ public sealed class CommandLineTests : IDisposable
         var listed = Regex.Matches(readme[start..end], @"^ {4}(--[a-z-]+)", RegexOptions.Multiline).Select(m => m.Groups[1].Value).ToHashSet();
         var parsed = CommandLine.OptionNames().ToHashSet();
         Assert.Equal(parsed.Order(), listed.Order());
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Rotorline.sln"))) return dir.FullName;
-        throw new InvalidOperationException("The tests do not run inside the repository.");
     }
 }

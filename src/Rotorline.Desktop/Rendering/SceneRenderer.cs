@@ -28,12 +28,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     // Reused per frame.
     private Engine.Camera[] _cameras = new Engine.Camera[4];
-    private MeshRenderer[] _transparent = new MeshRenderer[64];
-    private double[] _transparentKeys = new double[64];
-    private ParticleSystem[] _systems = new ParticleSystem[16];
-    private double[] _systemKeys = new double[16];
-    private TextLabel3D[] _labels = new TextLabel3D[16];
-    private double[] _labelKeys = new double[16];
+    private readonly SortBuffer<MeshRenderer> _transparent = new(64);
+    private readonly SortBuffer<ParticleSystem> _systems = new(16);
+    private readonly SortBuffer<TextLabel3D> _labels = new(16);
     private readonly Light[] _local = new Light[Light.MaxLocal];
     private readonly float[] _localDistance = new float[Light.MaxLocal];
     private float _lastEmission = -1f;
@@ -345,7 +342,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void DrawMeshes(RenderWorld world)
     {
         var renderers = world.Renderers;
-        int transparent = 0;
+        _transparent.Clear();
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -356,26 +353,18 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!IsVisible(bounds, out float depth)) continue;
             if (color.A < 0.999f)
             {
-                if (transparent == _transparent.Length)
-                {
-                    Array.Resize(ref _transparent, transparent * 2);
-                    Array.Resize(ref _transparentKeys, transparent * 2);
-                }
-                _transparent[transparent] = r;
-                _transparentKeys[transparent] = -depth; // far first
-                transparent++;
+                _transparent.Add(r, -depth); // far first
                 continue;
             }
             DrawOne(r, model);
         }
-        if (transparent == 0) return;
-        Array.Sort(_transparentKeys, _transparent, 0, transparent);
+        if (_transparent.Count == 0) return;
+        _transparent.Sort();
         Rlgl.DisableDepthMask();
-        for (int i = 0; i < transparent; i++)
+        for (int i = 0; i < _transparent.Count; i++)
         {
-            var r = _transparent[i];
+            var r = _transparent.Take(i);
             DrawOne(r, r.Transform.LocalToWorld);
-            _transparent[i] = null!;
         }
         Rlgl.EnableDepthMask();
     }
@@ -448,8 +437,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             SetInt(_particleShader, _pu.Additive, 0);
             for (int i = 0; i < n; i++)
             {
-                var ps = _systems[i];
-                _systems[i] = null!;
+                var ps = _systems.Take(i);
                 if (ps.Additive != additive)
                 {
                     Rlgl.DrawRenderBatchActive();
@@ -482,23 +470,16 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private int CollectSystems(RenderList<ParticleSystem> systems)
     {
-        if (_systems.Length < systems.Count)
-        {
-            _systems = new ParticleSystem[systems.Count * 2];
-            _systemKeys = new double[systems.Count * 2];
-        }
-        int n = 0;
+        _systems.Clear();
         for (int i = 0; i < systems.Count; i++)
         {
             var ps = systems[i];
             if (ps.ParticleCount == 0) continue;
             float depth = Vector3.Dot(ps.Transform.Position - _eye, _forward);
-            _systems[n] = ps;
-            _systemKeys[n] = ps.SortingOrder * 1e7 - depth; // order first, then far to near
-            n++;
+            _systems.Add(ps, ps.SortingOrder * 1e7 - depth); // order first, then far to near
         }
-        if (n > 1) Array.Sort(_systemKeys, _systems, 0, n);
-        return n;
+        _systems.Sort();
+        return _systems.Count;
     }
 
     private void AddParticles(ParticleSystem ps)
@@ -567,12 +548,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var labels = world.Labels;
         if (labels.Count == 0) return;
-        if (_labels.Length < labels.Count)
-        {
-            _labels = new TextLabel3D[labels.Count * 2];
-            _labelKeys = new double[labels.Count * 2];
-        }
-        int n = 0;
+        _labels.Clear();
         for (int i = 0; i < labels.Count; i++)
         {
             var label = labels[i];
@@ -580,16 +556,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             var p = RenderSettings.Bend(label.AnchorPosition, _eye, _bend.X, _bend.Y);
             float depth = Vector3.Dot(p - _eye, _forward);
             if (depth <= _near) continue;
-            _labels[n] = label;
-            _labelKeys[n] = label.SortingOrder * 1e7 - depth;
-            n++;
+            _labels.Add(label, label.SortingOrder * 1e7 - depth);
         }
-        if (n > 1) Array.Sort(_labelKeys, _labels, 0, n);
+        _labels.Sort();
         var fog = world.Settings;
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < _labels.Count; i++)
         {
-            var label = _labels[i];
-            _labels[i] = null!;
+            var label = _labels.Take(i);
             var p = RenderSettings.Bend(label.AnchorPosition, _eye, _bend.X, _bend.Y);
             var rel = p - _eye;
             float depth = Vector3.Dot(rel, _forward);

@@ -131,8 +131,11 @@ public sealed class LocalAnalytics : IAnalytics
                 w.WriteEndObject();
             }
             buffer.WriteByte((byte)'\n');
-            using var file = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.Read);
-            file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
+            using (var file = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.Read))
+            {
+                file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
+            }
+            // Only now is it on disk: a full disk refuses the bytes when the file closes.
             _writeFailing = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

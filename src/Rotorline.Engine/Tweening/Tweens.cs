@@ -70,6 +70,14 @@ internal sealed class TweenState
     public Action? OnUpdate;
     public Action? OnComplete;
     public Action<float>? SetFloat;
+
+    // A setter and a completion that take their target as an argument (static lambdas: nothing captured,
+    // nothing allocated); the invokers cast them back to their real types.
+    public Delegate? TargetSetter;
+    public Action<object, Delegate, float>? InvokeTargetSetter;
+    public object? CompleteTarget;
+    public Delegate? CompleteAction;
+    public Action<object, Delegate>? InvokeComplete;
     public Action<Vector2>? SetVector2;
     public Action<Vector3>? SetVector3;
     public Action<Color>? SetColor;
@@ -89,6 +97,11 @@ internal sealed class TweenState
         Transform = null;
         OnUpdate = OnComplete = null;
         SetFloat = null;
+        TargetSetter = null;
+        InvokeTargetSetter = null;
+        CompleteTarget = null;
+        CompleteAction = null;
+        InvokeComplete = null;
         SetVector2 = null;
         SetVector3 = null;
         SetColor = null;
@@ -186,6 +199,28 @@ public readonly struct TweenHandle
         return this;
     }
 
+    /// <summary>
+    /// Runs <paramref name="action"/> with <paramref name="target"/> when the tween completes; with a static lambda,
+    /// <c>OnComplete(this, static c =&gt; c.Landed())</c>, nothing is allocated. Completions run in the order they were added.
+    /// </summary>
+    public TweenHandle OnComplete<T>(T target, Action<T> action) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(action);
+        if (Live is not { } s) return this;
+        if (s.InvokeComplete == null && s.OnComplete == null)
+        {
+            s.CompleteTarget = target;
+            s.CompleteAction = action;
+            s.InvokeComplete = TargetCalls<T>.Complete;
+        }
+        else s.OnComplete += Bind(target, action);
+        return this;
+    }
+
+    // A second completion on one tween is rare and may allocate; kept apart so the first one does not.
+    private static Action Bind<T>(T target, Action<T> action) => () => action(target);
+
     /// <summary>Stops the tween where it is; with <paramref name="complete"/> it jumps to the end and completes.</summary>
     public void Kill(bool complete = false)
     {
@@ -263,7 +298,7 @@ public sealed class TweenRunner
             Apply(s, 1f);
             s.Alive = false;
             s.Generation++;
-            Invoke(s.OnComplete);
+            Complete(s);
             return;
         }
         s.Alive = false;
@@ -328,7 +363,7 @@ public sealed class TweenRunner
         Invoke(s.OnUpdate);
         s.Alive = false;
         s.Generation++;
-        Invoke(s.OnComplete);
+        Complete(s);
     }
 
     private static void NextLoop(TweenState s)
@@ -346,9 +381,36 @@ public sealed class TweenRunner
         }
     }
 
+    private void Complete(TweenState s)
+    {
+        if (s.InvokeComplete != null)
+        {
+            try
+            {
+                s.InvokeComplete(s.CompleteTarget!, s.CompleteAction!);
+            }
+            catch (Exception ex)
+            {
+                _host.Log.Error($"A tween callback failed: {ex}");
+            }
+        }
+        Invoke(s.OnComplete);
+    }
+
+    /// <summary>Runs each callback of the list in turn: one that fails is logged and the others still run.</summary>
     private void Invoke(Action? action)
     {
         if (action == null) return;
+        if (action.HasSingleTarget)
+        {
+            Run(action);
+            return;
+        }
+        foreach (var one in Delegate.EnumerateInvocationList(action)) Run(one);
+    }
+
+    private void Run(Action action)
+    {
         try
         {
             action();
@@ -391,7 +453,10 @@ public sealed class TweenRunner
         var tr = s.Transform;
         switch (s.Kind)
         {
-            case TweenKind.Float: s.SetFloat?.Invoke(v.X); break;
+            case TweenKind.Float:
+                if (s.InvokeTargetSetter != null) s.InvokeTargetSetter(s.Target!, s.TargetSetter!, v.X);
+                else s.SetFloat?.Invoke(v.X);
+                break;
             case TweenKind.Vector2: s.SetVector2?.Invoke(new Vector2(v.X, v.Y)); break;
             case TweenKind.Vector3: s.SetVector3?.Invoke(new Vector3(v.X, v.Y, v.Z)); break;
             case TweenKind.Color: s.SetColor?.Invoke(Color.FromVector4(v)); break;
@@ -471,6 +536,24 @@ public static class Tweens
         return new TweenHandle(s);
     }
 
+    /// <summary>
+    /// Tweens a value of <paramref name="target"/>: <c>Tweens.Value(this, pitch, 0f, 0.3f, static (c, v) =&gt; c.pitch = v)</c>.
+    /// The setter gets the target, so a static lambda does the work and nothing is allocated. The tween is tied to
+    /// the target: <see cref="Kill(object)"/> on it (or on its game object) ends the tween, and so does destroying it.
+    /// </summary>
+    public static TweenHandle Value<T>(T target, float from, float to, float duration, Action<T, float> setter) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(setter);
+        var s = Runner.Rent(TweenKind.Float, target, duration);
+        s.Transform = null; // only the setter moves anything
+        s.From = new Vector4(from, 0f, 0f, 0f);
+        s.To = new Vector4(to, 0f, 0f, 0f);
+        s.TargetSetter = setter;
+        s.InvokeTargetSetter = TargetCalls<T>.Set;
+        return new TweenHandle(s);
+    }
+
     public static TweenHandle Value(Vector2 from, Vector2 to, float duration, Action<Vector2> setter)
     {
         var s = Runner.Rent(TweenKind.Vector2, null, duration);
@@ -544,6 +627,13 @@ public static class Tweens
         s.Ease = Ease.Linear;
         return new TweenHandle(s);
     }
+}
+
+/// <summary>Calls a setter or a completion stored as a plain delegate with its target; one pair per target type.</summary>
+internal static class TargetCalls<T> where T : class
+{
+    public static readonly Action<object, Delegate, float> Set = static (target, setter, value) => ((Action<T, float>)setter)((T)target, value);
+    public static readonly Action<object, Delegate> Complete = static (target, action) => ((Action<T>)action)((T)target);
 }
 
 /// <summary>Tweens that move, turn, scale and shake transforms, each starting from where the transform is.</summary>

@@ -57,8 +57,8 @@ public sealed class AudioManager : VOK_ZB_Singleton<AudioManager>, IInitCallBack
         for (int i = 0; i < InitialPoolSize; i++) audioSourcePool.Add(NewSource());
         InitSoundVolumes();
         Scenes.SceneLoaded += OnSceneLoaded;
-        DataLinks.Sound = this;
-        UIMainGame.playSfx = PlayNamed;
+        GameLinks.Sound = this;
+        GameLinks.PlayHudSound = PlayNamed;
         callBack();
         UISplashScreen.UnRegisterSingleton(GameObject);
     }
@@ -66,7 +66,7 @@ public sealed class AudioManager : VOK_ZB_Singleton<AudioManager>, IInitCallBack
     protected override void OnDestroy()
     {
         Scenes.SceneLoaded -= OnSceneLoaded;
-        if (DataLinks.Sound == this) DataLinks.Sound = null;
+        GameLinks.Release(this);
     }
 
     private void OnSceneLoaded(string sceneName) => InitSoundVolumes();
@@ -105,7 +105,7 @@ public sealed class AudioManager : VOK_ZB_Singleton<AudioManager>, IInitCallBack
         if (isFadeIn)
         {
             source.Volume = 0f;
-            Tweens.Value(0f, volume, fadeInDuration, v => source.Volume = v).SetEase(fadeType).SetTarget(source);
+            Tweens.Value(source, 0f, volume, fadeInDuration, static (s, v) => s.Volume = v).SetEase(fadeType);
         }
         else
         {
@@ -186,11 +186,8 @@ public sealed class AudioManager : VOK_ZB_Singleton<AudioManager>, IInitCallBack
     private void FadeOutAndStop(AudioSource source, float duration, Action? then)
     {
         Tweens.Kill(source);
-        Tweens.Value(source.Volume, 0f, duration, v => source.Volume = v).SetTarget(source).OnComplete(() =>
-        {
-            source.Stop();
-            then?.Invoke();
-        });
+        var fade = Tweens.Value(source, source.Volume, 0f, duration, static (s, v) => s.Volume = v).OnComplete(source, static s => s.Stop());
+        if (then != null) fade.OnComplete(then);
     }
 
     // ---- Music -------------------------------------------------------------------------------------------

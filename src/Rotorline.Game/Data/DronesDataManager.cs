@@ -282,7 +282,7 @@ public sealed class DronesDataManager : VOK_ZB_Singleton<DronesDataManager>, IIn
 
     public void UpdateDronesBoughtStat()
     {
-        DataLinks.Statistics?.LogMaxStat("STAT_DRONES_BOUGHT", GetTotalDronesBought());
+        GameLinks.Statistics?.LogMaxStat("STAT_DRONES_BOUGHT", GetTotalDronesBought());
         GameDataManager.Instance.Save();
     }
 
@@ -304,7 +304,7 @@ public sealed class DronesDataManager : VOK_ZB_Singleton<DronesDataManager>, IIn
     {
         if (!droneUnlockksForXPLevel.TryGetValue(newLevel, out var list)) return;
         foreach (var id in list)
-            DataLinks.Notifications?.ShowTopNotification(VOK_ZB_Strings.UNLOCKED + " " + GetDroneNameForID(id), id);
+            GameLinks.Notifications?.ShowTopNotification(VOK_ZB_Strings.UNLOCKED + " " + GetDroneNameForID(id), id);
     }
 }
 #pragma warning restore CA1708

@@ -16,7 +16,7 @@ public sealed partial class GameDataManager
         BuildMysteryBox();
     }
 
-    private static List<string>? CatalogueLevelIDs() => DataLinks.CareerLevels?.GetAllLevelIDS();
+    private static List<string>? CatalogueLevelIDs() => GameLinks.CareerLevels?.GetAllLevelIDS();
 
     private void BuildCareerLevels()
     {
@@ -78,5 +78,5 @@ public sealed partial class GameDataManager
 
     private void BuildVirtualItems() => virtualItemsDataList.Clear();
 
-    private void BuildMysteryBox() => mysteryBoxData = new MysteryBoxData { LastOpenedTimerStamp = DataLinks.UtcNow() };
+    private void BuildMysteryBox() => mysteryBoxData = new MysteryBoxData { LastOpenedTimerStamp = GameLinks.UtcNow() };
 }

@@ -17,7 +17,7 @@ public sealed partial class GameDataManager
         }
         try
         {
-            var read = SaveFileCodec.Read(File.ReadAllBytes(path));
+            var read = SaveFileCodec.ReadFile(path);
             Merge(read);
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)

@@ -22,7 +22,7 @@ public sealed partial class GameDataManager
     public void ResetRTMProfileData()
     {
         rtmProfileData = new RTMProfileData();
-        var stats = DataLinks.Statistics;
+        var stats = GameLinks.Statistics;
         if (stats != null)
         {
             stats.ResetStatValue("STAT_RTM_WINS");

@@ -7,16 +7,25 @@ namespace Rotorline.Game;
 // Writing the save file: at once, or once after a burst of changes.
 public sealed partial class GameDataManager
 {
-    /// <summary>Writes the whole state; a write failure propagates after the file is left as it was.</summary>
-    public void Save()
+    /// <summary>Seconds of game time before a save the disk refused is tried again (any save before that tries too).</summary>
+    public const float RetrySeconds = 10f;
+
+    /// <summary>
+    /// Writes the whole state. When the disk refuses the write (read-only, full, a folder in the file's place)
+    /// the old file stays as it was, the progress stays in memory, the player is told once and the save is
+    /// tried again; the game plays on either way. Returns whether the file was written. A document that
+    /// cannot be encoded still throws.
+    /// </summary>
+    public bool Save()
     {
         if (autoSaveRoutine.IsRunning) StopRoutine(autoSaveRoutine);
         autoSaveRoutine = default;
         isBusyWaitingForAutoSave = false;
         isBusySaving = true;
+        string path = SaveFilePath;
+        bool written;
         try
         {
-            string path = SaveFilePath;
             if (_freshStartPending)
             {
                 _freshStartPending = false;
@@ -34,14 +43,35 @@ public sealed partial class GameDataManager
             {
                 SaveFileCodec.Write(writer, data);
             }
-            AtomicFile.WriteAllBytes(path, _buffer.GetBuffer().AsSpan(0, (int)_buffer.Length));
+            written = TryWrite(path);
         }
         finally
         {
             // A failed write leaves the flags idle, so that later saves still run.
             isBusySaving = false;
         }
+        // The item file is tried again with every save; while either file is refused, a retry is due.
+        VOKVirtualStorage.VirtualStorage.RetryUnsavedWrite();
+        if (!written || VOKVirtualStorage.VirtualStorage.HasUnsavedWrite) AutoSaveIn(RetrySeconds);
+        // The progress in memory is what the game goes on with, written or not: the listeners (the control
+        // scheme, the drone slots) follow it either way.
         gameSaved?.Invoke();
+        return written;
+    }
+
+    private bool TryWrite(string path)
+    {
+        try
+        {
+            AtomicFile.WriteAllBytes(path, _buffer.GetBuffer().AsSpan(0, (int)_buffer.Length));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            SaveProblems.WriteFailed(path, ex);
+            return false;
+        }
+        SaveProblems.WriteSucceeded(path);
+        return true;
     }
 
     private SaveData AssembleSaveData() => new()
@@ -74,10 +104,11 @@ public sealed partial class GameDataManager
     private IEnumerator AutoSaveRoutine(float seconds)
     {
         yield return new WaitForSeconds(seconds);
-        // Forget the handle first: Save cancels a pending autosave, and this one is no longer pending.
+        // Forget the handle and the flag first: this one is no longer pending, and a save that fails
+        // schedules its own retry.
         autoSaveRoutine = default;
-        Save();
         isBusyWaitingForAutoSave = false;
+        Save();
     }
 
     /// <summary>Replaces the progress by <paramref name="saveData"/>, merged as at load, and writes it.</summary>

@@ -22,7 +22,7 @@ public sealed partial class GameDataManager : VOK_ZB_Singleton<GameDataManager>,
     /// <summary>Raised after the progress was replaced as a whole (statistics and achievements reload from here).</summary>
     public static event GameDataManagerEvent? gameSaveUpdated;
 
-    /// <summary>Raised after every completed write.</summary>
+    /// <summary>Raised after every save, also one the disk refused (the progress in memory moved on either way).</summary>
     public static event Action? gameSaved;
 
     public static event Action<DroneCustomizationData>? droneCustomizeDataUpdated;

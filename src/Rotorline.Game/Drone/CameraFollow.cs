@@ -84,15 +84,6 @@ public sealed class VOK_ZB_CinematicCamera : Component
 {
     public static event Action? cinematicAnimationEnd;
 
-    /// <summary>Background colour by weather; the weather service answers once it runs.</summary>
-    public static Func<WeatherType, Color?> weatherCameraColor = static _ => null;
-
-    [ResetOnHostStart]
-    private static void ResetShared()
-    {
-        cinematicAnimationEnd = null;
-        weatherCameraColor = static _ => null;
-    }
 
     public Camera? cam;
     public float defDepth;
@@ -105,7 +96,7 @@ public sealed class VOK_ZB_CinematicCamera : Component
 
     protected override void Start()
     {
-        Tweens.Value(0f, 1f, 1f, static _ => { }).SetTarget(GameObject).OnComplete(TakeWeatherColour);
+        Tweens.Value(this, 0f, 1f, 1f, static (_, _) => { }).OnComplete(this, static c => c.TakeWeatherColour());
         var shadowCamera = GetComponent<GroundShadow>();
         if (shadowCamera != null) GameObject.Destroy(shadowCamera);
         GameObject.SetActive(false);
@@ -114,7 +105,7 @@ public sealed class VOK_ZB_CinematicCamera : Component
     private void TakeWeatherColour()
     {
         if (cam == null) return;
-        var colour = weatherCameraColor(Drone.currentWeather());
+        var colour = GameLinks.WeatherCameraColor(GameLinks.CurrentWeather());
         if (colour is Color c) cam.ClearColor = c;
     }
 

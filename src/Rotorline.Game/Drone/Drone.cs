@@ -10,7 +10,7 @@ namespace Rotorline.Game;
 /// a bot, a showcase model), the player's looks, the once-only death after a crash, the blinking invincibility
 /// after a respawn, the far-flight origin check, bot driving and the race-rank label.
 /// </summary>
-public sealed class Drone : Component, IResetToDefaults
+public sealed class Drone : Component, IResetToDefaults, IDeathReports
 {
     public enum DroneMode
     {
@@ -33,32 +33,14 @@ public sealed class Drone : Component, IResetToDefaults
     public static event Action<Drone>? droneRespawnStart;
     public static event Action<Drone>? droneRespawnComplete;
 
-    /// <summary>The race rank of a drone object; the bot manager answers once the race is ranked.</summary>
-    public static Func<GameObject, int>? rankForDrone;
-
     /// <summary>How many places a race has (the bots and the player).</summary>
-    public static int totalRanks = GameManager.maxRaceBots + 1;
+    public static int totalRanks;
 
-    /// <summary>Given the block trigger a bot entered and the bot's position, the points of the block's nearest path.</summary>
-    public static Func<GameObject, Vector3, IReadOnlyList<Transform>?>? pathInBlock;
+    static Drone() => ResetShared();
 
-    /// <summary>The weather of the running session; the world generator answers once it runs.</summary>
-    public static Func<WeatherType> currentWeather = static () => CurrentGame.currEndlessModeWeatherType;
-
+    // The events are cleared by the host itself; the rank count's default is written here alone.
     [ResetOnHostStart]
-    private static void ResetShared()
-    {
-        droneDeath = null;
-        droneSpawned = null;
-        droneSwitchOnLightType = null;
-        droneLightChangeColor = null;
-        droneRespawnStart = null;
-        droneRespawnComplete = null;
-        rankForDrone = null;
-        totalRanks = GameManager.maxRaceBots + 1;
-        pathInBlock = null;
-        currentWeather = static () => CurrentGame.currEndlessModeWeatherType;
-    }
+    private static void ResetShared() => totalRanks = GameManager.maxRaceBots + 1;
 
     // Set by the template.
     public List<MeshRenderer> paintableRenderers = new();
@@ -99,7 +81,6 @@ public sealed class Drone : Component, IResetToDefaults
     public int respawnBlinks;
 
     private RoutineHandle _originCheck, _respawn;
-    private Action<float>? _setPitch, _setBotMult;
     private TweenHandle _pitchTween, _botMultTween;
     private static readonly WaitForSeconds OriginWait = new(2f);
     private static readonly WaitForSeconds BlinkWait = new(BlinkTime);
@@ -126,8 +107,6 @@ public sealed class Drone : Component, IResetToDefaults
         }
         nameplateCG = GetComponentInChildren<CanvasGroup>(true);
         if (RankText != null) RankText.Text = "";
-        _setPitch = v => { if (fanSFX != null) fanSFX.Pitch = v; };
-        _setBotMult = v => botSpeedExtraMult = v;
     }
 
     protected override void OnEnable()
@@ -203,7 +182,7 @@ public sealed class Drone : Component, IResetToDefaults
                 prevXpos = pos.X;
                 break;
         }
-        UpdateHeadlight(currentWeather());
+        UpdateHeadlight(GameLinks.CurrentWeather());
         droneSpawned?.Invoke(this, mode, isRespawn);
     }
 
@@ -327,9 +306,9 @@ public sealed class Drone : Component, IResetToDefaults
     {
         if (_droneMode == DroneMode.Bot)
         {
-            if (other.CompareTag("EnvBlock") && pathInBlock != null)
+            if (other.CompareTag("EnvBlock") && GameLinks.PathInBlock != null)
             {
-                var path = pathInBlock(other.GameObject, Transform.Position);
+                var path = GameLinks.PathInBlock(other.GameObject, Transform.Position);
                 if (path != null && path.Count > 0)
                 {
                     currentPath = path;
@@ -348,17 +327,19 @@ public sealed class Drone : Component, IResetToDefaults
     public void Die()
     {
         if (!_alive) return;
-        sameFrameDeathRequests++;
         SetPlayerColliders(false);
-        StartRoutine(DeathRoutine());
+        DeathDecision.Report(this);
     }
 
-    private IEnumerator DeathRoutine()
+    int IDeathReports.PendingDeathReports
     {
-        yield return WaitForEndOfFrame.Instance;
-        yield return new WaitForSeconds(GameRandom.Range(0.05f, 0.15f));
-        if (sameFrameDeathRequests <= 0) yield break;
-        sameFrameDeathRequests = 0;
+        get => sameFrameDeathRequests;
+        set => sameFrameDeathRequests = value;
+    }
+
+    /// <summary>Carries out the death, once for every request of the window.</summary>
+    void IDeathReports.DecideDeath()
+    {
         droneDeath?.Invoke();
         StartRoutine(ReturnToPoolSoon());
         var fx = ObjectPool.Instance.GetItemFromPool(Tags.GameTags.FX, "FX_DroneCrashIndicator");
@@ -463,9 +444,12 @@ public sealed class Drone : Component, IResetToDefaults
     // of a drone's tweens would also stop a bot's start-up ramp or a menu's slide.
     private void TweenRotorPitch(float to)
     {
-        if (fanSFX == null || _setPitch == null) return;
+        if (fanSFX == null) return;
         _pitchTween.Kill();
-        _pitchTween = Tweens.Value(fanSFX.Pitch, to, 0.7f, _setPitch).SetTarget(GameObject);
+        _pitchTween = Tweens.Value(this, fanSFX.Pitch, to, 0.7f, static (d, v) =>
+        {
+            if (d.fanSFX != null) d.fanSFX.Pitch = v;
+        });
     }
 
     // ---- Hand-over, bots and rank ------------------------------------------------------------------------
@@ -473,9 +457,9 @@ public sealed class Drone : Component, IResetToDefaults
     private void UIMainGame_giveControlToUser()
     {
         gameStarted = true;
-        if (_droneMode != DroneMode.Bot || _setBotMult == null) return;
+        if (_droneMode != DroneMode.Bot) return;
         _botMultTween.Kill();
-        _botMultTween = Tweens.Value(0f, 1f, 1f, _setBotMult).SetTarget(GameObject);
+        _botMultTween = Tweens.Value(this, 0f, 1f, 1f, static (d, v) => d.botSpeedExtraMult = v);
         controller?.SetVisualToAccelerateState();
     }
 
@@ -535,8 +519,8 @@ public sealed class Drone : Component, IResetToDefaults
 
     private void UpdateRank()
     {
-        if (rankForDrone == null) return;
-        raceRank = rankForDrone(GameObject);
+        if (GameLinks.RankForDrone == null) return;
+        raceRank = GameLinks.RankForDrone(GameObject);
         if (RankText == null) return;
         var text = RankNumbers.Plain(raceRank);
         RankText.Text = text;

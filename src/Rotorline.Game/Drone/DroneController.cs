@@ -33,17 +33,17 @@ public sealed class DroneController : Component, IResetToDefaults
     public static event Action? flipComplete;
 
     /// <summary>One brake charge shared by every controller; the HUD shows it.</summary>
-    public static float currBrakeChargeVal = maxBrakeChargeVal;
+    public static float currBrakeChargeVal;
     public static bool isBrakeChargeCoolDown;
 
+    static DroneController() => ResetShared();
+
+    // The events are cleared by the host itself; these are the shared values' defaults, written once.
     [ResetOnHostStart]
     private static void ResetShared()
     {
         currBrakeChargeVal = maxBrakeChargeVal;
         isBrakeChargeCoolDown = false;
-        droneAccelerating = null;
-        droneStopping = null;
-        flipComplete = null;
     }
 
     /// <summary>The drone root: physics body and <see cref="Drone"/>.</summary>
@@ -87,9 +87,8 @@ public sealed class DroneController : Component, IResetToDefaults
     private TweenHandle _pitchTween, _factorTween, _flipFactorTween, _flipTween, _dashTween, _windTween;
     private RoutineHandle _brakeDrain, _brakeFill, _hover;
 
-    // Delegates made once, so that starting a tween allocates nothing of ours.
-    private Action<float>? _setPitch, _setFactor, _setFlipFactor, _setFlipAngle, _setFlipMove, _setWind;
-    private Action? _pitchSettled, _flipFactorDone, _flipDone, _dashBack, _windGone, _deferredBrake;
+    // The brake a running flip defers, made once so that deferring it allocates nothing.
+    private Action? _deferredBrake;
 
     public float LocalForwardSpeed => rb == null ? 0f : Vector3.Dot(rb.Velocity, Transform.Forward);
 
@@ -103,22 +102,24 @@ public sealed class DroneController : Component, IResetToDefaults
         accelerationFactor = 0f;
         if (droneScript != null) droneScript.ControllerScript = this;
 
-        _setPitch = v => { pitchAngle = v; ApplyLocalRotation(); };
-        _setFactor = v => accelerationFactor = v;
-        _setFlipFactor = v => flipFactor = v;
-        _setFlipAngle = v =>
-        {
-            _flipAngle = v;
-            if (Drone_GO != null) Drone_GO.Transform.LocalRotation = VectorMath.Euler(0f, 0f, v);
-        };
-        _setFlipMove = v => flipMove = v;
-        _setWind = v => windZoneSpeed = v;
-        _pitchSettled = () => canFlip_A = true;
-        _flipFactorDone = () => canFlip_B = true;
-        _flipDone = FlipComplete;
-        _dashBack = () => _dashTween = Tweens.Value(flipMove, 0f, 0.5f, _setFlipMove!).SetTarget(GameObject);
-        _windGone = () => isInsideWindZone = false;
         _deferredBrake = Brake;
+    }
+
+    // Tween setters and completions: static, they get the controller passed in.
+    private static readonly Action<DroneController, float> SetPitch = static (c, v) =>
+    {
+        c.pitchAngle = v;
+        c.ApplyLocalRotation();
+    };
+    private static readonly Action<DroneController, float> SetFactor = static (c, v) => c.accelerationFactor = v;
+    private static readonly Action<DroneController, float> SetFlipFactor = static (c, v) => c.flipFactor = v;
+    private static readonly Action<DroneController, float> SetFlipMove = static (c, v) => c.flipMove = v;
+    private static readonly Action<DroneController> PitchSettled = static c => c.canFlip_A = true;
+
+    private void SetFlipAngle(float degrees)
+    {
+        _flipAngle = degrees;
+        if (Drone_GO != null) Drone_GO.Transform.LocalRotation = VectorMath.Euler(0f, 0f, degrees);
     }
 
     protected override void OnEnable()
@@ -266,14 +267,15 @@ public sealed class DroneController : Component, IResetToDefaults
         isInsideWindZone = true;
         windZoneDir = windDirection;
         _windTween.Kill();
-        _windTween = Tweens.Value(0f, windSpeed, 0.2f, _setWind!).SetEase(Ease.OutQuart).SetTarget(GameObject);
+        _windTween = Tweens.Value(this, 0f, windSpeed, 0.2f, static (c, v) => c.windZoneSpeed = v).SetEase(Ease.OutQuart);
     }
 
     public void WindSource_windZoneExited()
     {
         if (droneMode != Drone.DroneMode.Normal) return;
         _windTween.Kill();
-        _windTween = Tweens.Value(windZoneSpeed, 0f, 0.5f, _setWind!).SetEase(Ease.OutQuart).SetTarget(GameObject).OnComplete(_windGone!);
+        _windTween = Tweens.Value(this, windZoneSpeed, 0f, 0.5f, static (c, v) => c.windZoneSpeed = v).SetEase(Ease.OutQuart)
+            .OnComplete(this, static c => c.isInsideWindZone = false);
     }
 
     /// <summary>Takes the current tilt as neutral; only its forward part (clamped) enters the steering.</summary>
@@ -444,7 +446,7 @@ public sealed class DroneController : Component, IResetToDefaults
         SetVisualToAccelerateState();
         _factorTween.Kill();
         var curve = AccelerationCurve();
-        var tween = Tweens.Value(accelerationFactor, 1f, accFactorMaxTime, _setFactor!).SetTarget(GameObject);
+        var tween = Tweens.Value(this, accelerationFactor, 1f, accFactorMaxTime, SetFactor);
         if (curve != null) tween.SetEase(curve);
         _factorTween = tween;
         StartBrakeFill();
@@ -461,9 +463,8 @@ public sealed class DroneController : Component, IResetToDefaults
     /// <summary>Pitches the model forward; flips are allowed once the pitch has settled. Bots use it too.</summary>
     public void SetVisualToAccelerateState()
     {
-        if (_setPitch == null) return;
         _pitchTween.Kill();
-        _pitchTween = Tweens.Value(pitchAngle, forwardLeanAngleMax, 0.5f, _setPitch).SetTarget(GameObject).OnComplete(_pitchSettled!);
+        _pitchTween = Tweens.Value(this, pitchAngle, forwardLeanAngleMax, 0.5f, SetPitch).OnComplete(this, PitchSettled);
     }
 
     /// <summary>The brake: waits for a running flip to end.</summary>
@@ -484,9 +485,9 @@ public sealed class DroneController : Component, IResetToDefaults
         isAccelerating = false;
         accelerationInput = 0f;
         _pitchTween.Kill();
-        _pitchTween = Tweens.Value(pitchAngle, 0f, 0.3f, _setPitch!).SetTarget(GameObject).OnComplete(_pitchSettled!);
+        _pitchTween = Tweens.Value(this, pitchAngle, 0f, 0.3f, SetPitch).OnComplete(this, PitchSettled);
         _factorTween.Kill();
-        _factorTween = Tweens.Value(accelerationFactor, 0f, accFactorMaxTime * 0.5f, _setFactor!).SetTarget(GameObject);
+        _factorTween = Tweens.Value(this, accelerationFactor, 0f, accFactorMaxTime * 0.5f, SetFactor);
         StartBrakeDrain();
         droneStopping?.Invoke();
     }
@@ -541,7 +542,7 @@ public sealed class DroneController : Component, IResetToDefaults
         flipPressed = true;
         canFlip_B = false;
         _flipFactorTween.Kill();
-        _flipFactorTween = Tweens.Value(flipFactor, 0f, 0.5f, _setFlipFactor!).SetTarget(GameObject).OnComplete(_flipFactorDone!);
+        _flipFactorTween = Tweens.Value(this, flipFactor, 0f, 0.5f, SetFlipFactor).OnComplete(this, static c => c.canFlip_B = true);
     }
 
     public void FlipReleased()
@@ -549,7 +550,7 @@ public sealed class DroneController : Component, IResetToDefaults
         flipPressed = false;
         if (isFlipping) return;
         _flipFactorTween.Kill();
-        _flipFactorTween = Tweens.Value(flipFactor, 1f, 0.5f, _setFlipFactor!).SetTarget(GameObject);
+        _flipFactorTween = Tweens.Value(this, flipFactor, 1f, 0.5f, SetFlipFactor);
     }
 
     /// <summary>A full roll of the drone root with a sideways dash towards <paramref name="dir"/>.</summary>
@@ -559,9 +560,9 @@ public sealed class DroneController : Component, IResetToDefaults
         _flipTween.Kill();
         _flipAngle = 0f;
         float to = dir < 0f ? 360f : -360f;
-        _flipTween = Tweens.Value(0f, to, 1f, _setFlipAngle!).SetEase(Ease.InOutSine).SetTarget(GameObject).OnComplete(_flipDone!);
+        _flipTween = Tweens.Value(this, 0f, to, 1f, static (c, v) => c.SetFlipAngle(v)).SetEase(Ease.InOutSine).OnComplete(this, static c => c.FlipComplete());
         _dashTween.Kill();
-        _dashTween = Tweens.Value(flipMove, FlipDash(dir, GetHandling()), 0.5f, _setFlipMove!).SetTarget(GameObject).OnComplete(_dashBack!);
+        _dashTween = Tweens.Value(this, flipMove, FlipDash(dir, GetHandling()), 0.5f, SetFlipMove).OnComplete(this, static c => c.DashBack());
     }
 
     /// <summary>The dash's peak: (1 − handling/100) × 1.75 towards the flip; zero for a drone of handling 100.</summary>
@@ -573,14 +574,16 @@ public sealed class DroneController : Component, IResetToDefaults
 
     public float GetFlipMoveFactor() => flipMove;
 
+    private void DashBack() => _dashTween = Tweens.Value(this, flipMove, 0f, 0.5f, SetFlipMove);
+
     public void FlipComplete()
     {
         isFlipping = false;
-        _setFlipAngle?.Invoke(0f);
+        SetFlipAngle(0f);
         if (!flipPressed)
         {
             _flipFactorTween.Kill();
-            _flipFactorTween = Tweens.Value(flipFactor, 1f, 0.5f, _setFlipFactor!).SetTarget(GameObject);
+            _flipFactorTween = Tweens.Value(this, flipFactor, 1f, 0.5f, SetFlipFactor);
         }
         var deferred = flipCompleteAction;
         flipCompleteAction = null;

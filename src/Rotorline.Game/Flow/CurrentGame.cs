@@ -16,12 +16,16 @@ public static class CurrentGame
     public static LevelMap? currentLevelData;
 
     /// <summary>The objective text shown when a session starts.</summary>
-    public static string currLevelObjText = "";
+    public static string currLevelObjText;
 
     /// <summary>The weather chosen for an endless run.</summary>
-    public static WeatherType currEndlessModeWeatherType = WeatherType.Sun;
+    public static WeatherType currEndlessModeWeatherType;
 
+    static CurrentGame() => ResetSelection();
+
+    /// <summary>The one place the defaults are written: at first use, and again when a host starts.</summary>
     [Rotorline.Engine.ResetOnHostStart]
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(currLevelObjText))]
     private static void ResetSelection()
     {
         currSelectedDrone = null;

@@ -11,7 +11,7 @@ public sealed partial class GameManager
         var data = GameDataManager.Instance;
         var box = data.GetMysteryBoxData();
         box.LastOpenedTimerStamp = box.LastOpenedTimerStamp == DateTime.MinValue
-            ? GameHost.Current.Services.Clock.UtcNow
+            ? GameLinks.Clock.UtcNow
             : box.LastOpenedTimerStamp.ToUniversalTime();
         data.SetMysteryBoxData(box);
         data.Save();

@@ -42,6 +42,6 @@ public sealed partial class GameManager
             return;
         }
         showResumeCounter?.Invoke(resumeCounterTime);
-        Tweens.Value(resumeCounterTime, 0f, resumeCounterTime, static _ => { }).SetRealTime().SetTarget(GameObject).OnComplete(ResumeGame);
+        Tweens.Value(this, resumeCounterTime, 0f, resumeCounterTime, static (_, _) => { }).SetRealTime().OnComplete(this, static m => m.ResumeGame());
     }
 }

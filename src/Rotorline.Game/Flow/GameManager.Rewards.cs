@@ -60,8 +60,8 @@ public sealed partial class GameManager
     /// <summary>Career completion (truncated) into the career-progress statistic, as a best value.</summary>
     public void UpdateCareerProgressStat()
     {
-        var ids = DataLinks.CareerLevels?.GetAllLevelIDS();
+        var ids = GameLinks.CareerLevels?.GetAllLevelIDS();
         if (ids == null) return;
-        DataLinks.Statistics?.LogMaxStat("STAT_CAREER_PROGRESS", (int)GetCareerCompletionPercentage(ids, GameDataManager.Instance));
+        GameLinks.Statistics?.LogMaxStat("STAT_CAREER_PROGRESS", (int)GetCareerCompletionPercentage(ids, GameDataManager.Instance));
     }
 }

@@ -37,19 +37,21 @@ public sealed partial class GameManager
     public void Drone_droneDeath()
     {
         if (_localPlayer != null) _droneDeathPos = _localPlayer.Transform.LocalPosition;
-        droneDeathTriggers++;
-        StartRoutine(DeathDecision());
+        DeathDecision.Report(this);
     }
 
-    private IEnumerator DeathDecision()
+    int IDeathReports.PendingDeathReports
     {
-        yield return WaitForEndOfFrame.Instance;
-        yield return new WaitForSeconds(GameRandom.Range(0.05f, 0.15f));
-        if (droneDeathTriggers <= 0) yield break;
-        droneDeathTriggers = 0;
+        get => droneDeathTriggers;
+        set => droneDeathTriggers = value;
+    }
+
+    /// <summary>Decides once on the crash reports of the window.</summary>
+    void IDeathReports.DecideDeath()
+    {
         // The end of a session kills the drone too: that death is not a crash to decide on (no continue
         // offer over the outcome, no respawn).
-        if (gameEnded) yield break;
+        if (gameEnded) return;
         var kind = CurrentGame.currentLevelData?._gameType ?? GameType.Highscore;
         if (kind == GameType.Highscore) ScoringSystem.Instance.HighscoreModeDroneCrash();
         else StartRoutine(Respawn());
@@ -82,7 +84,7 @@ public sealed partial class GameManager
         if (gameEnded) return;
         gameEnded = true;
         gameFinished?.Invoke();
-        GameHost.Current.Services.Analytics.ProgressionEvent(ProgressionStatus.Complete, "game", CurrentGame.currentLevelData?._levelName ?? "default");
+        GameLinks.Analytics.ProgressionEvent(ProgressionStatus.Complete, "game", CurrentGame.currentLevelData?._levelName ?? "default");
     }
 
     public void EndGameSessionAndReturnToHome()

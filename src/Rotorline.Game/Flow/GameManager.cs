@@ -10,7 +10,7 @@ namespace Rotorline.Game;
 /// session constants and look-ups. Its concerns sit in partial files beside this one (session, pause, quit,
 /// menus, battery, mystery box, rewards, rating).
 /// </summary>
-public sealed partial class GameManager : VOK_ZB_Singleton<GameManager>, IInitCallBack
+public sealed partial class GameManager : VOK_ZB_Singleton<GameManager>, IInitCallBack, IDeathReports
 {
     public const float droneStartZPos = -300f;
     public const int maxBatteryCount = 10;
@@ -65,6 +65,7 @@ public sealed partial class GameManager : VOK_ZB_Singleton<GameManager>, IInitCa
     private Drone? _localPlayerDroneScript;
     private Vector3 _droneDeathPos;
     private bool gameEnded;
+    private bool _listening;
     private int droneDeathTriggers;
     private GameObject? mainMenu;
     private GameObject? batteryDetailsMenu;
@@ -97,26 +98,41 @@ public sealed partial class GameManager : VOK_ZB_Singleton<GameManager>, IInitCa
         Application.TargetFrameRate = 60;
         Prefs.SetInt("BootCount", Prefs.GetInt("BootCount", 0) + 1);
         HandType = Prefs.GetInt("HandType", 1) == 1 ? PlayerHandType.RightHanded : PlayerHandType.LeftHanded;
-        GameHost.Current.Services.Analytics.Start();
-
-        onMainLevelLoadedAndReady += GameManager_onMainLevelLoadedAndReady;
-        GameDataManager.gameSaved += GameDataManager_gameSaved;
-        LevelLoader.beforeLevelLoad += LevelLoader_beforeLevelLoad;
-        CheckPoint.checkPointCrossed += CheckPoint_checkPointCrossed;
-        EnvironmentGenerator.onOriginReset += EnvironmentGenerator_onOriginReset;
-        Scenes.SceneLoaded += OnSceneLoaded;
-        Drone.droneDeath += Drone_droneDeath;
-        ScoringSystem.missionFailed += ScoringSystem_missionFailed;
-
+        GameLinks.Analytics.Start();
+        Listen(true);
         callBack();
         UISplashScreen.UnRegisterSingleton(GameObject);
     }
 
-    protected override void OnDestroy()
+    protected override void OnDestroy() => Listen(false);
+
+    /// <summary>Subscribes the session manager's handlers once (from <c>Init</c>), and removes every one of them when it goes.</summary>
+    private void Listen(bool on)
     {
-        Scenes.SceneLoaded -= OnSceneLoaded;
-        Drone.droneDeath -= Drone_droneDeath;
-        ScoringSystem.missionFailed -= ScoringSystem_missionFailed;
+        if (on == _listening) return;
+        _listening = on;
+        if (on)
+        {
+            onMainLevelLoadedAndReady += GameManager_onMainLevelLoadedAndReady;
+            GameDataManager.gameSaved += GameDataManager_gameSaved;
+            LevelLoader.beforeLevelLoad += LevelLoader_beforeLevelLoad;
+            CheckPoint.checkPointCrossed += CheckPoint_checkPointCrossed;
+            EnvironmentGenerator.onOriginReset += EnvironmentGenerator_onOriginReset;
+            Scenes.SceneLoaded += OnSceneLoaded;
+            Drone.droneDeath += Drone_droneDeath;
+            ScoringSystem.missionFailed += ScoringSystem_missionFailed;
+        }
+        else
+        {
+            onMainLevelLoadedAndReady -= GameManager_onMainLevelLoadedAndReady;
+            GameDataManager.gameSaved -= GameDataManager_gameSaved;
+            LevelLoader.beforeLevelLoad -= LevelLoader_beforeLevelLoad;
+            CheckPoint.checkPointCrossed -= CheckPoint_checkPointCrossed;
+            EnvironmentGenerator.onOriginReset -= EnvironmentGenerator_onOriginReset;
+            Scenes.SceneLoaded -= OnSceneLoaded;
+            Drone.droneDeath -= Drone_droneDeath;
+            ScoringSystem.missionFailed -= ScoringSystem_missionFailed;
+        }
     }
 
     // ---- Event handlers ----------------------------------------------------------------------------------
@@ -205,7 +221,7 @@ public sealed partial class GameManager : VOK_ZB_Singleton<GameManager>, IInitCa
     private static void SendSessionStartAnalytics()
     {
         var level = CurrentGame.currentLevelData;
-        var analytics = GameHost.Current.Services.Analytics;
+        var analytics = GameLinks.Analytics;
         var fields = new List<KeyValuePair<string, object>>();
         string name;
         if (level == null || level._gameType == GameType.Highscore)

@@ -15,13 +15,13 @@ public sealed class LevelLoader : VOK_ZB_Singleton<LevelLoader>, IInitCallBack
     public static event Action<string>? beforeLevelLoad;
     public static event Action<string>? afterLevelLoad;
 
-    private static List<GameObject> loadingObjects = new();
+    private static readonly List<GameObject> loadingObjects = new();
 
     public GameObject? levelLoadingScreen;
     public UILevelLoading? levelLoadingScript;
 
     [ResetOnHostStart]
-    private static void ResetStatics() => loadingObjects = new List<GameObject>();
+    private static void ResetStatics() => loadingObjects.Clear();
 
     public static int LoadingObjectCount => loadingObjects.Count;
 

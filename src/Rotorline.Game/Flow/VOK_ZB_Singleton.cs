@@ -10,7 +10,7 @@ namespace Rotorline.Game;
 public abstract class VOK_SingletonBase<T> : Component where T : VOK_SingletonBase<T>, new()
 {
     private static T? _instance;
-    private static object _lock = new();
+    private static readonly object _lock = new();
     private static bool isCreated;
 
     static VOK_SingletonBase()
@@ -19,7 +19,6 @@ public abstract class VOK_SingletonBase<T> : Component where T : VOK_SingletonBa
         StaticState.Register(static () =>
         {
             _instance = null;
-            _lock = new object();
             isCreated = false;
         });
     }

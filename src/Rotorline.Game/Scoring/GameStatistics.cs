@@ -49,7 +49,7 @@ public sealed class GameStatistics : VOK_ZB_Singleton<GameStatistics>, IInitCall
         DefineStats();
         LoadStats();
         _playTimeMark = Time.RealtimeSinceStartup;
-        DataLinks.Statistics = this;
+        GameLinks.Statistics = this;
         UISplashScreen.UnRegisterSingleton(GameObject);
         callBack();
     }
@@ -68,7 +68,7 @@ public sealed class GameStatistics : VOK_ZB_Singleton<GameStatistics>, IInitCall
 
     protected override void OnDestroy()
     {
-        if (DataLinks.Statistics == this) DataLinks.Statistics = null;
+        GameLinks.Release(this);
     }
 
     /// <summary>The nineteen statistics in their order; the labels are what the profile screen shows.</summary>

@@ -112,7 +112,7 @@ public sealed class VOK_AchievementsManager : VOK_ZB_Singleton<VOK_AchievementsM
         a.SetAchievementStatus(true);
         string title = _titles.GetValueOrDefault(a.ID ?? "", a.ID ?? "");
         Log.Info("Achievement unlocked: " + a.ID);
-        DataLinks.Notifications?.ShowTopNotification(UnlockedBannerPrefix + title, BannerIcon);
+        GameLinks.Notifications?.ShowTopNotification(UnlockedBannerPrefix + title, BannerIcon);
         achievementUnlocked?.Invoke(a);
         return true;
     }

@@ -53,6 +53,8 @@ public static class GameUiTemplates
         MenuButton(buttons, "Settings", "SETTINGS", -270f, Sky, DeepNavy, menu.SettingsButton);
         MenuButton(buttons, "Quit", "QUIT", -390f, Color.FromBytes(236, 92, 92), Color.White, menu.QuitButton);
 
+        SaveNotice(root, t);
+
         var purse = UiFactory.CreateImage(t, "Purse", "RoundedPanel", Navy.WithAlpha(0.85f), TopRight, new Vector2(-300f, -70f), new Vector2(520f, 88f));
         Currency(purse.Transform, "Cash", "DollarCoin", VirtualAssets.CASH_ITEM_ID, -130f);
         Currency(purse.Transform, "Gold", "GoldCoin", VirtualAssets.GOLD_ITEM_ID, 120f);
@@ -120,6 +122,21 @@ public static class GameUiTemplates
             text.FontSize = big ? 64f : 44f;
             text.FontStyle = FontStyle.Bold;
         }
+    }
+
+    /// <summary>Hidden while saving works; otherwise a red strip along the bottom with the reason.</summary>
+    private static void SaveNotice(GameObject root, Transform parent)
+    {
+        var notice = root.AddComponent<UISaveNotice>();
+        var strip = UiFactory.CreateImage(parent, "SaveNotice", "RoundedPanel", Color.FromBytes(150, 36, 44).WithAlpha(0.92f), Bottom, new Vector2(0f, 70f), new Vector2(1500f, 100f));
+        strip.RaycastTarget = false;
+        var icon = UiFactory.CreateImage(strip.Transform, "Icon", SaveProblems.NoticeIcon, Color.White, new Vector2(0f, 0.5f), new Vector2(55f, 0f), new Vector2(60f, 60f));
+        icon.RaycastTarget = false;
+        var text = UiFactory.CreateText(Rect(strip.Transform, "Text", Centre, new Vector2(40f, 0f), new Vector2(1360f, 90f)).Transform, "Text", "", 30f, Color.White, TextAnchor.MiddleLeft);
+        text.RaycastTarget = false;
+        notice.panel = strip.GameObject;
+        notice.text = text;
+        strip.GameObject.SetActive(false);
     }
 
     private static void Currency(Transform parent, string name, string icon, string itemId, float x)

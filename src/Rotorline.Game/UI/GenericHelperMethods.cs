@@ -23,7 +23,7 @@ public sealed class GenericHelperMethods : Component
     public void ResetRTMData() => GameDataManager.Instance.ResetRTMProfileData();
 
     /// <summary>The social pages, by the names the browser's configuration gives them.</summary>
-    public void OpenFBPage() => GameHost.Current.Services.Browser.Open("FacebookPage");
-    public void OpenTwitterPage() => GameHost.Current.Services.Browser.Open("TwitterPage");
-    public void OpenGooglePlusPage() => GameHost.Current.Services.Browser.Open("GooglePlusPage");
+    public void OpenFBPage() => GameLinks.Browser.Open("FacebookPage");
+    public void OpenTwitterPage() => GameLinks.Browser.Open("TwitterPage");
+    public void OpenGooglePlusPage() => GameLinks.Browser.Open("GooglePlusPage");
 }

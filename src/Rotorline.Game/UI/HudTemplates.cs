@@ -81,23 +81,32 @@ public static class HudTemplates
         return root;
     }
 
-    /// <summary>A big centred count-down word on its own canvas, so it shows wherever the pool puts it.</summary>
+    /// <summary>
+    /// A big centred count-down word on its own canvas, so it shows wherever the pool puts it: it lands from three
+    /// times its size in a quarter of a second and stays until the HUD hands it back for the next word.
+    /// </summary>
     public static GameObject BuildCountdownText()
     {
         var canvas = UiFactory.CreateCanvasTemplate("UI_321GoText", sortingOrder: 40);
         var root = canvas.GameObject;
         root.Tag = Tags.GetTagFor(Tags.GameTags.UI);
-        var pop = root.AddComponent<UI321GoText>();
         var holder = UiFactory.CreateRect("Holder", root.Transform, Centre, new Vector2(0f, 120f), new Vector2(600f, 240f));
+        var group = holder.GameObject.AddComponent<CanvasGroup>();
         var shadow = UiFactory.CreateText(UiFactory.CreateRect("Shadow", holder.Transform, Centre, new Vector2(6f, -6f), new Vector2(600f, 240f)).Transform, "Text", "", UIMainGame.CountdownFontSize, GameUiTemplates.DeepNavy.WithAlpha(0.8f));
         shadow.FontStyle = FontStyle.Bold;
         shadow.RaycastTarget = false;
         var text = UiFactory.CreateText(holder.Transform, "Text", "", UIMainGame.CountdownFontSize, Color.White);
         text.FontStyle = FontStyle.Bold;
         text.RaycastTarget = false;
-        pop.label = text;
-        pop.shadow = shadow;
-        pop.holder = holder;
+        var land = holder.GameObject.AddComponent<UIComponentEnterAnimator>();
+        land.animType = UIComponentEnterAnimator.AnimType.BigToNormal;
+        land.animSpeed = UIComponentEnterAnimator.AnimSpeed.Fast;
+        land.CG = group;
+        land.poolObject = root;
+        var pop = root.AddComponent<UITextWithAnim>();
+        pop.TextField = text;
+        pop.enterAnimator = land;
+        pop.ShadowOptional = shadow;
         return root;
     }
 

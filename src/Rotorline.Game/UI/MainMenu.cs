@@ -45,22 +45,17 @@ public sealed class MainMenu : Component
     {
         if (Prefs.GetInt("FirstTimeBoot", 0) == 0)
         {
-            Prefs.SetInt("FirstTimeBoot", 1);
-            CurrentGame.currentLevelData = FindLevel("tutorial");
+            CurrentGame.currentLevelData = GameLinks.FindLevel("tutorial");
             GameManager.Instance.ConsumeOneGamesWorthBattery();
             LevelLoader.Instance.LoadLevel(GameLevels.MainLevel, true);
+            // Marked only once the tutorial is on its way, so that nothing failing before it can skip it for good.
+            Prefs.SetInt("FirstTimeBoot", 1);
         }
         else
         {
             LevelLoader.Instance.LoadLevel(GameLevels.CareerLevelsMap, true);
         }
     }
-
-    /// <summary>The level catalogue answers through this look-up once the world generator reads it.</summary>
-    public static Func<string, LevelMap?> FindLevel = static _ => null;
-
-    [ResetOnHostStart]
-    private static void ResetLookups() => FindLevel = static _ => null;
 
     public void QuitButton() => Application.Quit();
 

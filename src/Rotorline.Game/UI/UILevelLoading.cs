@@ -31,6 +31,6 @@ public sealed class UILevelLoading : Component
             GameObject.SetActive(false);
             return;
         }
-        Tweens.Alpha(cg, 0f, FadeOutSeconds).SetRealTime().SetTarget(GameObject).OnComplete(() => GameObject.SetActive(false));
+        Tweens.Alpha(cg, 0f, FadeOutSeconds).SetRealTime().SetTarget(GameObject).OnComplete(this, static l => l.GameObject.SetActive(false));
     }
 }

@@ -31,18 +31,9 @@ public sealed class UIMainGame : Component
     public static event Action<ButtonType>? buttonUp;
     public static event Action? giveControlToUser;
 
-    /// <summary>Plays a named sound; the audio manager takes this over when it arrives.</summary>
-    public static Action<string> playSfx = PlayWithHudSource;
-
+    // The events are cleared by the host itself.
     [ResetOnHostStart]
-    private static void ResetShared()
-    {
-        buttonDown = null;
-        buttonUp = null;
-        giveControlToUser = null;
-        playSfx = PlayWithHudSource;
-        _current = null;
-    }
+    private static void ResetShared() => _current = null;
 
     private static UIMainGame? _current;
 
@@ -76,6 +67,7 @@ public sealed class UIMainGame : Component
     public static readonly Color BrakeRed = new(0.95f, 0.15f, 0.12f, 1f);
 
     private bool _flipKeyHeld, _brakeKeyHeld, _countdownRunning;
+    private GameObject? _countdownItem;
     private static readonly WaitForSeconds OneSecond = new(1f);
     private static readonly WaitForSeconds HalfSecond = new(0.5f);
 
@@ -92,6 +84,7 @@ public sealed class UIMainGame : Component
         GameManager.readyToStart321GOCounter -= GameManager_readyToStart321GOCounter;
         GameManager.onControlChanged -= GameManager_onControlChanged;
         ReleaseHeldKeys();
+        ReturnCountdownText();
     }
 
     protected override void Start()
@@ -146,11 +139,11 @@ public sealed class UIMainGame : Component
         for (int n = 3; n >= 1; n--)
         {
             ShowCountdownText(CountdownTexts[n], CountdownFontSize);
-            playSfx("Beep");
+            GameLinks.PlayHudSound("Beep");
             yield return HalfSecond;
         }
         ShowCountdownText(GO, CountdownFontSize);
-        playSfx("BeepGo");
+        GameLinks.PlayHudSound("BeepGo");
         if (HideableCG != null)
         {
             HideableCG.Interactable = true;
@@ -158,6 +151,8 @@ public sealed class UIMainGame : Component
         }
         _countdownRunning = false;
         giveControlToUser?.Invoke();
+        yield return HalfSecond;
+        ReturnCountdownText();
     }
 
     private static readonly string[] CountdownTexts = ["0", "1", "2", "3"];
@@ -165,17 +160,27 @@ public sealed class UIMainGame : Component
     /// <summary>The last count-down text shown (for tests and scenarios).</summary>
     public string LastCountdownText { get; private set; } = "";
 
+    // Each word lands and stays until the next one takes its place.
     private void ShowCountdownText(string text, float size)
     {
         LastCountdownText = text;
+        ReturnCountdownText();
         var item = ObjectPool.Instance.GetItemFromPool(Tags.GameTags.UI, "UI_321GoText");
-        var pop = item?.GetComponent<UI321GoText>();
+        var pop = item?.GetComponent<UITextWithAnim>();
         if (pop == null) return;
+        _countdownItem = item;
         if (countdownParent != null) VOK_Utilities.SetParentForUIElement(countdownParent.Transform, pop.Transform);
-        pop.Show(text, size);
+        pop.Initialize(text, (int)size, false, "");
     }
 
-    private static void PlayWithHudSource(string name)
+    private void ReturnCountdownText()
+    {
+        if (_countdownItem != null) ObjectPool.Instance.ReturnItemToPool(_countdownItem, null);
+        _countdownItem = null;
+    }
+
+    /// <summary>Plays a named sound on the HUD's own source: the default of <see cref="GameLinks.PlayHudSound"/>.</summary>
+    internal static void PlayWithHudSource(string name)
     {
         var source = _current?.sfxSource;
         if (source == null) return;
@@ -206,7 +211,7 @@ public sealed class UIMainGame : Component
 
         if (Input.BackPressed) BackKey();
         // A crashed drone keeps the place it had: back in the pool its place reads 0.
-        if (RankText != null && droneScript != null && droneScript.IsAlive && Drone.rankForDrone != null) droneScript.ShowRaceRank(RankText);
+        if (RankText != null && droneScript != null && droneScript.IsAlive && GameLinks.RankForDrone != null) droneScript.ShowRaceRank(RankText);
     }
 
     /// <summary>
@@ -269,40 +274,6 @@ public sealed class UIMainGame : Component
         if (_flipKeyHeld) FlipUp();
         if (_brakeKeyHeld) BrakeUp();
         _flipKeyHeld = _brakeKeyHeld = false;
-    }
-}
-
-/// <summary>A pooled count-down number: pops in, then goes back to the pool.</summary>
-public sealed class UI321GoText : Component, IResetToDefaults
-{
-    public Text? label;
-    public Text? shadow;
-    public RectTransform? holder;
-    private static readonly WaitForSeconds Life = new(0.45f);
-
-    public void Show(string text, float size)
-    {
-        foreach (var t in new[] { label, shadow })
-        {
-            if (t == null) continue;
-            t.Value = text;
-            t.FontSize = size;
-        }
-        var pop = holder != null ? holder.Transform : Transform;
-        pop.LocalScale = new System.Numerics.Vector3(1.6f);
-        pop.TweenScale(1f, 0.25f).SetEase(Ease.OutBack);
-        StartRoutine(ReturnSoon());
-    }
-
-    private IEnumerator ReturnSoon()
-    {
-        yield return Life;
-        ObjectPool.Instance.ReturnItemToPool(GameObject, null);
-    }
-
-    public void ResetToDefaults()
-    {
-        if (holder != null) holder.Transform.LocalScale = System.Numerics.Vector3.One;
     }
 }
 

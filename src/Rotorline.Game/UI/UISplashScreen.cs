@@ -10,7 +10,7 @@ namespace Rotorline.Game;
 public sealed class UISplashScreen : Component
 {
     private static UISplashScreen? _instance;
-    private static List<GameObject> singletonList = new();
+    private static readonly List<GameObject> singletonList = new();
 
     /// <summary>Raised once the last service in the boot order has been started and has reported.</summary>
     public static event Action? gameDataLoaded;
@@ -33,7 +33,7 @@ public sealed class UISplashScreen : Component
     private static void ResetStatics()
     {
         _instance = null;
-        singletonList = new List<GameObject>();
+        singletonList.Clear();
     }
 
     public static UISplashScreen? Current => _instance;

@@ -32,8 +32,8 @@ public sealed class BotManager : VOK_ZB_Singleton<BotManager>, IInitCallBack
     {
         UIMainGame.giveControlToUser += UIMainGame_giveControlToUser;
         Drone.droneSpawned += Drone_droneSpawned;
-        Drone.rankForDrone = GetRankForDrone;
-        Drone.pathInBlock = NearestPathInBlock;
+        GameLinks.RankForDrone = GetRankForDrone;
+        GameLinks.PathInBlock = NearestPathInBlock;
         callBack();
         UISplashScreen.UnRegisterSingleton(GameObject);
     }
@@ -42,6 +42,7 @@ public sealed class BotManager : VOK_ZB_Singleton<BotManager>, IInitCallBack
     {
         UIMainGame.giveControlToUser -= UIMainGame_giveControlToUser;
         Drone.droneSpawned -= Drone_droneSpawned;
+        GameLinks.Release(this);
     }
 
     private void UIMainGame_giveControlToUser() => StartRoutine(KeepRaceOrder());

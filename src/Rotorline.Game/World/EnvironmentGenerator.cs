@@ -78,14 +78,15 @@ public sealed partial class EnvironmentGenerator : VOK_ZB_Singleton<EnvironmentG
         LoadEnvBlkSizes();
         CheckCatalogues();
         StopIfUnusable();
-        DataLinks.CareerLevels = this;
-        MainMenu.FindLevel = GetLevelMapForLevelID;
+        GameLinks.CareerLevels = this;
+        GameLinks.FindLevel = GetLevelMapForLevelID;
         callBack();
         UISplashScreen.UnRegisterSingleton(GameObject);
     }
 
     protected override void OnDestroy()
     {
+        GameLinks.Release(this);
         if (!_subscribed) return;
         GameManager.startEnvironmentGen -= GameManager_startEnvironmentGen;
         GameManager.gameFinished -= GameManager_gameFinished;

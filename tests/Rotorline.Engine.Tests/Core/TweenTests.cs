@@ -209,4 +209,71 @@ public class TweenTargetTests
         t.Host.RunSeconds(0.2f);
         Assert.Equal(frozen, fader.Alpha);
     }
+
+    private sealed class Gauge : Component
+    {
+        public float Level;
+        public readonly List<string> Log = new();
+    }
+
+    [Fact]
+    public void TweenWithATarget_DrivesIt_AndRunsItsCompletionsInTheOrderAdded()
+    {
+        using var t = new TestHost();
+        var gauge = new GameObject("gauge").AddComponent<Gauge>();
+        Tweens.Value(gauge, 0f, 10f, 1f, static (g, v) => g.Level = v)
+            .SetEase(Ease.Linear)
+            .OnComplete(gauge, static g => g.Log.Add("first"))
+            .OnComplete(() => gauge.Log.Add("plain"))
+            .OnComplete(gauge, static g => throw new InvalidOperationException("broken"))
+            .OnComplete(gauge, static g => g.Log.Add("last"));
+        t.Host.RunSeconds(0.5f);
+        Assert.InRange(gauge.Level, 4.8f, 5.2f);
+        Assert.Empty(gauge.Log);
+        t.Host.RunSeconds(0.6f);
+        Assert.Equal(10f, gauge.Level);
+        // A failing completion is logged and the others still run, each once.
+        Assert.Equal(["first", "plain", "last"], gauge.Log);
+        Assert.Equal(1, t.Log.Count(LogLevel.Error));
+    }
+
+    [Fact]
+    public void TweenWithATarget_EndsWithItsTarget()
+    {
+        using var t = new TestHost();
+        var killed = new GameObject("killed").AddComponent<Gauge>();
+        var byObject = new GameObject("by object").AddComponent<Gauge>();
+        var destroyed = new GameObject("destroyed").AddComponent<Gauge>();
+        foreach (var g in new[] { killed, byObject, destroyed })
+            Tweens.Value(g, 0f, 1f, 1f, static (c, v) => c.Level = v).OnComplete(g, static c => c.Log.Add("done"));
+        t.Host.RunSeconds(0.2f);
+        Assert.Equal(1, Tweens.Kill(killed));
+        Assert.Equal(1, Tweens.Kill(byObject.GameObject));
+        GameObject.Destroy(destroyed.GameObject);
+        t.Host.RunSeconds(1.5f);
+        Assert.Equal(0, t.Host.Tweens.ActiveCount);
+        Assert.All(new[] { killed, byObject, destroyed }, g => Assert.True(g.Level < 0.5f && g.Log.Count == 0));
+        Assert.Equal(0, t.Log.Count(LogLevel.Error));
+    }
+
+    [Fact]
+    public void StartingAndRunningTweensWithATarget_AllocatesNothing()
+    {
+        using var t = new TestHost();
+        var gauges = new Gauge[8];
+        for (int i = 0; i < gauges.Length; i++) gauges[i] = new GameObject("gauge").AddComponent<Gauge>();
+        for (int f = 0; f < 60; f++) Frame(f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < 120; f++) Frame(f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        Assert.Equal(0, t.Log.Count(LogLevel.Error));
+
+        // A new tween every frame, each running a few frames and completing with its target.
+        void Frame(int f)
+        {
+            var g = gauges[f % gauges.Length];
+            Tweens.Value(g, 0f, 1f, 0.1f, static (c, v) => c.Level = v).SetEase(Ease.OutQuart).OnComplete(g, static c => c.Level = -1f);
+            t.Frames(1);
+        }
+    }
 }

@@ -49,6 +49,8 @@ public sealed class CurrencyTests
     public void TheResourceManagerCompletesBootWhenTheStorageHasLoaded()
     {
         using var t = new TestHost();
+        // The item store starts after the save data, whose copy of the balances it reads.
+        GameBoot.StartWith(t.Host, [typeof(DronesDataManager), typeof(GameDataManager)]);
         new GameObject("resources").AddComponent<ResourceManager>();
         new GameObject("xp").AddComponent<ProgressionManager>();
         var store = new GameObject("store").AddComponent<VOK.Store.Store>();

@@ -68,19 +68,38 @@ public sealed class DamagedFileTests
         BsonShape.Check(everyType.ToBson(), 3);
     }
 
-    [Fact]
-    public void ASaveFileNestedFarTooDeepIsKeptAsideAndAFreshOneWritten()
+    [Theory]
+    [InlineData("nested 100000 deep", "nests deeper than")]
+    [InlineData("a pipe", "not a regular file")]
+    [InlineData("too large", "larger than")]
+    public void AnUnreadableSaveFileIsKeptAsideAndAFreshOneWrittenWithoutStalling(string damage, string reason)
     {
+        if (damage == "a pipe" && OperatingSystem.IsWindows()) return;
         using var folderTemp = new TempFolder();
-        string folder = folderTemp.Path;
-        var deep = Nested(100_000);
-        File.WriteAllBytes(Path.Combine(folder, "ZBData.ZBS"), deep);
-        using var t = new TestHost(folder);
+        string path = Path.Combine(folderTemp.Path, "ZBData.ZBS");
+        switch (damage)
+        {
+            case "a pipe": MakePipe(path); break;
+            case "too large":
+                using (var f = new FileStream(path, FileMode.Create)) f.SetLength(SaveFileCodec.MaxFileBytes + 1L);
+                break;
+            default: File.WriteAllBytes(path, Nested(100_000)); break;
+        }
+        var clock = Stopwatch.StartNew();
+        using var t = new TestHost(folderTemp.Path);
         var s = new DataServices(t);
-        Assert.True(t.Log.Contains(LogLevel.Error, "nests deeper than"));
-        var backup = Assert.Single(Directory.GetFiles(folder, "ZBData.ZBS.*.bak"));
-        Assert.Equal(deep, File.ReadAllBytes(backup));
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10));
+        Assert.True(t.Log.Contains(LogLevel.Error, GameDataManager.LoadErrorMessage + ""), damage);
+        Assert.True(t.Log.Contains(LogLevel.Error, reason), damage);
+        Assert.Single(Directory.GetFiles(folderTemp.Path, "ZBData.ZBS.*.bak"));
         Assert.Equal("D1", RawBson.ReadDocument(File.ReadAllBytes(s.SavePath)).Doc("DronesDataDict").Names()[0]);
+    }
+
+    private static void MakePipe(string path)
+    {
+        using var p = Process.Start(new ProcessStartInfo("mkfifo", [path]) { UseShellExecute = false })!;
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
     }
 
     [Fact]
@@ -188,6 +207,17 @@ public sealed class DamagedFileTests
         Assert.Equal(0, t.Log.Count(LogLevel.Warning));
     }
 
+    [Fact]
+    public void AMissingItemFileAfterEarningsIsRestoredFromTheSaveFilesCopy()
+    {
+        using var earned = FolderWithEarnings();
+        File.Delete(Path.Combine(earned.Path, "VSData.ZBS"));
+        using var t = new TestHost(earned.Path);
+        new DataServices(t, store: true);
+        Assert.Equal((300, 4, 150), (VirtualStorage.GetItemBalance("Cash"), VirtualStorage.GetItemBalance("Gold"), VirtualStorage.GetItemBalance("XP")));
+        Assert.True(t.Log.Contains(LogLevel.Warning, "is missing; balances restored from the save file's copy"));
+    }
+
     public static TheoryData<string> UnreadableItemFiles => new() { "truncated", "nested too deep", "no items", "a pipe", "too large" };
 
     [Theory]
@@ -206,7 +236,7 @@ public sealed class DamagedFileTests
             case "no items": File.WriteAllBytes(path, new BsonDocument("things", 1).ToBson()); break;
             case "a pipe":
                 File.Delete(path);
-                using (var p = Process.Start(new ProcessStartInfo("mkfifo", [path]) { UseShellExecute = false })!) p.WaitForExit();
+                MakePipe(path);
                 break;
             case "too large":
                 using (var f = new FileStream(path, FileMode.Open)) f.SetLength(VirtualStorage.MaxFileBytes + 1L);

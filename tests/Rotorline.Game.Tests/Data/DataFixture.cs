@@ -51,10 +51,10 @@ internal sealed class DataServices
     public DataServices(TestHost host, string? drones = null, string[]? levels = null, bool store = false)
     {
         Host = host;
-        DataLinks.CareerLevels = new FixedLevels(levels ?? ["L1", "L2"]);
-        DataLinks.Statistics = Record;
-        DataLinks.Notifications = Record;
-        DataLinks.Sound = Record;
+        GameLinks.CareerLevels = new FixedLevels(levels ?? ["L1", "L2"]);
+        GameLinks.Statistics = Record;
+        GameLinks.Notifications = Record;
+        GameLinks.Sound = Record;
         host.Host.Resources.RegisterText(TestCatalogue, drones ?? Catalogues.Basic());
         var boot = store
             ? GameBoot.BuildParentWith(typeof(ResourceManager), typeof(DronesDataManager), typeof(GameDataManager), typeof(VOK.Store.Store))

@@ -151,7 +151,7 @@ public sealed class DroneCatalogueTests
     {
         using var t = new TestHost();
         var record = new Recorder();
-        DataLinks.Notifications = record;
+        GameLinks.Notifications = record;
         var m = new GameObject("drones").AddComponent<DronesDataManager>();
         m.DronesDataXML = "none-such";
         m.Init(static () => { });

@@ -217,7 +217,7 @@ public sealed class GameDataManagerTests
         using (var t = new TestHost(folder))
         {
             // The world service has not filled its link: nothing can be matched, so nothing is dropped.
-            DataLinks.CareerLevels = null;
+            GameLinks.CareerLevels = null;
             var drones = new GameObject("drones").AddComponent<DronesDataManager>();
             drones.LoadDronesData(Catalogues.Basic());
             var d = new GameObject("data").AddComponent<GameDataManager>();

@@ -21,6 +21,7 @@ public sealed class VirtualStorageTests
     public void FirstStartWritesThreeItemsAtZeroAndAnnouncesOnce()
     {
         using var t = new TestHost();
+        GameBoot.StartWith(t.Host, SaveData);
         int inits = 0;
         VirtualStorage.onVirtualStorageInit += () => inits++;
         var store = new GameObject("store").AddComponent<VOK.Store.Store>();
@@ -126,6 +127,7 @@ public sealed class VirtualStorageTests
     public void GiveIsUnboundedAndUnknownItemsAreIgnored()
     {
         using var t = new TestHost();
+        GameBoot.StartWith(t.Host, SaveData);
         VirtualStorage.Initialize(new VirtualAssets());
         VirtualStorage.GiveItem("XP", -40);
         Assert.Equal(-40, VirtualStorage.GetItemBalance("XP"));

@@ -170,7 +170,7 @@ public class HudBarTests
         var hud = Resources.Instantiate(HudTemplates.MainGamePath)!.GetComponent<UIMainGame>()!;
         var drone = w.Manager.LocalPlayerDroneScript!;
         drone.ControllerScript!.GiveControlToUserAtStart();
-        Drone.rankForDrone = _ => rank;
+        GameLinks.RankForDrone = _ => rank;
         drone.RaceRank = rank;
         w.Run(1f);
         Assert.Equal(drone.GetRaceRankText(), hud.RankText!.Value);

@@ -239,8 +239,8 @@ public class DroneTests
             points.Add(p.Transform);
         }
         var block = new GameObject("Block") { Tag = "EnvBlock" };
-        Drone.pathInBlock = (go, _) => go == block ? points : null;
-        bot.currentPath = Drone.pathInBlock(block, bot.Transform.Position);
+        GameLinks.PathInBlock = (go, _) => go == block ? points : null;
+        bot.currentPath = GameLinks.PathInBlock(block, bot.Transform.Position);
         w.Run(0.8f);
         Assert.True(bot.Transform.Position.X > 20f);
         w.Run(2f);

@@ -184,3 +184,38 @@ public class SplashTests
         Assert.Equal(new[] { "MainMenu" }, asked);
     }
 }
+
+public class ServiceLifetimeTests
+{
+    [Fact]
+    public void DestroyedServices_LeaveNoHandlerOrLinkBehind()
+    {
+        using var t = new TestHost();
+        var parent = GameBoot.BuildParent();
+        GameBoot.StartNow(t.Host, parent);
+        GameObject.Destroy(parent);
+        t.Frames(1);
+
+        var left = new List<string>();
+        void Check(string where, object? value)
+        {
+            if (value is Component { IsDestroyed: true } held) left.Add($"{where} holds {held.GetType().Name}");
+            if (value is not Delegate d) return;
+            foreach (var h in d.GetInvocationList())
+                if (h.Target is Component { IsDestroyed: true } c) left.Add($"{where} -> {c.GetType().Name}.{h.Method.Name}");
+        }
+        const System.Reflection.BindingFlags statics = System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public
+            | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+        foreach (var type in typeof(GameManager).Assembly.GetTypes())
+        {
+            if (type.ContainsGenericParameters) continue;
+            foreach (var field in type.GetFields(statics))
+                if (!field.IsLiteral) Check(type.Name + "." + field.Name, field.GetValue(null));
+        }
+        var sceneLoaded = typeof(SceneManager).GetField(nameof(SceneManager.SceneLoaded),
+            System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+        Assert.NotNull(sceneLoaded);
+        Check("Scenes.SceneLoaded", sceneLoaded!.GetValue(t.Host.Scenes));
+        Assert.Empty(left);
+    }
+}

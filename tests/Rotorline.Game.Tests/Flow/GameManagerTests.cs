@@ -287,7 +287,7 @@ public class GameManagerTests
         using var s = new Session();
         var data = GameDataManager.Instance;
         var ids = new List<string> { "L1", "L2", "L3", "L4" };
-        DataLinks.CareerLevels = new FixedLevels(ids);
+        GameLinks.CareerLevels = new FixedLevels(ids);
         data.InitDataManager();
         data.SetCompletionOfLevel("L1", true);
         data.SetCompletionOfLevel("L2", true);
@@ -296,7 +296,7 @@ public class GameManagerTests
         Assert.Equal(37.5f, percent);
 
         var stats = new StatLog();
-        DataLinks.Statistics = stats;
+        GameLinks.Statistics = stats;
         s.Manager.UpdateCareerProgressStat();
         Assert.Equal(new[] { "STAT_CAREER_PROGRESS=37" }, stats.Max);
     }

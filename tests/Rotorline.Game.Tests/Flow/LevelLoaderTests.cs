@@ -146,7 +146,7 @@ public class MainMenuTests
         var boot = GameBoot.BuildParentWithout(typeof(EnvironmentGenerator));
         GameBoot.StartNow(t.Host, boot);
         var tutorial = new LevelMap { _levelID = "tutorial", _gameType = GameType.Checkpoint };
-        MainMenu.FindLevel = id => id == "tutorial" ? tutorial : null;
+        GameLinks.FindLevel = id => id == "tutorial" ? tutorial : null;
         var asked = new List<string>();
         LevelLoader.beforeLevelLoad += asked.Add;
         var menu = new GameObject("UI_MainMenu").AddComponent<MainMenu>();

@@ -59,7 +59,7 @@ public class PoolNameTests
     private static HashSet<(string, string)> AskedFor(TestHost t)
     {
         var asked = new HashSet<(string, string)>();
-        string src = Path.Combine(RepositoryRoot(), "src", "Rotorline.Game");
+        string src = Path.Combine(RepositoryFiles.Root, "src", "Rotorline.Game");
         foreach (var file in Directory.EnumerateFiles(src, "*.cs", SearchOption.AllDirectories))
         {
             string relative = Path.GetRelativePath(src, file).Replace('\\', '/');
@@ -106,12 +106,5 @@ public class PoolNameTests
         foreach (XmlNode node in doc.DocumentElement!.ChildNodes)
             if (node is XmlElement { Name: "Item" } item && item.HasAttribute("min")) pooled.Add((item.GetAttribute("tag"), item.GetAttribute("name")));
         return pooled;
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Rotorline.sln"))) return dir.FullName;
-        throw new InvalidOperationException("The tests do not run inside the repository.");
     }
 }

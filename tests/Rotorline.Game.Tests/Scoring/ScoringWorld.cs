@@ -30,7 +30,7 @@ internal sealed class ScoringWorld : IDisposable
     {
         T = new TestHost(dataFolder);
         FakeContinueMenu.Offers.Clear();
-        if (levels != null) DataLinks.CareerLevels = new Data.FixedLevels(levels);
+        if (levels != null) GameLinks.CareerLevels = new Data.FixedLevels(levels);
         var boot = GameBoot.BuildParentWith(typeof(DronesDataManager), typeof(GameDataManager), typeof(GameStatistics),
             typeof(VOK_AchievementsManager), typeof(ObjectPool), typeof(ScoringSystem), typeof(GameManager));
         Data = boot.GetComponentInChildren<GameDataManager>()!;
@@ -47,7 +47,7 @@ internal sealed class ScoringWorld : IDisposable
             if (withContinueMenu) Register(ScoringSystem.ContinueMenuName, "UI", 4, static t => t.AddComponent<FakeContinueMenu>());
         });
 
-        DataLinks.Notifications = new BannerRecorder(Banners);
+        GameLinks.Notifications = new BannerRecorder(Banners);
         ScoringSystem.missionFailed += () => Events.Add("missionFailed");
         ScoringSystem.GameSessionEnded += () => Events.Add("GameSessionEnded");
         ScoringSystem.onFlipCombo += (n, life) => Events.Add($"combo {n} {life:0.0}");

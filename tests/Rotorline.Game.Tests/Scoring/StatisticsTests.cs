@@ -94,7 +94,7 @@ public class StatisticsTests
     public void TheDataServicesReport_ThroughTheirLink()
     {
         using var w = new ScoringWorld(levels: ["L1", "L2", "L3", "L4"]);
-        Assert.Same(w.Stats, DataLinks.Statistics);
+        Assert.Same(w.Stats, GameLinks.Statistics);
         w.Data.SetCompletionOfLevel("L1", true);
         w.Data.SetCompletionOfLevel("L2", true);
         w.Data.SetBonusCompletionOfLevel("L2", true);

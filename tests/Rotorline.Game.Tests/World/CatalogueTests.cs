@@ -83,8 +83,8 @@ public class CatalogueTests
         Assert.Null(g.GetLevelMapForLevelID("four"));
 
         // the catalogue answers the save manager and the main menu
-        Assert.Same(g, DataLinks.CareerLevels);
-        Assert.Same(one, MainMenu.FindLevel("one"));
+        Assert.Same(g, GameLinks.CareerLevels);
+        Assert.Same(one, GameLinks.FindLevel("one"));
     }
 
     [Fact]

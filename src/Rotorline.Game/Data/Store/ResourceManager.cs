@@ -65,7 +65,7 @@ public sealed class ResourceManager : VOK_ZB_Singleton<ResourceManager>
         PlayChaChing();
     }
 
-    private static void PlayChaChing() => DataLinks.Sound?.PlaySFX("ChaChing", 1f, 1f, false, false);
+    private static void PlayChaChing() => GameLinks.Sound?.PlaySFX("ChaChing", 1f, 1f, false, false);
 
     public void AddResource(ResourceType rtype, int amount)
     {
@@ -93,14 +93,14 @@ public sealed class ResourceManager : VOK_ZB_Singleton<ResourceManager>
     private static readonly CompositeFormat CashRequiredFormat = CompositeFormat.Parse(VOK_ZB_Strings.CASH_REQUIRED);
     private static readonly CompositeFormat GoldRequiredFormat = CompositeFormat.Parse(VOK_ZB_Strings.GOLD_REQUIRED);
 
-    public void ShowInsufficientCash(int requiredCash) => DataLinks.Notifications?.OpenInfoPopUp(GetInsufficientCashText(requiredCash), "DollarStack");
+    public void ShowInsufficientCash(int requiredCash) => GameLinks.Notifications?.OpenInfoPopUp(GetInsufficientCashText(requiredCash), "DollarStack");
 
-    public void ShowInsufficientGold(int requiredGold) => DataLinks.Notifications?.OpenInfoPopUp(GetInsufficientGoldText(requiredGold), "GoldBarStack");
+    public void ShowInsufficientGold(int requiredGold) => GameLinks.Notifications?.OpenInfoPopUp(GetInsufficientGoldText(requiredGold), "GoldBarStack");
 
     private void onVirtualItemBalanceUpdated(VirtualItem virtualItem, int balance, int amountAdded)
     {
         if (amountAdded == 0) return;
-        var stats = DataLinks.Statistics;
+        var stats = GameLinks.Statistics;
         switch (virtualItem.ItemID)
         {
             case VirtualAssets.GOLD_ITEM_ID:

@@ -21,9 +21,6 @@ public sealed class UICurrencyReader : Component
     private int currAmount;
     private int _shown = int.MinValue;
     private TweenHandle _count;
-    private readonly Action<float> _onCountStep;
-
-    public UICurrencyReader() => _onCountStep = ShowCountStep;
 
     public int CurrAmount => currAmount;
 
@@ -59,13 +56,10 @@ public sealed class UICurrencyReader : Component
         }
         currAmount = balance;
         _count.Kill();
-        _count = Tweens.Value(balance - amtAdded, balance, CountDuration, _onCountStep)
+        _count = Tweens.Value(this, balance - amtAdded, balance, CountDuration, static (r, v) => r.Show((int)MathF.Floor(v)))
             .SetEase(Ease.OutSine)
-            .SetRealTime()
-            .SetTarget(this);
+            .SetRealTime();
     }
-
-    private void ShowCountStep(float value) => Show((int)MathF.Floor(value));
 
     private void Show(int value)
     {

@@ -12,9 +12,11 @@ public sealed class VirtualAssets : IVirtualAssets
     public const string GOLD_ITEM_ID = "Gold";
     public const string XP_ID = "XP";
 
-    public static VirtualItem CASH { get; private set; } = NewCash();
-    public static VirtualItem GOLD { get; private set; } = NewGold();
-    public static VirtualItem XP { get; private set; } = NewXP();
+    public static VirtualItem CASH { get; private set; }
+    public static VirtualItem GOLD { get; private set; }
+    public static VirtualItem XP { get; private set; }
+
+    static VirtualAssets() => ResetItems();
 
     public VirtualItem[] GetVirtualItems() => [CASH, GOLD, XP];
 
@@ -24,6 +26,7 @@ public sealed class VirtualAssets : IVirtualAssets
 
     // Balances live in these shared items; a new host (a new run, a test) starts them from 0.
     [Rotorline.Engine.ResetOnHostStart]
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(CASH), nameof(GOLD), nameof(XP))]
     private static void ResetItems()
     {
         CASH = NewCash();

@@ -23,7 +23,7 @@ public static class VirtualStorage
 
     public static event Action? onVirtualStorageInit;
 
-    public static Dictionary<string, VirtualItem> virtualItemsDict { get; private set; } = new(StringComparer.Ordinal);
+    public static Dictionary<string, VirtualItem> virtualItemsDict { get; } = new(StringComparer.Ordinal);
 
     private static bool _fileHandlerSubscribed;
 
@@ -32,9 +32,13 @@ public static class VirtualStorage
     [ResetOnHostStart]
     private static void ResetStatics()
     {
-        virtualItemsDict = new Dictionary<string, VirtualItem>(StringComparer.Ordinal);
+        virtualItemsDict.Clear();
         _fileHandlerSubscribed = false;
+        HasUnsavedWrite = false;
     }
+
+    /// <summary>The last write of the item file failed; the balances in memory are newer than the file.</summary>
+    public static bool HasUnsavedWrite { get; private set; }
 
     public static void Initialize(IVirtualAssets va)
     {
@@ -42,6 +46,7 @@ public static class VirtualStorage
         virtualItemsDict.Clear();
         foreach (var item in items) virtualItemsDict[item.ItemID] = item;
         if (File.Exists(SaveFilePath)) LoadData();
+        else RestoreMissingFile();
         TrySaveData();
         onVirtualStorageInit?.Invoke();
         if (!_fileHandlerSubscribed)
@@ -54,8 +59,8 @@ public static class VirtualStorage
 
     private static void VirtualItem_onItemBalanceUpdated(VirtualItem item, int balance, int amtAdded) => TrySaveData();
 
-    // A full disk must not stop boot or a purchase half-way; the balance stays in memory and the next
-    // change writes it again.
+    // A full disk must not stop boot or a purchase half-way; the balance stays in memory (and in the save
+    // file's copy) and the next change writes it again.
     private static void TrySaveData()
     {
         try
@@ -64,8 +69,30 @@ public static class VirtualStorage
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error("The item file could not be written: " + ex.Message);
+            HasUnsavedWrite = true;
+            SaveProblems.WriteFailed(SaveFilePath, ex);
+            return;
         }
+        HasUnsavedWrite = false;
+        SaveProblems.WriteSucceeded(SaveFilePath);
+    }
+
+    /// <summary>Writes the file again when its last write failed (the save file's retries call this).</summary>
+    public static void RetryUnsavedWrite()
+    {
+        if (HasUnsavedWrite) TrySaveData();
+    }
+
+    // No item file although the save file's copy holds balances: the file was lost (or could never be
+    // written), not a first start.
+    private static void RestoreMissingFile()
+    {
+        bool any = false;
+        foreach (var c in GameDataManager.Instance.GetAllCurrencyData()) any |= c.balance > 0 && virtualItemsDict.ContainsKey(c.virtualCurrencyID);
+        if (!any) return;
+        var restored = new List<string>();
+        foreach (var item in virtualItemsDict.Values) restored.Add(Restore(item));
+        Log.Warning($"The item file {SaveFilePath} is missing; balances restored from the save file's copy: " + string.Join(", ", restored));
     }
 
     public static int GetItemBalance(string itemID) => virtualItemsDict.TryGetValue(itemID, out var i) ? i.Balance : 0;
