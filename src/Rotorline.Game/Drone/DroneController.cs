@@ -192,6 +192,10 @@ public sealed class DroneController : Component, IResetToDefaults
             canControl = true;
             StartAccelerate();
         }
+        else
+        {
+            canControl = false; // a fresh spawn waits for the count-down's end
+        }
         flipFactor = 1f;
         rotateFactor = RotateFactorMax;
         minSpeedSession = 0f;
@@ -644,7 +648,8 @@ public sealed class DroneController : Component, IResetToDefaults
             rb.Drag = defaultDrag;
         }
         minSpeedSession = 0f;
-        canControl = true;
+        // Back in the pool the drone is as new: control comes with the next count-down's end or a respawn.
+        canControl = false;
         flipFactor = 1f;
         rotateFactor = RotateFactorMax;
         accelerationInput = accelerationInputPrev = 0f;

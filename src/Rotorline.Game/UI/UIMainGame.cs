@@ -195,7 +195,8 @@ public sealed class UIMainGame : Component
     {
         if (GameManager.Instance.isGameEnded) return;
         ReadKeys();
-        droneScript ??= GameManager.Instance.LocalPlayerDroneScript;
+        // A respawn may bring another drone from the pool: follow the session's current one.
+        if (GameManager.Instance.LocalPlayerDroneScript is { } current) droneScript = current;
         float speed = droneScript != null && droneScript.IsAlive ? droneScript.GetSpeed() : 0f;
         if (speedBarFill != null) speedBarFill.FillAmount = Math.Clamp(speed / maxSpeedVal, 0f, 1f);
 
@@ -209,7 +210,8 @@ public sealed class UIMainGame : Component
         }
 
         if (Input.BackPressed) BackKey();
-        if (RankText != null && droneScript != null && GameLinks.RankForDrone != null) droneScript.ShowRaceRank(RankText);
+        // A crashed drone keeps the place it had: back in the pool its place reads 0.
+        if (RankText != null && droneScript != null && droneScript.IsAlive && GameLinks.RankForDrone != null) droneScript.ShowRaceRank(RankText);
     }
 
     /// <summary>
