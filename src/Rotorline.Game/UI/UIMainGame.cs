@@ -257,8 +257,8 @@ public sealed partial class UIMainGame : Component
         if (GameManager.Instance.isGameEnded) return;
         ReadKeys();
         UpdateKeyHints();
-        var local = GameManager.Instance.LocalPlayerDroneScript;
-        if (local != null) droneScript = local;
+        // A respawn may bring another drone from the pool: follow the session's current one.
+        if (GameManager.Instance.LocalPlayerDroneScript is { } current) droneScript = current;
         UpdateTimer();
         float speed = droneScript != null && droneScript.IsAlive ? droneScript.GetSpeed() : 0f;
         float fraction = Math.Clamp(speed / maxSpeedVal, 0f, 1f);
@@ -277,7 +277,8 @@ public sealed partial class UIMainGame : Component
         }
 
         if (Input.BackPressed) PauseButton();
-        if (RankText != null && droneScript != null && GameLinks.RankForDrone != null) droneScript.ShowRaceRank(RankText);
+        // A crashed drone keeps the place it had: back in the pool its place reads 0.
+        if (RankText != null && droneScript != null && droneScript.IsAlive && GameLinks.RankForDrone != null) droneScript.ShowRaceRank(RankText);
     }
 
     /// <summary>
