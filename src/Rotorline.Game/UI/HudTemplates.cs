@@ -106,7 +106,7 @@ public static class HudTemplates
         var pop = root.AddComponent<UITextWithAnim>();
         pop.TextField = text;
         pop.enterAnimator = land;
-        pop.ShadowOptional = shadow;
+        shadow.GameObject.AddComponent<UITextShadow>().source = text;
         return root;
     }
 
