@@ -99,6 +99,29 @@ public class LevelLoaderTests
         Assert.True(t.Log.Contains(LogLevel.Info, "Loading main menu iterator"));
     }
 
+    [Theory]
+    [InlineData(GameLevels.MainLevel, true)]
+    [InlineData(GameLevels.MainMenu, true)]
+    [InlineData(GameLevels.CareerLevelsMap, false)]
+    public void LoadingARaceOrTheMenu_StopsTheMusicAndTheEffects_TheCareerMapKeepsThem(GameLevels level, bool stops)
+    {
+        using var t = new TestHost();
+        var loaded = new List<string>();
+        var loader = Boot(t, loaded);
+        var audio = AudioManager.Instance;
+        var tune = t.Host.Audio.LoadClip("Audio/SFX/RotorLoop")!;
+        audio.PlayPlayList(new List<AudioClip> { tune }, 1f, true, false);
+        var effect = audio.PlayAudioClip("RotorLoop", 1f, 1f, true, false, Ease.Linear, 0f)!;
+        t.Frames(2);
+        Assert.True(audio.IsMusicPlaying() && effect.IsPlaying);
+
+        loader.LoadLevel(level, true);
+        t.Host.RunSeconds(2f);
+        Assert.Equal(!stops, effect.IsPlaying);
+        // the new scene may start its own music; the old tune plays on only on the way to the career map
+        Assert.Equal(!stops, audio.PlaylistSource is { IsPlaying: true } music && music.Clip == tune);
+    }
+
     [Fact]
     public void TheSplashSceneRequest_ChangesOnlyTheTimeScale()
     {
