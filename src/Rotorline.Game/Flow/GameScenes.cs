@@ -17,6 +17,7 @@ public static class GameScenes
         GameUiTemplates.Register(host.Resources);
         HudTemplates.Register(host.Resources);
         DroneTemplates.Register(host.Resources);
+        HouseAdTemplates.Register(host.Resources);
         host.Physics.IgnoreLayerCollision(GameLayers.Drones, GameLayers.Drones);
         host.Scenes.Register(nameof(GameLevels.SplashScreen), BuildSplashScreen);
         host.Scenes.Register(nameof(GameLevels.MainMenu), BuildMainMenu);
