@@ -31,19 +31,18 @@ public static class HouseAdTemplates
         card.Headline = Label(t, "Headline", "ENDLESS RUN", 104f, Color.White, Centre, new Vector2(330f, 100f), new Vector2(960f, 130f), TextAnchor.MiddleLeft, bold: true);
         card.Body = Label(t, "Body", "", 42f, Color.FromBytes(214, 226, 240), Centre, new Vector2(330f, -40f), new Vector2(960f, 150f), TextAnchor.UpperLeft);
         card.Body.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        var play = Picture(t, "PlayHint", "RoundedPanel", GameUiTemplates.Orange, Centre, new Vector2(100f, -190f), new Vector2(500f, 96f));
-        Label(play.Transform, "Text", "PLAY IT NOW", 44f, GameUiTemplates.Navy, Centre, Vector2.Zero, new Vector2(480f, 90f), bold: true);
+        Label(t, "Where", "Pick it from the main menu's PLAY", 36f, GameUiTemplates.Orange, Centre, new Vector2(330f, -190f), new Vector2(960f, 60f), TextAnchor.MiddleLeft, bold: true);
 
         // The close button appears after 2 s; until then a ring counts down where it will be.
         var corner = Rect(t, "Corner", TopRight, new Vector2(-100f, -100f), new Vector2(120f, 120f)).Transform;
         var ring = Picture(corner, "Ring", "Circle", GameUiTemplates.Navy, Centre, Vector2.Zero, new Vector2(110f, 110f));
         card.CloseCountdownText = Label(ring.Transform, "Seconds", "2", 48f, Color.White, Centre, Vector2.Zero, new Vector2(100f, 100f), bold: true);
-        var close = UiFactory.CreateImage(corner, "Close", "Circle", Color.FromBytes(236, 92, 92), Centre, Vector2.Zero, new Vector2(110f, 110f));
+        var close = UiFactory.CreateImage(corner, "Close", "Circle", Color.White, Centre, Vector2.Zero, new Vector2(110f, 110f));
         var button = close.GameObject.AddComponent<Button>();
         button.TargetGraphic = close;
         button.OnClick.AddListener(card.CloseButtonPressed);
         close.GameObject.AddComponent<UIButton>();
-        Picture(close.Transform, "X", "XMarkIcon", Color.White, Centre, Vector2.Zero, new Vector2(64f, 64f));
+        Picture(close.Transform, "X", "XMarkIcon", Color.White, Centre, Vector2.Zero, new Vector2(80f, 80f));
         close.GameObject.SetActive(false);
         card.CloseButton = close.GameObject;
         return root;
@@ -68,7 +67,7 @@ public static class HouseAdTemplates
         Picture(t, "Moon", "Circle", Color.FromBytes(240, 236, 210), Centre, new Vector2(560f, 300f), new Vector2(150f, 150f));
         for (int i = 0; i < 7; i++)
         {
-            var hill = Picture(t, "Hill", "Circle", Color.FromBytes(22, 44, 60), Bottom, new Vector2(-960f + i * 320f, 40f), new Vector2(520f, 420f));
+            var hill = Picture(t, "Hill", "Circle", i % 2 == 0 ? Color.FromBytes(22, 44, 60) : Color.FromBytes(28, 54, 70), Bottom, new Vector2(-960f + i * 320f, 170f + i % 3 * 40f), new Vector2(560f, 380f + i % 2 * 140f));
             hill.PreserveAspect = false;
         }
         Picture(t, "Ground", "WhiteSquare", Color.FromBytes(16, 34, 44), Bottom, new Vector2(0f, 100f), new Vector2(4000f, 200f));

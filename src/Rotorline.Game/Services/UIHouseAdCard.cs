@@ -9,7 +9,7 @@ namespace Rotorline.Game;
 /// button or the back key) once it has been up for 2 s; a rewarded video runs 5 s with a progress bar and
 /// can be skipped at any time (no reward). Both count real time, so they run while the game is paused.
 /// </summary>
-public sealed class UIHouseAdCard : Component, IResetToDefaults
+public sealed class UIHouseAdCard : Component, IResetToDefaults, IBackKeyHandler
 {
     public enum Kind
     {
@@ -26,8 +26,8 @@ public sealed class UIHouseAdCard : Component, IResetToDefaults
     public static readonly Promo[] Promos =
     [
         new("SunnyIcon", "ENDLESS RUN", "The corridor never ends. How far can you fly before the landscape wins?"),
-        new("CloudyIcon", "ENDLESS FOG", "Opens at level 8. Fly blind through the mist for 15 % more cash."),
-        new("NightIcon", "ENDLESS NIGHT", "Opens at level 13. Race under the stars for 30 % more cash."),
+        new("CloudyIcon", "ENDLESS FOG", "Opens at level 8. Fly blind through the mist for 15% more cash."),
+        new("NightIcon", "ENDLESS NIGHT", "Opens at level 13. Race under the stars for 30% more cash."),
         new("TickMarkIcon", "CAREER", "Beat six bots to the finish gate, level after level, and earn the bonus gold."),
     ];
 
@@ -80,12 +80,6 @@ public sealed class UIHouseAdCard : Component, IResetToDefaults
             Finish(watched: true);
             return;
         }
-        if (Input.BackPressed)
-        {
-            if (kind == Kind.Video) SkipButton();
-            else CloseButtonPressed();
-            return;
-        }
         Refresh();
     }
 
@@ -117,6 +111,13 @@ public sealed class UIHouseAdCard : Component, IResetToDefaults
         }
     }
 
+    /// <summary>The back key skips a video, and closes an interstitial that may be closed.</summary>
+    public void OnBackKey()
+    {
+        if (kind == Kind.Video) SkipButton();
+        else CloseButtonPressed();
+    }
+
     /// <summary>The interstitial's close button: works once the card has been up for 2 s.</summary>
     public void CloseButtonPressed()
     {
@@ -134,12 +135,19 @@ public sealed class UIHouseAdCard : Component, IResetToDefaults
         var owner = _owner;
         if (owner == null) return;
         _owner = null;
+        UIBackKey.Release(this);
         ObjectPool.Instance.ReturnItemToPool(GameObject, null);
         owner.CardFinished(kind, watched);
     }
 
+    protected override void OnEnable() => UIBackKey.Take(this);
+
     // Taken back by a scene change while up: the network hears that it ended without a reward.
-    protected override void OnDisable() => Finish(watched: false);
+    protected override void OnDisable()
+    {
+        UIBackKey.Release(this);
+        Finish(watched: false);
+    }
 
     public void ResetToDefaults()
     {
