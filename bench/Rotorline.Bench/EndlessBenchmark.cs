@@ -10,6 +10,7 @@ namespace Rotorline.Bench;
 /// colliders off: an autopilot that never crashes) and flies straight on its own thrust; the six bots fly
 /// the blocks' paths; the generator lays and releases blocks and re-centres the world. Measures 60 s of
 /// frames after a warm-up (argument: warm-up seconds, 120 by default) in which the pool makes its copies.
+/// The scorer and the whole race HUD run meanwhile: score, speed bonus, bars, place, key hints.
 /// </summary>
 public sealed class EndlessBenchmark : IBenchmark
 {
@@ -53,7 +54,7 @@ public sealed class EndlessBenchmark : IBenchmark
             var result = FrameMeter.Measure(Step, warmup: warmupSeconds * 60, count: 3600);
             int bots = BotManager.Instance.raceParticipants.Count - 1;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"player speed {drone.rb?.Velocity.Length() ?? 0f:F0} u/s, bots {bots}, player rank {BotManager.Instance.GetLocalDroneRank()}, blocks laid {generator.blkCounter}, most live {mostLive}, origin resets {resets}, pool objects {ObjectPool.Instance.ReferenceCount}, alive {drone.IsAlive}"));
+                $"player speed {drone.rb?.Velocity.Length() ?? 0f:F0} u/s, score {ScoringSystem.Instance.currScoreFinal:F0} (x{ScoringSystem.Instance.SpeedBonusVal:F1}), bots {bots}, player rank {BotManager.Instance.GetLocalDroneRank()}, blocks laid {generator.blkCounter}, most live {mostLive}, origin resets {resets}, pool objects {ObjectPool.Instance.ReferenceCount}, alive {drone.IsAlive}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"endless: {result.MillisecondsPer:F3} ms per frame, {result.BytesPer:F0} B per frame"));
             if (host.ServiceFaults.Count > 0) return Fail(string.Join("; ", host.ServiceFaults));
         }

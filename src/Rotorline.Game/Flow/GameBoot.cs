@@ -21,6 +21,7 @@ public static class GameBoot
     [
         Service<ProgressionManager>(),
         Service<ResourceManager>(),
+        Service<UISystem>(), // takes the banners of the services after it; shows them once the pool is filled
         Service<DronesDataManager>(),
         Service<EnvironmentGenerator>(), // reads the level catalogue before the save data is built
         Service<GameDataManager>(),

@@ -16,6 +16,7 @@ public static class GameScenes
         GameLayers.Register(host.Physics);
         GameUiTemplates.Register(host.Resources);
         HudTemplates.Register(host.Resources);
+        TutorialCards.Register(host.Resources);
         DroneTemplates.Register(host.Resources);
         host.Physics.IgnoreLayerCollision(GameLayers.Drones, GameLayers.Drones);
         host.Scenes.Register(nameof(GameLevels.SplashScreen), BuildSplashScreen);

@@ -62,7 +62,8 @@ public class CameraAndHudTests
     [Fact]
     public void AfterACrash_TheHudKeepsThePlaceTheDroneHad_UntilItFliesAgain()
     {
-        using var w = new FlightWorld();
+        // A career level's HUD measures its course from the corridor's blocks: the world is booted.
+        using var w = new FlightWorld(withWorld: true);
         CurrentGame.currentLevelData = new LevelMap { _gameType = GameType.Checkpoint };
         w.Manager.InitPlayer(GameManager.NormalPlayerPos);
         BotManager.Instance.InitializeBotDrones(1); // the test pool holds two drones: the player's and one bot
