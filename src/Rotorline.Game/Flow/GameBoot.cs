@@ -25,6 +25,7 @@ public static class GameBoot
         Service<DronesDataManager>(),
         Service<EnvironmentGenerator>(), // reads the level catalogue before the save data is built
         Service<GameDataManager>(),
+        Service<BatteryManager>(), // reads the battery record; catches up with the time the game was closed
         Service<GameStatistics>(), // reads its counts from the save data; the currencies report to it
         Service<VOK_AchievementsManager>(),
         Service<Store>(),
