@@ -108,6 +108,58 @@ var icons = new Dictionary<string, Action<Painter>>
         Bar(128, 130);
         Bar(128, 74);
     },
+    ["DroneIcon"] = p =>
+    {
+        // A racing drone from above: crossed arms, four rotor discs, a body with a lit nose.
+        var arms = Union(Stroke(24, new(62, 62), new(194, 194)), Stroke(24, new(194, 62), new(62, 194)));
+        p.Outlined(arms, Rgba.Hex(0x5B6C8F), outline, 7);
+        foreach (var (x, y) in new[] { (62f, 62f), (194f, 62f), (62f, 194f), (194f, 194f) })
+        {
+            p.Outlined(Circle(x, y, 46), new Rgba(0.75f, 0.88f, 1f, 0.55f), outline, 6);
+            p.Fill(Subtract(Circle(x, y, 40), Circle(x, y, 33)), new Rgba(1f, 1f, 1f, 0.7f));
+            p.Outlined(Circle(x, y, 11), Rgba.Hex(0xD9E2F2), outline, 5);
+        }
+        p.Outlined(RoundedBox(96, 86, 160, 170, 22), Vertical(Rgba.Hex(0x7FD0FF), Rgba.Hex(0x2F7FD6), 86, 170), outline, 8);
+        p.Fill(RoundedBox(112, 96, 144, 112, 7), Rgba.Hex(0xFFB347));
+    },
+    ["GearIcon"] = p =>
+    {
+        var teeth = new List<Shape> { Circle(128, 128, 84) };
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4f;
+            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            teeth.Add(Stroke(38, new Vector2(128, 128) + dir * 70, new Vector2(128, 128) + dir * 102));
+        }
+        var gear = Subtract(Union(teeth.ToArray()), Circle(128, 128, 34));
+        p.Outlined(gear, Vertical(Rgba.Hex(0xDDE6F5), Rgba.Hex(0x8493B3), 20, 236), outline, 8);
+        p.Fill(Subtract(Circle(128, 128, 60), Circle(128, 128, 50)), new Rgba(1f, 1f, 1f, 0.45f));
+    },
+    ["MapIcon"] = p =>
+    {
+        // A folded map of three panels and a pin on the route.
+        var panels = new[]
+        {
+            Polygon(new(26, 62), new(94, 38), new(94, 206), new(26, 230)),
+            Polygon(new(94, 38), new(162, 62), new(162, 230), new(94, 206)),
+            Polygon(new(162, 62), new(230, 38), new(230, 206), new(162, 230)),
+        };
+        p.Fill(Grow(Union(panels), 8), outline);
+        p.Fill(panels[0], Rgba.Hex(0x9BE38F));
+        p.Fill(panels[1], Rgba.Hex(0x7CCB72));
+        p.Fill(panels[2], Rgba.Hex(0x9BE38F));
+        p.Fill(Stroke(9, new(48, 196), new(92, 150), new(132, 170), new(176, 118)), new Rgba(1f, 1f, 1f, 0.85f));
+        var pin = Union(Circle(180, 84, 34), Polygon(new(152, 100), new(208, 100), new(180, 150)));
+        p.Outlined(pin, Vertical(Rgba.Hex(0xFF7A6E), Rgba.Hex(0xD91E2A), 50, 150), outline, 7);
+        p.Fill(Circle(180, 84, 13), Rgba.Hex(0xFFFFFF));
+    },
+    ["PowerIcon"] = p =>
+    {
+        p.Outlined(Circle(128, 128, 112), Vertical(Rgba.Hex(0xFF8A7A), Rgba.Hex(0xD42B3A), 16, 240), outline, 8);
+        var ring = Stroke(26, Arc(128, 136, 62, -55, 235));
+        p.Fill(ring, Rgba.Hex(0xFFFFFF));
+        p.Fill(Stroke(26, new(128, 50), new(128, 126)), Rgba.Hex(0xFFFFFF));
+    },
     ["ClassCIcon"] = p => Badge(p, "C", Rgba.Hex(0xF0A35E), Rgba.Hex(0xA8561E)),
     ["ClassBIcon"] = p => Badge(p, "B", Rgba.Hex(0xE9EEF7), Rgba.Hex(0x8E9AB3)),
     ["ClassAIcon"] = p => Badge(p, "A", Rgba.Hex(0xFFE45C), Rgba.Hex(0xE09A12)),

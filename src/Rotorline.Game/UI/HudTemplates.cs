@@ -269,7 +269,7 @@ public static class HudTemplates
         effect.poolObject = root;
         var pop = root.AddComponent<UITextWithAnim>();
         pop.TextField = text;
-        pop.ShadowOptional = shadow;
+        shadow.GameObject.AddComponent<UITextShadow>().source = text;
         pop.enterAnimator = effect;
         return pop;
     }

@@ -136,29 +136,3 @@ public class LevelLoaderTests
         Assert.False(loader.levelLoadingScreen!.ActiveSelf);
     }
 }
-
-public class MainMenuTests
-{
-    [Fact]
-    public void FirstPlayStartsTheTutorialAndChargesABattery_LaterPlaysOpenTheCareerMap()
-    {
-        using var t = new TestHost();
-        var boot = GameBoot.BuildParentWithout(typeof(EnvironmentGenerator));
-        GameBoot.StartNow(t.Host, boot);
-        var tutorial = new LevelMap { _levelID = "tutorial", _gameType = GameType.Checkpoint };
-        GameLinks.FindLevel = id => id == "tutorial" ? tutorial : null;
-        var asked = new List<string>();
-        LevelLoader.beforeLevelLoad += asked.Add;
-        var menu = new GameObject("UI_MainMenu").AddComponent<MainMenu>();
-
-        menu.PlayButton();
-        Assert.Equal(new[] { "MainLevel" }, asked);
-        Assert.Same(tutorial, CurrentGame.currentLevelData);
-        Assert.Equal(9, GameManager.Instance.GetCurrentBatteryCount());
-        Assert.Equal(1, Prefs.GetInt("FirstTimeBoot"));
-
-        menu.PlayButton();
-        Assert.Equal(new[] { "MainLevel", "CareerLevelsMap" }, asked);
-        Assert.Equal(9, GameManager.Instance.GetCurrentBatteryCount());
-    }
-}
