@@ -16,7 +16,6 @@ public class PoolNameTests
     [
         ("UI", "UI_DroneRespawnPanel"),
         ("UI", "UI_HighscoreContinueMenu"),
-        ("UI", "UI_Blinker"),
         ("UI", "UI_PauseMenu"),
         ("UI", "UI_ObjectivesMenu"),
         ("UI", "UI_BatteryDetails"),
