@@ -107,7 +107,8 @@ public static class GameScenes
         var camera = Camera(new Vector3(0f, 110f, -330f), new Color(0.47f, 0.70f, 0.91f), lookAt: new Vector3(0f, 95f, -200f));
         camera.FarClip = 6000f;
         camera.GameObject.AddComponent<CameraFollow>();
-        Sun(new Vector3(45f, -25f, 0f), 1.15f);
+        // The race's sun gives up its shadows on a machine too slow for them.
+        Sun(new Vector3(45f, -25f, 0f), 1.15f).GameObject.AddComponent<ShadowChecker>();
         Resources.Instantiate(HudTemplates.MainGamePath);
     }
 
@@ -132,7 +133,7 @@ public static class GameScenes
         return camera;
     }
 
-    private static void Sun(Vector3 euler, float intensity)
+    private static Light Sun(Vector3 euler, float intensity)
     {
         var go = new GameObject("Sun");
         go.Transform.EulerAngles = euler;
@@ -140,6 +141,7 @@ public static class GameScenes
         light.Type = LightType.Directional;
         light.Color = new Color(1f, 0.96f, 0.88f);
         light.Intensity = intensity;
+        return light;
     }
 
     /// <summary>Meadow ground, hills on both sides and a few trees: low-poly and bright.</summary>
