@@ -55,10 +55,17 @@ public static class GameUiTemplates
 
         SaveNotice(root, t);
 
-        var purse = UiFactory.CreateImage(t, "Purse", "RoundedPanel", Navy.WithAlpha(0.85f), TopRight, new Vector2(-300f, -70f), new Vector2(520f, 88f));
+        Purse(t);
+        return root;
+    }
+
+    /// <summary>The player's cash and gold at the top right of a screen, counting as they change.</summary>
+    public static Image Purse(Transform parent)
+    {
+        var purse = UiFactory.CreateImage(parent, "Purse", "RoundedPanel", Navy.WithAlpha(0.85f), TopRight, new Vector2(-300f, -70f), new Vector2(520f, 88f));
         Currency(purse.Transform, "Cash", "DollarCoin", VirtualAssets.CASH_ITEM_ID, -130f);
         Currency(purse.Transform, "Gold", "GoldCoin", VirtualAssets.GOLD_ITEM_ID, 120f);
-        return root;
+        return purse;
     }
 
     /// <summary>A full-screen cover that fades in and out over scene changes and swallows clicks meanwhile.</summary>

@@ -61,8 +61,9 @@ public sealed class MainMenu : Component
 
     public void DronesButton() => GameManager.Instance.HideMainMenu(OpenDroneSelect);
 
-    // The drone selection menu's Initialize joins here with that menu.
-    private static void OpenDroneSelect() => ObjectPool.Instance.GetItemFromPool(Tags.GameTags.UI, "UI_DroneSelectMenu");
+    // The menu is set up as soon as it is out of the pool: the saved selection on show, the strip, the hint.
+    private static void OpenDroneSelect()
+        => ObjectPool.Instance.GetItemFromPool(Tags.GameTags.UI, "UI_DroneSelectMenu")?.GetComponent<UIDroneSelectMenu>()?.Initialize();
 
     public void SettingsButton() => ObjectPool.Instance.GetItemFromPool(Tags.GameTags.UI, "UI_SettingsMenu");
 }
