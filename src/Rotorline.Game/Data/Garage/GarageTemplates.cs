@@ -147,12 +147,12 @@ public static class GarageTemplates
         var c = card.Transform;
 
         var locked = UiFactory.CreateRect("Lock", c, Centre, new Vector2(0f, 206f), new Vector2(440f, 100f));
-        Icon(locked.Transform, "Icon", "LockIcon", new Vector2(-120f, 0f), 84f);
-        Label(locked.Transform, "Text", "LOCKED", 44f, Color.White, new Vector2(50f, 0f), new Vector2(280f, 70f), TextAnchor.MiddleLeft).FontStyle = FontStyle.Bold;
+        Icon(locked.Transform, "Icon", "LockIcon", new Vector2(-110f, 0f), 80f);
+        Label(locked.Transform, "Text", "LOCKED", 44f, Color.White, new Vector2(80f, 0f), new Vector2(260f, 70f), TextAnchor.MiddleLeft).FontStyle = FontStyle.Bold;
         menu.LockObj = locked.GameObject;
 
         var owned = UiFactory.CreateRect("Owned", c, Centre, new Vector2(0f, 206f), new Vector2(440f, 100f));
-        Icon(owned.Transform, "Icon", "TickMarkIcon", new Vector2(-150f, 0f), 70f);
+        Icon(owned.Transform, "Icon", "TickMarkIcon", new Vector2(-175f, 0f), 64f);
         Label(owned.Transform, "Text", "IN YOUR HANGAR", 36f, GameUiTemplates.Mint, new Vector2(40f, 0f), new Vector2(340f, 70f), TextAnchor.MiddleLeft).FontStyle = FontStyle.Bold;
         menu.OwnedObj = owned.GameObject;
         owned.GameObject.SetActive(false);
@@ -174,11 +174,11 @@ public static class GarageTemplates
         buyLabel.RectTransform.AnchorMin = new Vector2(0f, 0.5f);
         buyLabel.RectTransform.AnchorMax = new Vector2(0f, 0.5f);
         buyLabel.RectTransform.SizeDelta = new Vector2(170f, 80f);
-        buyLabel.RectTransform.AnchoredPosition = new Vector2(100f, 0f);
+        buyLabel.RectTransform.AnchoredPosition = new Vector2(95f, 0f);
         buyLabel.FontSize = 48f;
         menu.BuyButtonText = buyLabel;
-        menu.PriceTypeIcon = Icon(buy.Transform, "Icon", GameManager.cashIconID, new Vector2(20f, 0f), 68f);
-        menu.PriceText = Label(buy.Transform, "Price", "0", 48f, GameUiTemplates.DeepNavy, new Vector2(135f, 0f), new Vector2(180f, 80f), TextAnchor.MiddleLeft);
+        menu.PriceTypeIcon = Icon(buy.Transform, "Icon", GameManager.cashIconID, new Vector2(10f, 0f), 64f);
+        menu.PriceText = Label(buy.Transform, "Price", "0", 48f, GameUiTemplates.DeepNavy, new Vector2(140f, 0f), new Vector2(170f, 80f), TextAnchor.MiddleLeft);
         menu.PriceText.FontStyle = FontStyle.Bold;
         menu.BuyButton = buy;
         menu.BuyButtonObj = buy.GameObject;
