@@ -14,6 +14,7 @@ public enum ScenarioStepKind
     ExpectScene,
     ExpectText,
     UseSave,
+    ExpectQuit,
 }
 
 /// <summary>One line of a scenario.</summary>
@@ -40,6 +41,8 @@ public sealed record ScenarioStep(int Line, ScenarioStepKind Kind, string Text, 
 /// expect-text PATH TEXT [TIMEOUT]   the object at PATH shows exactly TEXT (a UI text or a 3D label on it)
 /// use-save FOLDER                   before anything else: the game starts from the player files in FOLDER
 ///                                   (relative to the scenario file), copied into the data folder at launch
+/// expect-quit [TIMEOUT]             the game closes by itself within TIMEOUT (the last step: a Quit the
+///                                   player confirmed, say)
 /// </code>
 /// Timeouts are in seconds of real time, 20 by default. A path or text with spaces goes in double quotes.
 /// </summary>
@@ -100,6 +103,7 @@ public sealed class Scenario
                 "use-save" => steps.Count == 0
                     ? new ScenarioStep(n, ScenarioStepKind.UseSave, line, Word(words, 1, n, "a folder"))
                     : throw new FormatException($"{name}, line {n}: 'use-save' must come before every other step (the save is read at launch)"),
+                "expect-quit" => new ScenarioStep(n, ScenarioStepKind.ExpectQuit, line, Seconds: Optional(words, 1, n)),
                 _ => throw new FormatException($"{name}, line {n}: unknown step {Quote(words[0])}"),
             });
             string Word(string[] w, int at, int lineNo, string what)
@@ -119,6 +123,9 @@ public sealed class Scenario
             }
             float Optional(string[] w, int at, int lineNo) => at < w.Length ? Seconds(w, at, lineNo, "a timeout in seconds") : DefaultTimeout;
         }
+        for (int i = 0; i < steps.Count - 1; i++)
+            if (steps[i].Kind == ScenarioStepKind.ExpectQuit)
+                throw new FormatException($"{name}, line {steps[i].Line}: 'expect-quit' must be the last step (nothing runs after the game has closed)");
         return new Scenario(name, steps, folder);
     }
 

@@ -17,7 +17,10 @@ public static class GameScenes
         GameUiTemplates.Register(host.Resources);
         GarageTemplates.Register(host.Resources);
         HudTemplates.Register(host.Resources);
+        TutorialCards.Register(host.Resources);
         DroneTemplates.Register(host.Resources);
+        HouseAdTemplates.Register(host.Resources);
+        ProgressionTemplates.Register(host.Resources);
         host.Physics.IgnoreLayerCollision(GameLayers.Drones, GameLayers.Drones);
         host.Scenes.Register(nameof(GameLevels.SplashScreen), BuildSplashScreen);
         host.Scenes.Register(nameof(GameLevels.MainMenu), BuildMainMenu);

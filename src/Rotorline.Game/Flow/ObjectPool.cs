@@ -45,6 +45,9 @@ public sealed class ObjectPool : VOK_ZB_Singleton<ObjectPool>, IInitCallBack
     /// <summary>Instances the pool has made and not destroyed.</summary>
     public int ReferenceCount => poolItemReferences.Count;
 
+    /// <summary>True while a scene change is taking every pooled object back at once.</summary>
+    public bool IsReturningEverything => _returningAtOnce;
+
     /// <summary>UI objects handed back and still playing their exit.</summary>
     public int ExitingCount => _exiting.Count;
 
@@ -139,8 +142,12 @@ public sealed class ObjectPool : VOK_ZB_Singleton<ObjectPool>, IInitCallBack
         onLoad();
     }
 
+    /// <summary>True once the boot's pre-fill has finished and every pooled name can be asked for.</summary>
+    public bool IsFilled { get; private set; }
+
     private void InitComplete()
     {
+        IsFilled = true;
         initCallBack?.Invoke();
         UISplashScreen.UnRegisterSingleton(GameObject);
     }

@@ -4,8 +4,8 @@ using Rotorline.Engine.UI;
 namespace Rotorline.Game;
 
 /// <summary>
-/// The boost badge of the drone menus: the viewed drone's cash or XP boost as an icon and "+N%", or a
-/// "no bonus" label. Refreshed when shown and whenever the catalogue asks for a drone to be shown.
+/// The boost badge of the drone being viewed in the drone menus: "+15%" with the cash coin or the experience
+/// star, or a "no bonus" text. Refreshed when shown and whenever the catalogue loads another drone.
 /// </summary>
 public sealed class UIDroneBoostReader : Component
 {
@@ -16,17 +16,11 @@ public sealed class UIDroneBoostReader : Component
         XP = 2,
     }
 
-    /// <summary>The badge: icon and text (set in the editor).</summary>
     public GameObject? BoostObj;
-    public Image? BoostIcon;
     public Text? BoostText;
-
-    /// <summary>Shown instead of the badge for a drone without a boost (optional).</summary>
+    public Image? BoostIcon;
     public GameObject? DroneBonusNAText;
-
     public ShowBoostForType ShowBoostFor = ShowBoostForType.All;
-
-    private static readonly DroneBoostData NoBoost = new();
 
     protected override void OnEnable()
     {
@@ -40,10 +34,9 @@ public sealed class UIDroneBoostReader : Component
 
     public void Refresh()
     {
-        if (BoostObj != null) BoostObj.SetActive(false);
-        // The "no bonus" label goes too: a boost this badge does not show is still a boost.
-        if (DroneBonusNAText != null) DroneBonusNAText.SetActive(false);
-        var boost = DronesDataManager.Instance.GetCurrentViewingDroneData()?._boostData ?? NoBoost;
+        BoostObj?.SetActive(false);
+        var boost = DronesDataManager.Instance.GetCurrentViewingDroneData()?._boostData;
+        if (boost == null) return;
         string? icon = boost._boostType switch
         {
             DroneBoostType.Cash when ShowBoostFor is ShowBoostForType.All or ShowBoostForType.Cash => GameManager.cashIconID,
@@ -52,12 +45,13 @@ public sealed class UIDroneBoostReader : Component
         };
         if (boost._boostType == DroneBoostType.None)
         {
-            if (DroneBonusNAText != null) DroneBonusNAText.SetActive(true);
+            DroneBonusNAText?.SetActive(true);
             return;
         }
         if (icon == null) return;
-        if (BoostIcon != null) BoostIcon.SpriteName = icon;
-        if (BoostText != null) BoostText.SetFormat($"+{boost._boostPercentage}%");
-        if (BoostObj != null) BoostObj.SetActive(true);
+        if (BoostIcon != null) BoostIcon.Sprite = SpritesManager.Instance.GetUIIconFor(icon);
+        BoostText?.SetFormat($"+{boost._boostPercentage}%");
+        BoostObj?.SetActive(true);
+        DroneBonusNAText?.SetActive(false);
     }
 }

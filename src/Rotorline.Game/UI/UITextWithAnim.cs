@@ -9,9 +9,6 @@ public sealed class UITextWithAnim : Component, IResetToDefaults
     public Text? TextField;
     public Image? IconOptional;
 
-    /// <summary>A dark copy behind the text, kept in step with it (the game's titles carry one).</summary>
-    public Text? ShadowOptional;
-
     /// <summary>Its enter animator (on itself or on the child that grows).</summary>
     public UIComponentEnterAnimator? enterAnimator;
 
@@ -26,18 +23,14 @@ public sealed class UITextWithAnim : Component, IResetToDefaults
     /// <summary>Sets the text, the icon (by sprite name), the font size and whether the object goes back to the pool after its animation.</summary>
     public void Initialize(string txtMsg, int fontSize, bool isAutoReturnToPool, string iconID)
     {
-        SetText(TextField, txtMsg, fontSize);
-        SetText(ShadowOptional, txtMsg, fontSize);
+        if (TextField != null)
+        {
+            TextField.Value = txtMsg;
+            TextField.FontSize = fontSize;
+        }
         if (IconOptional != null) IconOptional.Sprite = SpritesManager.Instance.GetUIIconFor(iconID);
         var animator = Animator();
         if (animator != null) animator.isAutoReturnToPoolAfterAnim = isAutoReturnToPool;
-    }
-
-    private static void SetText(Text? field, string text, int fontSize)
-    {
-        if (field == null) return;
-        field.Value = text;
-        field.FontSize = fontSize;
     }
 
     public void ResetToDefaults()

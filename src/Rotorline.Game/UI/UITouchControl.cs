@@ -5,61 +5,39 @@ using Rotorline.Engine.UI;
 namespace Rotorline.Game;
 
 /// <summary>
-/// A drag surface for menus (the drone showcase, the chamber row): it reports each drag step with the pointer
-/// position, where the press began and the step's delta (screen pixels, y down), the start and the end of a
-/// swipe, and plain clicks. It needs a graphic that takes the pointer on its object (a clear image will do).
+/// A surface that turns drags and clicks into swipe events for the menus that turn or slide their content
+/// (the chamber selection, the drone showcase). Put it on an image that takes the pointer.
 /// </summary>
-public sealed class UITouchControl : Component, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler
+public sealed class UITouchControl : Component, IPointerDownHandler, IBeginDragHandler, IDragHandler, IPointerUpHandler, IPointerClickHandler
 {
-    /// <summary>Every drag step: the pointer position, the press position and this step's delta.</summary>
+    /// <summary>Each drag step: the pointer's position, where the press began and this step's movement (screen pixels).</summary>
     public static event Action<Vector2, Vector2, Vector2>? uiSwipe;
-
-    /// <summary>A drag began.</summary>
     public static event Action? swipeStart;
-
-    /// <summary>The pointer was let go (after a drag or a press).</summary>
     public static event Action? swipeEnd;
-
-    /// <summary>A press and release without a drag, at the pointer position.</summary>
     public static event Action<Vector2>? onClick;
 
-    /// <summary>Where the current press began.</summary>
-    public Vector2 startPos;
+    private Vector2 _start;
+    private bool _dragged;
 
-    private bool _pressed;
+    /// <summary>Where the current (or last) drag was pressed.</summary>
+    public Vector2 StartPosition => _start;
 
-    public void OnPointerDown(PointerEventData data)
-    {
-        _pressed = true;
-        startPos = data.PressPosition;
-    }
+    public void OnPointerDown(PointerEventData data) => _dragged = false;
 
     public void OnBeginDrag(PointerEventData data)
     {
-        startPos = data.PressPosition;
+        _start = data.PressPosition;
+        _dragged = true;
         swipeStart?.Invoke();
     }
 
-    public void OnDrag(PointerEventData data) => uiSwipe?.Invoke(data.Position, startPos, data.Delta);
+    public void OnDrag(PointerEventData data) => uiSwipe?.Invoke(data.Position, _start, data.Delta);
 
-    public void OnEndDrag(PointerEventData data)
+    public void OnPointerUp(PointerEventData data) => swipeEnd?.Invoke();
+
+    /// <summary>A press let go without a drag; the end of a swipe is not a click.</summary>
+    public void OnPointerClick(PointerEventData data)
     {
-    }
-
-    public void OnPointerUp(PointerEventData data)
-    {
-        if (!_pressed) return;
-        _pressed = false;
-        swipeEnd?.Invoke();
-    }
-
-    public void OnPointerClick(PointerEventData data) => onClick?.Invoke(data.Position);
-
-    // A press cut short by the surface going away still ends the swipe, so nothing keeps spinning.
-    protected override void OnDisable()
-    {
-        if (!_pressed) return;
-        _pressed = false;
-        swipeEnd?.Invoke();
+        if (!_dragged) onClick?.Invoke(data.Position);
     }
 }

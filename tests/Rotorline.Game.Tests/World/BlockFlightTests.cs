@@ -78,17 +78,10 @@ public class BlockFlightTests
     {
         var data = DronesDataManager.Instance.GetDroneDataFor(id)!;
         float thrust = Drone.ThrustForPower(data._power);
-        float top = TopSpeed(thrust);
+        float top = FlatOut.TopSpeed(thrust);
         var (side, _) = DroneController.SteeringFor(new Vector3(0.5f, 0f, 0f), top, data._handling, 12f, 0.5f, w.Manager.droneHandlingCurve);
         float accel = side * Time.FixedDeltaTime * DroneController.MovementForceFactor / DroneTemplates.BodyMass;
         return accel / thrust;
-    }
-
-    private static float TopSpeed(float thrust)
-    {
-        float dt = Time.FixedDeltaTime, v = 0f;
-        for (int i = 0; i < 5000; i++) v = (v + thrust * dt) * MathF.Max(0f, 1f - DroneController.DragFor(v, 0f) * dt);
-        return v;
     }
 
     private static IEnumerable<string> BlockNames(FlightWorld w)
@@ -131,7 +124,7 @@ public class BlockFlightTests
         // The throttle's ramp is over and the drone is at its top speed.
         Tweens.Kill(c.GameObject);
         c.accelerationFactor = 1f;
-        drone.rb!.Velocity = new Vector3(0f, 0f, TopSpeed(drone.GetAcceleration()));
+        drone.rb!.Velocity = new Vector3(0f, 0f, FlatOut.TopSpeed(drone.GetAcceleration()));
         float allowed = PathClearance - ((BoxCollider)drone.Cols[0]).Size.X / 2f;
 
         string? hit = null;

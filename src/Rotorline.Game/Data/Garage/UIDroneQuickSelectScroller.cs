@@ -85,7 +85,7 @@ public sealed class UIDroneQuickSelectScroller : Component, IResetToDefaults, IP
         ClearSlots();
         yield return null;
 
-        ShowLoading();
+        UISystem.Instance.ShowGenericLoading();
         var ids = DronesDataManager.Instance.GetAllDroneIDS();
         int frames = 0;
         for (int i = 0; i < ids.Count; i++)
@@ -96,7 +96,7 @@ public sealed class UIDroneQuickSelectScroller : Component, IResetToDefaults, IP
             LongestBuildFrame = MathF.Max(LongestBuildFrame, Time.UnscaledDeltaTime);
         }
         AddPadSlot();
-        CloseLoading();
+        UISystem.Instance.CloseGenericLoading();
         isFirstTime = false;
         _building = false;
         Log.Info(string.Create(CultureInfo.InvariantCulture,
@@ -176,22 +176,6 @@ public sealed class UIDroneQuickSelectScroller : Component, IResetToDefaults, IP
 
     public void OnBeginDrag(PointerEventData data) => _scroll.Kill();
 
-    // ---- The loading indicator ----
-
-    private GameObject? _loadingDisplay;
-
-    private void ShowLoading()
-    {
-        CloseLoading();
-        _loadingDisplay = ObjectPool.Instance.GetItemFromPool(Tags.GameTags.UI, "UI_GenericLoadingDisplay");
-    }
-
-    private void CloseLoading()
-    {
-        if (_loadingDisplay != null) ObjectPool.Instance.ReturnItemToPool(_loadingDisplay, null);
-        _loadingDisplay = null;
-    }
-
     // ---- Pool --------------------------------------------------------------------------------------------
 
     /// <summary>The menu went back to the pool: a build cut short leaves no loading indicator behind (and restarts next time).</summary>
@@ -199,7 +183,7 @@ public sealed class UIDroneQuickSelectScroller : Component, IResetToDefaults, IP
     {
         StopRoutine(_loading);
         _loading = default;
-        if (_building) CloseLoading();
+        if (_building) UISystem.Instance.CloseGenericLoading();
         _building = false;
         _scroll.Kill();
     }

@@ -15,7 +15,7 @@ public interface IDroneCustomizeMenu
 /// Looking at an owned drone selects it; Done keeps the selection, Back returns to the saved one. The drone
 /// itself is shown by the showcase room, which follows the catalogue's drone-shown event.
 /// </summary>
-public sealed class UIDroneSelectMenu : Component, IResetToDefaults
+public sealed class UIDroneSelectMenu : Component, IResetToDefaults, IBackKeyHandler
 {
     public enum PriceType
     {
@@ -26,9 +26,6 @@ public sealed class UIDroneSelectMenu : Component, IResetToDefaults
     public const string MenuName = "UI_DroneSelectMenu";
     public const string CustomizeMenuName = "UI_DroneCustomizeMenu";
     public const string TutorialHintName = "UI_TutorialCustomizeDrone";
-
-    /// <summary>What Customize says while the customization screen is not part of the build.</summary>
-    public const string CustomizeNotYet = "Paint, lights and nameplates are on their way: customisation opens in a coming version.";
 
     /// <summary>Persistent preference: 1 once the customization hint has been shown.</summary>
     public const string TutorialPref = "TutorialCustomizeDrone";
@@ -68,6 +65,7 @@ public sealed class UIDroneSelectMenu : Component, IResetToDefaults
 
     public static readonly Color LockedDoneColor = Color.FromBytes(120, 124, 134);
 
+    private UIAnimator? _animator;
     private Action? _buyPressed;
     private string? _buyDroneID;
     private GameObject? _hint;
@@ -76,11 +74,31 @@ public sealed class UIDroneSelectMenu : Component, IResetToDefaults
     /// <summary>The drone the Buy button would buy; null while it offers nothing.</summary>
     public string? BuyDroneID => _buyDroneID;
 
-    protected override void Awake() => _buyPressed = BuyPressed;
+    protected override void Awake()
+    {
+        _animator = GetComponent<UIAnimator>();
+        _buyPressed = BuyPressed;
+    }
 
-    protected override void OnEnable() => DronesDataManager.loadDrone += DronesDataManager_loadDrone;
+    // Up: it holds the back key (pop-ups and the hint over it take it in turn). Gone: it lets go.
+    protected override void OnEnable()
+    {
+        DronesDataManager.loadDrone += DronesDataManager_loadDrone;
+        UIBackKey.Take(this);
+    }
 
-    protected override void OnDisable() => DronesDataManager.loadDrone -= DronesDataManager_loadDrone;
+    protected override void OnDisable()
+    {
+        DronesDataManager.loadDrone -= DronesDataManager_loadDrone;
+        UIBackKey.Release(this);
+    }
+
+    /// <summary>Escape (or the pad's East button) while this is the topmost screen: as Back.</summary>
+    public void OnBackKey()
+    {
+        if (_animator != null && !_animator.IsInteractable) return; // still fading in
+        GoBackWithPrevSelected();
+    }
 
     /// <summary>Called right after the menu is taken from the pool: the saved selection on show, and the hint on the first opening ever.</summary>
     public void Initialize()
@@ -306,6 +324,7 @@ public sealed class UIDroneSelectMenu : Component, IResetToDefaults
     {
         if (_leaving) return;
         _leaving = true;
+        UIBackKey.Release(this);
         ObjectPool.Instance.ReturnItemToPool(GameObject, GameManager.Instance.ShowMainMenu);
         GameDataManager.Instance.Save();
     }
@@ -325,10 +344,11 @@ public sealed class UIDroneSelectMenu : Component, IResetToDefaults
         if (!ObjectPool.Instance.HasItem(Tags.GameTags.UI, CustomizeMenuName))
         {
             // The customization screen is not part of this build: say so and stay.
-            GameLinks.Notifications?.OpenInfoPopUp(CustomizeNotYet, "ExclamationMark");
+            UISystem.Instance.OpenInfoPopUp(VOK_ZB_Strings.CUSTOMIZE_COMING_SOON, "GearIcon");
             return;
         }
         _leaving = true;
+        UIBackKey.Release(this);
         ObjectPool.Instance.ReturnItemToPool(GameObject, static () =>
         {
             var menu = ObjectPool.Instance.GetItemFromPool(Tags.GameTags.UI, "UI_DroneCustomizeMenu");

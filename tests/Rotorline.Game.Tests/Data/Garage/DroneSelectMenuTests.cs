@@ -113,14 +113,14 @@ public class DroneSelectMenuTests
             Assert.False(menu.BuyButtonObj.ActiveSelf);
             Assert.True(menu.DoneButton!.Interactable);
             Assert.True(menu.CustomizeButtonObj!.ActiveSelf);
-            Assert.DoesNotContain(w.Record.Calls, c => c.StartsWith("info", StringComparison.Ordinal));
+            Assert.Null(w.InfoPopUp());
         }
         else
         {
             bool isCash = icon == "DollarCoin";
             string missing = (300 - (isCash ? cash : gold)).ToString(CultureInfo.InvariantCulture);
             string text = string.Format(CultureInfo.InvariantCulture, isCash ? VOK_ZB_Strings.CASH_REQUIRED : VOK_ZB_Strings.GOLD_REQUIRED, missing);
-            Assert.Contains($"info {text} [{(isCash ? "DollarStack" : "GoldBarStack")}]", w.Record.Calls);
+            Assert.Equal((text, isCash ? "DollarStack" : "GoldBarStack"), w.InfoPopUp());
             Assert.True(menu.LockObj!.ActiveSelf);
             Assert.False(menu.DoneButton!.Interactable);
             Assert.Equal("DRONE_01", CurrentGame.currSelectedDrone);
@@ -266,7 +266,7 @@ public class DroneSelectMenuTests
         Assert.Equal(icon == null, reader.DroneBonusNAText!.ActiveSelf);
         if (icon != null)
         {
-            Assert.Equal(icon, reader.BoostIcon!.SpriteName);
+            Assert.Equal(icon, reader.BoostIcon!.Sprite?.Name);
             Assert.Equal(text, reader.BoostText!.Value);
         }
     }
@@ -338,7 +338,42 @@ public class DroneSelectMenuTests
         var menu = w.OpenMenu();
         menu.OpenCustomizeMenu();
         t.Host.RunSeconds(1f);
-        Assert.Contains($"info {UIDroneSelectMenu.CustomizeNotYet} [ExclamationMark]", w.Record.Calls);
+        Assert.Equal((VOK_ZB_Strings.CUSTOMIZE_COMING_SOON, "GearIcon"), w.InfoPopUp());
         Assert.NotNull(w.MenuOrNull());
+    }
+
+    private static void PressEscape(TestHost t)
+    {
+        t.Host.Input.Pending.SetKey(Key.Escape, true);
+        t.Frames(1);
+        t.Host.Input.Pending.SetKey(Key.Escape, false);
+        t.Frames(1);
+    }
+
+    [Fact]
+    public void Escape_PutsTheHintAwayFirst_ThenLeavesAsBackDoes()
+    {
+        using var t = new TestHost();
+        var w = new GarageWorld(t);
+        GameDataManager.Instance.SetDroneBought("DRONE_02");
+        var menu = w.OpenMenu(hint: true);
+        var hint = menu.Hint!;
+        t.Host.RunSeconds(0.6f);
+        menu.LoadNextDrone(); // owned: selected at once
+        menu.LoadNextDrone(); // not owned
+        Assert.Equal("DRONE_02", CurrentGame.currSelectedDrone);
+
+        PressEscape(t);
+        t.Host.RunSeconds(0.8f);
+        Assert.False(hint.ActiveInHierarchy);
+        Assert.NotNull(w.MenuOrNull());
+
+        PressEscape(t);
+        t.Host.RunSeconds(1f);
+        Assert.Null(w.MenuOrNull());
+        Assert.True(w.MainMenuObject().ActiveInHierarchy);
+        Assert.Equal("DRONE_02", w.Room.currDisplayingDrone!.Name);
+        Assert.Equal("DRONE_02", CurrentGame.currSelectedDrone);
+        Assert.Equal("DRONE_02", CurrentGame.currViewingDrone);
     }
 }

@@ -61,13 +61,13 @@ public class DroneStageRoomTests
         Assert.Equal(15f, w.Room.manualRotateAngle, 3);
         float spinStart = Heading(w);
         t.Host.RunSeconds(0.5f);
-        Assert.Equal(7.5f, Turned(spinStart, Heading(w)), 0);
+        Assert.InRange(Turned(spinStart, Heading(w)), 7.4f, 7.6f);
 
         events.InjectPointerUp(at + new Vector2(21f, 0f));
         t.Frames(1);
         t.Host.RunSeconds(1f);
         // Ease-out cubic over 2 s: after 1 s an eighth of the speed is left.
-        Assert.Equal(15f / 8f, w.Room.manualRotateAngle, 0);
+        Assert.InRange(w.Room.manualRotateAngle, 15f / 8f - 0.1f, 15f / 8f + 0.1f);
         t.Host.RunSeconds(1.1f);
         Assert.Equal(0f, w.Room.manualRotateAngle);
         float stopped = Heading(w);

@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Text;
 using Rotorline.Engine;
 using Rotorline.Engine.UI;
-using Rotorline.Game.Tests.Data;
 using VOKVirtualStorage;
 using Xunit;
 
@@ -11,7 +10,7 @@ namespace Rotorline.Game.Tests.Garage;
 /// <summary>
 /// The game booted (all but the world generator) into its main menu scene, with the showcase stage, the real
 /// templates and pool, and optionally a drone catalogue of the test's own (ids of the shipped drones, so their
-/// templates exist). The banners and pop-ups the data services raise are recorded.
+/// templates exist).
 /// </summary>
 internal sealed class GarageWorld
 {
@@ -27,7 +26,6 @@ internal sealed class GarageWorld
         {
             if (catalogue != null && service is DronesDataManager drones) drones.DronesDataXML = TestCatalogue;
         });
-        GameLinks.Notifications = Record;
         t.Host.Scenes.LoadImmediately(nameof(GameLevels.MainMenu));
         t.Frames(3);
         Room = t.Host.Scenes.FindFirst<DroneStageRoom>()!;
@@ -37,7 +35,13 @@ internal sealed class GarageWorld
     public TestHost T { get; }
     public GameObject Parent { get; }
     public DroneStageRoom Room { get; }
-    public Recorder Record { get; } = new();
+    /// <summary>The information pop-up on screen: its text and icon, or null when none is up.</summary>
+    public (string Text, string? Icon)? InfoPopUp()
+    {
+        if (Find("UI_InfoPopUp") is not { ActiveInHierarchy: true } popUp) return null;
+        var helper = popUp.GetComponent<UIPopUpHelper>()!;
+        return (helper.InfoText!.Value, helper.OptionalIcon?.Sprite?.Name);
+    }
 
     public ObjectPool Pool => ObjectPool.Instance;
 
@@ -50,7 +54,8 @@ internal sealed class GarageWorld
         if (!hint && Prefs.GetInt(UIDroneSelectMenu.TutorialPref, 0) == 0) Prefs.SetInt(UIDroneSelectMenu.TutorialPref, 1);
         var main = MainMenuObject();
         main.GetComponent<MainMenu>()!.DronesButton();
-        T.Frames(1);
+        // The main menu slides out first; the selection menu is taken once it is gone.
+        Assert.True(T.Host.RunUntil(() => MenuOrNull() != null, 3f), "the drone menu did not come up");
         if (frames > 0) T.Host.RunUntil(() => MenuOrNull() is { } m && m.GetComponent<UIAnimator>()!.IsInteractable, 3f);
         var menu = MenuOrNull();
         Assert.NotNull(menu);
