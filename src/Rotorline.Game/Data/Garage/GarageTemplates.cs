@@ -19,12 +19,12 @@ public static class GarageTemplates
     public const float SlotWidth = 244f;
     public const float SlotHeight = 164f;
 
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
-    private static readonly Vector2 Left = new(0f, 0.5f);
-    private static readonly Vector2 Right = new(1f, 0.5f);
-    private static readonly Vector2 Top = new(0.5f, 1f);
-    private static readonly Vector2 TopLeft = new(0f, 1f);
-    private static readonly Vector2 Bottom = new(0.5f, 0f);
+    private static readonly Vector2 Centre = UiParts.Centre;
+    private static readonly Vector2 Left = UiParts.Left;
+    private static readonly Vector2 Right = UiParts.Right;
+    private static readonly Vector2 Top = UiParts.Top;
+    private static readonly Vector2 TopLeft = UiParts.TopLeft;
+    private static readonly Vector2 Bottom = UiParts.Bottom;
 
     private static readonly Color Card = GameUiTemplates.DeepNavy.WithAlpha(0.82f);
     private static readonly Color Caption = GameUiTemplates.Sky;
@@ -42,10 +42,7 @@ public static class GarageTemplates
 
     public static GameObject BuildDroneSelectMenu()
     {
-        var canvas = UiFactory.CreateCanvasTemplate(UIDroneSelectMenu.MenuName, sortingOrder: 20);
-        var root = canvas.GameObject;
-        root.Tag = Tags.GetTagFor(Tags.GameTags.UI);
-        root.AddComponent<CanvasGroup>();
+        var root = UiParts.Screen(UIDroneSelectMenu.MenuName, sortingOrder: 20);
         var menu = root.AddComponent<UIDroneSelectMenu>();
         var animator = root.AddComponent<UIAnimator>();
         animator.openType = UIAnimator.OpenType.Fade;
@@ -276,10 +273,7 @@ public static class GarageTemplates
 
     public static GameObject BuildCustomizeHint()
     {
-        var canvas = UiFactory.CreateCanvasTemplate(UIDroneSelectMenu.TutorialHintName, sortingOrder: 30);
-        var root = canvas.GameObject;
-        root.Tag = Tags.GetTagFor(Tags.GameTags.UI);
-        root.AddComponent<CanvasGroup>();
+        var root = UiParts.Screen(UIDroneSelectMenu.TutorialHintName, sortingOrder: 30);
         var hint = root.AddComponent<UITutorialHint>();
         var panel = UiFactory.CreateStretched("Panel", root.Transform);
         var animator = root.AddComponent<UIAnimator>();
@@ -297,50 +291,33 @@ public static class GarageTemplates
         return root;
     }
 
-    // ---- Pieces ------------------------------------------------------------------------------------------
+    // ---- Pieces: the shared parts, placed from their parent's centre ----
 
     private static Button MakeButton(Transform parent, string name, string label, Vector2 anchor, Vector2 position, Vector2 size, Color fill, Color text, Action? onClick)
     {
-        var button = UiFactory.CreateButton(parent, name, label, anchor, position, size, onClick);
-        if (button.TargetGraphic is Image image) image.Color = fill;
-        var t = button.GetComponentInChildren<Text>();
-        if (t != null)
-        {
-            t.Color = text;
-            t.FontSize = MathF.Min(44f, size.Y * 0.42f);
-            t.FontStyle = FontStyle.Bold;
-        }
-        button.GameObject.AddComponent<UIButton>();
+        var button = UiParts.Button(parent, name, label, anchor, position, size, fill, text, onClick ?? NoClick);
+        // The menu binds the buttons it fills itself (Buy).
+        if (onClick == null) button.OnClick.RemoveAllListeners();
         return button;
     }
 
+    private static readonly Action NoClick = static () => { };
+
     private static GameObject ArrowButton(Transform parent, string name, string icon, Vector2 position, Action onClick)
     {
-        var button = UiFactory.CreateButton(parent, name, "", Centre, position, new Vector2(118f, 118f), onClick);
+        var button = UiParts.Button(parent, name, "", Centre, position, new Vector2(118f, 118f), GameUiTemplates.Navy.WithAlpha(0.85f), Color.White, onClick);
         if (button.TargetGraphic is Image image)
         {
             image.SpriteName = "Circle";
             image.Type = ImageType.Simple;
-            image.Color = GameUiTemplates.Navy.WithAlpha(0.85f);
         }
         Icon(button.Transform, "Icon", icon, Vector2.Zero, 62f);
-        button.GameObject.AddComponent<UIButton>();
         return button.GameObject;
     }
 
     private static Image Icon(Transform parent, string name, string sprite, Vector2 position, float size)
-    {
-        var image = UiFactory.CreateImage(parent, name, sprite, Color.White, Centre, position, new Vector2(size, size));
-        image.PreserveAspect = true;
-        image.RaycastTarget = false;
-        return image;
-    }
+        => UiParts.Picture(parent, name, sprite, Color.White, Centre, position, new Vector2(size, size));
 
     private static Text Label(Transform parent, string name, string text, float size, Color colour, Vector2 position, Vector2 box, TextAnchor alignment = TextAnchor.MiddleCenter)
-    {
-        var holder = UiFactory.CreateRect(name, parent, Centre, position, box);
-        var label = UiFactory.CreateText(holder.Transform, "Text", text, size, colour, alignment);
-        label.RaycastTarget = false;
-        return label;
-    }
+        => UiParts.Label(parent, name, text, size, colour, Centre, position, box, alignment);
 }
