@@ -276,7 +276,8 @@ public sealed partial class UIMainGame : Component
             BrakeChargeFillImg.Color = BrakeChargeColor(charge);
         }
 
-        if (Input.BackPressed) PauseButton();
+        // A pop-up over the race (or a screen that took the back key) answers the key before the pause does.
+        if (Input.BackPressed && UIBackKey.IsFree) PauseButton();
         // A crashed drone keeps the place it had: back in the pool its place reads 0.
         if (RankText != null && droneScript != null && droneScript.IsAlive && GameLinks.RankForDrone != null) droneScript.ShowRaceRank(RankText);
     }
