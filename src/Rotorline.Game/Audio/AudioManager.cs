@@ -78,8 +78,8 @@ public sealed class AudioManager : VOK_ZB_Singleton<AudioManager>, IInitCallBack
     public void InitSoundVolumes()
     {
         if (masterMixer == null) return;
-        masterMixer.SetFloat(MusicVolumeParameter, GameSettings.MusicVolume.Read());
-        masterMixer.SetFloat(SfxVolumeParameter, GameSettings.SfxVolume.Read());
+        masterMixer.SetFloat(MusicVolumeParameter, GameSettings.MixerVolume(GameSettings.MusicVolume.Read()));
+        masterMixer.SetFloat(SfxVolumeParameter, GameSettings.MixerVolume(GameSettings.SfxVolume.Read()));
         masterMixer.SetFloat(MasterVolumeParameter, GameSettings.Mute.Read() ? AudioMixer.SilenceDb : 0f);
     }
 

@@ -25,6 +25,7 @@ public static class GameBoot
         Service<DronesDataManager>(),
         Service<EnvironmentGenerator>(), // reads the level catalogue before the save data is built
         Service<GameDataManager>(),
+        Service<BatteryManager>(), // reads the battery record; catches up with the time the game was closed
         Service<GameStatistics>(), // reads its counts from the save data; the currencies report to it
         Service<VOK_AchievementsManager>(),
         Service<Store>(),
@@ -40,6 +41,9 @@ public static class GameBoot
             manager.menuMusicPlaylist = Clips(GameScenes.MenuMusic);
             manager.mainLevelPlaylist = Clips(GameScenes.RaceMusic);
         }),
+        Service<VOK_AdNetworkBridge>(),
+        Service<VOK_AdManager>(), // caches through the bridge; reads the play count when asked
+        Service<VOK_LocalNotificationsManager>(),
     ];
 
     /// <summary>The service types in boot order.</summary>

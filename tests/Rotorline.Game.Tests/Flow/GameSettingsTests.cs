@@ -7,7 +7,7 @@ namespace Rotorline.Game.Tests.Flow;
 public class GameSettingsTests
 {
     private static IEnumerable<(string Name, object Setting)> All()
-        => typeof(GameSettings).GetFields(BindingFlags.Public | BindingFlags.Static).Select(f => (f.Name, f.GetValue(null)!));
+        => typeof(GameSettings).GetFields(BindingFlags.Public | BindingFlags.Static).Where(f => !f.IsLiteral).Select(f => (f.Name, f.GetValue(null)!));
 
     [Fact]
     public void EverySettingHasItsOwnKey_AndADefaultInsideItsRange()
@@ -44,7 +44,7 @@ public class GameSettingsTests
         Assert.False(GameSettings.InvertY.Read());
         GameSettings.RightHanded.Write(false);
         GameSettings.InvertY.Write(true);
-        Assert.Equal((0, 1), (Prefs.GetInt("HandType", -1), Prefs.GetInt("InvertY", -1)));
+        Assert.Equal((-1, 1), (Prefs.GetInt("HandType", 0), Prefs.GetInt("InvertY", -1))); // left-handed is stored as -1
         Assert.False(GameSettings.RightHanded.Read());
         Assert.True(GameSettings.InvertY.Read());
     }
