@@ -52,6 +52,7 @@ public static class PopUpTemplates
         animator.animSpeed = 0.45f;
         Vector2 anchor;
         Vector2 at;
+        float width = 1240f;
         switch (location)
         {
             case UISystem.NotificationLocation.Top:
@@ -60,7 +61,8 @@ public static class PopUpTemplates
                 break;
             case UISystem.NotificationLocation.Bottom:
                 animator.animType = UIAnimator.AnimationType.FromBottom;
-                (anchor, at) = (Bottom, new Vector2(0f, 220f));
+                (anchor, at) = (Bottom, new Vector2(0f, 300f)); // over the HUD's bars, clear of its stick and buttons
+                width = 900f;
                 break;
             default:
                 animator.openType = UIAnimator.OpenType.Fade;
@@ -69,7 +71,7 @@ public static class PopUpTemplates
                 (anchor, at) = (Centre, new Vector2(0f, 160f));
                 break;
         }
-        var size = new Vector2(1240f, 136f);
+        var size = new Vector2(width, 136f);
         var edge = Image(panel.Transform, "Edge", "RoundedPanel", Edge, anchor, at, size + new Vector2(8f, 8f));
         var strip = Image(edge.Transform, "Strip", "RoundedPanel", Card, Centre, Vector2.Zero, size);
         Image(strip.Transform, "Underline", "WhiteSquare", GameUiTemplates.Orange, Bottom, new Vector2(0f, 10f), new Vector2(size.X - 96f, 6f));
@@ -81,7 +83,8 @@ public static class PopUpTemplates
         raw.RaycastTarget = false;
         raw.Enabled = false;
 
-        var textRect = UiFactory.CreateRect("Message", strip.Transform, new Vector2(0f, 0.5f), new Vector2(158f + 520f, 0f), new Vector2(1040f, 112f));
+        float textWidth = width - 200f;
+        var textRect = UiFactory.CreateRect("Message", strip.Transform, new Vector2(0f, 0.5f), new Vector2(158f + textWidth * 0.5f, 0f), new Vector2(textWidth, 112f));
         var text = UiFactory.CreateText(textRect.Transform, "Text", "", 38f, Color.White, TextAnchor.MiddleLeft);
         text.FontStyle = FontStyle.Bold;
         text.RichText = true;
