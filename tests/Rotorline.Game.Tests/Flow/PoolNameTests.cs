@@ -21,7 +21,7 @@ public class PoolNameTests
         ("UI", "UI_BatteryDetails"),
         ("UI", "UI_MysteryBoxMenu"),
         ("UI", "UI_RateOurGameMenu"),
-        ("UI", "UI_DroneSelectMenu"),
+        ("UI", "UI_DroneCustomizeMenu"),
         ("UI", "UI_SettingsMenu"),
         ("UI", "UI_HighscoreContinueMenu"),
         ("FX", "FX_DroneCrashIndicator"),
