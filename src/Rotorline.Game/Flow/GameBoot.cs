@@ -41,6 +41,9 @@ public static class GameBoot
             manager.menuMusicPlaylist = Clips(GameScenes.MenuMusic);
             manager.mainLevelPlaylist = Clips(GameScenes.RaceMusic);
         }),
+        Service<VOK_AdNetworkBridge>(),
+        Service<VOK_AdManager>(), // caches through the bridge; reads the play count when asked
+        Service<VOK_LocalNotificationsManager>(),
     ];
 
     /// <summary>The service types in boot order.</summary>
