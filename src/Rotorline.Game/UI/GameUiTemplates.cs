@@ -28,6 +28,8 @@ public static class GameUiTemplates
         resources.RegisterTemplate(LevelLoader.LoadingScreenPath, BuildLevelLoading);
         resources.RegisterTemplate("UI/UI_GenericLoadingDisplay", BuildGenericLoadingDisplay);
         PopUpTemplates.Register(resources);
+        MenuTemplates.Register(resources);
+        BatteryTemplates.Register(resources);
     }
 
     /// <summary>
@@ -64,6 +66,16 @@ public static class GameUiTemplates
         MenuButton(buttons, "Quit", "QUIT", -390f, Color.FromBytes(236, 92, 92), Color.White, menu.QuitButton);
 
         SaveNotice(root, t);
+
+        // The battery under the purse: a press opens its screen.
+        var battery = BatteryTemplates.BatteryStrip(t, "Battery", new Vector2(-390f, -180f), TopRight);
+        var strip = battery.GameObject.GetComponent<Image>()!;
+        strip.RaycastTarget = true;
+        var press = battery.GameObject.AddComponent<Button>();
+        press.TargetGraphic = strip;
+        press.OnClick.AddListener(menu.BatteryButton);
+        battery.GameObject.AddComponent<UIButton>();
+        UIComponentAnimator.Attach(battery.GameObject.GetComponent<RectTransform>()!, UIComponentAnimator.AnimType.Up);
 
         var purse = UiFactory.CreateImage(t, "Purse", "RoundedPanel", Navy.WithAlpha(0.85f), TopRight, new Vector2(-300f, -70f), new Vector2(520f, 88f));
         UIComponentAnimator.Attach(purse.RectTransform, UIComponentAnimator.AnimType.Up);

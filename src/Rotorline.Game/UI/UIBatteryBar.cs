@@ -64,7 +64,7 @@ public sealed class UIBatteryBar : Component
         unfilledPips.Clear();
         for (int i = 0; i < pipCount; i++)
         {
-            var obj = pool.GetItemFromPool(Tags.GameTags.UI, PipName);
+            var obj = pool.GetItemFromPool(Tags.GameTags.UI, "UI_BatteryPip");
             if (obj?.GetComponent<UIBatteryPip>() is not { } pip) break;
             if (PipContainer != null) obj.Transform.SetParent(PipContainer, false);
             obj.Transform.LocalScale = Vector3.One;
