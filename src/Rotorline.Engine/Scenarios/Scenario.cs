@@ -13,10 +13,11 @@ public enum ScenarioStepKind
     Screenshot,
     ExpectScene,
     ExpectQuit,
+    ExpectValue,
 }
 
 /// <summary>One line of a scenario.</summary>
-public sealed record ScenarioStep(int Line, ScenarioStepKind Kind, string Text, string Target = "", float Value = 0f, float Seconds = 0f)
+public sealed record ScenarioStep(int Line, ScenarioStepKind Kind, string Text, string Target = "", float Value = 0f, float Seconds = 0f, string Expected = "")
 {
     public override string ToString() => $"line {Line}: {(Text.Length <= 80 ? Text : Text[..77] + "...")}";
 }
@@ -35,6 +36,9 @@ public sealed record ScenarioStep(int Line, ScenarioStepKind Kind, string Text, 
 /// expect-scene NAME [TIMEOUT]       the active scene is (or becomes within TIMEOUT) NAME
 /// expect-quit [TIMEOUT]             the game closes by itself within TIMEOUT (the last step: a Quit the
 ///                                   player confirmed, say)
+/// expect-value PATH VALUE [TIMEOUT] the UI object at PATH shows VALUE (or comes to within TIMEOUT): a toggle
+///                                   "on" or "off", a slider its value, otherwise its text (or its first child
+///                                   text's); quote a value with spaces
 /// </code>
 /// Timeouts are in seconds of real time, 20 by default. A path with spaces goes in double quotes.
 /// </summary>
@@ -77,6 +81,7 @@ public sealed class Scenario
                 "screenshot" => new ScenarioStep(n, ScenarioStepKind.Screenshot, line, Word(words, 1, n, "a file path")),
                 "expect-scene" => new ScenarioStep(n, ScenarioStepKind.ExpectScene, line, Word(words, 1, n, "a scene name"), Seconds: Optional(words, 2, n)),
                 "expect-quit" => new ScenarioStep(n, ScenarioStepKind.ExpectQuit, line, Seconds: Optional(words, 1, n)),
+                "expect-value" => new ScenarioStep(n, ScenarioStepKind.ExpectValue, line, Word(words, 1, n, "a UI object path"), Seconds: Optional(words, 3, n), Expected: Word(words, 2, n, "the value it should show")),
                 _ => throw new FormatException($"{name}, line {n}: unknown step {Quote(words[0])}"),
             });
             string Word(string[] w, int at, int lineNo, string what)

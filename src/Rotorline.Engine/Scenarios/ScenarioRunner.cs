@@ -230,6 +230,18 @@ public sealed class ScenarioRunner : IEngineSystem
                 _phase = 1;
                 return elapsed > step.Seconds ? Fail(host, step, $"the game did not close within {step.Seconds:0.#} s") : StepResult.Waiting;
 
+            case ScenarioStepKind.ExpectValue:
+            {
+                _phase = 1;
+                var target = host.Scenes.FindObjectAnywhere(step.Target);
+                string? shown = target is { ActiveInHierarchy: true } ? ShownValue(target) : null;
+                if (shown == step.Expected) return StepResult.Done;
+                if (elapsed <= step.Seconds) return StepResult.Waiting;
+                return Fail(host, step, shown == null
+                    ? $"'{step.Target}' was not an active toggle, slider or text"
+                    : $"'{step.Target}' shows '{shown}', not '{step.Expected}'");
+            }
+
             case ScenarioStepKind.ExpectScene:
                 _phase = 1;
                 if (host.Scenes.ActiveSceneName == step.Target && !host.Scenes.IsLoading) return StepResult.Done;
@@ -238,6 +250,14 @@ public sealed class ScenarioRunner : IEngineSystem
                     : StepResult.Waiting;
         }
         return StepResult.Done;
+    }
+
+    /// <summary>What a UI object shows: a toggle "on" or "off", a slider its value, otherwise its own or its first child text.</summary>
+    internal static string? ShownValue(GameObject target)
+    {
+        if (target.GetComponent<UI.Toggle>() is { } toggle) return toggle.IsOn ? "on" : "off";
+        if (target.GetComponent<UI.Slider>() is { } slider) return slider.Value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return (target.GetComponent<UI.Text>() ?? target.GetComponentInChildren<UI.Text>())?.Value;
     }
 
     private StepResult Fail(GameHost host, ScenarioStep step, string why)

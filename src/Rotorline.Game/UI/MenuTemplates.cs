@@ -66,7 +66,7 @@ public static class MenuTemplates
             tile.OnValueChanged.AddListener(selector.OnToggle);
             y -= 90f;
         }
-        menu.controlHintText = UiFactory.CreateText(Rect(controls, "Hint", new Vector2(0f, -55f), new Vector2(660f, 80f)), "Text", "", 28f, Label, TextAnchor.UpperLeft);
+        menu.controlHintText = UiFactory.CreateText(Rect(controls, "Hint", new Vector2(0f, -68f), new Vector2(660f, 80f)), "Text", "", 28f, Label, TextAnchor.UpperLeft);
         menu.controlHintText.RaycastTarget = false;
 
         Heading(controls, "HAND", -140f);

@@ -197,4 +197,31 @@ public class ScenarioTests
         Assert.Equal(ScenarioOutcome.Failed, runner.Outcome);
         Assert.Contains("quit during line 1", runner.Failure);
     }
+
+    [Theory]
+    [InlineData("expect-value Menu/Mute on 0.2", ScenarioOutcome.Passed, null)]
+    [InlineData("expect-value Menu/Volume -40 0.2", ScenarioOutcome.Passed, null)]
+    [InlineData("expect-value Menu/Count \"9/10\" 0.2", ScenarioOutcome.Passed, null)]
+    [InlineData("expect-value Menu/Button \"Close it\" 0.2", ScenarioOutcome.Passed, null)] // a button's label
+    [InlineData("expect-value Menu/Mute off 0.2", ScenarioOutcome.Failed, "'Menu/Mute' shows 'on', not 'off'")]
+    [InlineData("expect-value Menu/Nothing x 0.2", ScenarioOutcome.Failed, "'Menu/Nothing' was not an active toggle, slider or text")]
+    public void ExpectValue_ReadsWhatAToggleASliderOrATextShows(string step, ScenarioOutcome outcome, string? failure)
+    {
+        using var t = new TestHost();
+        t.Host.Scenes.Register("Menu", _ =>
+        {
+            var canvas = Rotorline.Engine.UI.UiFactory.CreateCanvas("Menu");
+            var c = canvas.Transform;
+            var anchor = new Vector2(0.5f, 0.5f);
+            Rotorline.Engine.UI.UiFactory.CreateToggle(c, "Mute", "MUTE", anchor, Vector2.Zero, isOn: true);
+            Rotorline.Engine.UI.UiFactory.CreateSlider(c, "Volume", anchor, Vector2.Zero, new Vector2(300f, 30f), -40f, 0f, -40f);
+            Rotorline.Engine.UI.UiFactory.CreateText(c, "Count", "9/10", 30f, Color.White);
+            Rotorline.Engine.UI.UiFactory.CreateButton(c, "Button", "Close it", anchor, Vector2.Zero, new Vector2(200f, 80f));
+        });
+        t.Host.Scenes.LoadImmediately("Menu");
+        var (runner, _) = Start(t, step);
+        Assert.True(t.Host.RunUntil(() => t.Host.HasQuit, 3f));
+        Assert.Equal(outcome, runner.Outcome);
+        if (failure != null) Assert.Contains(failure, runner.Failure);
+    }
 }
