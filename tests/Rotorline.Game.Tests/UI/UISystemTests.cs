@@ -248,6 +248,26 @@ public class PopUpTests
         Assert.False(w.Pool.IsExiting(popUp));
     }
 
+    [Fact]
+    public void TheBackKeyIsNotFreeForOthers_WhileAPopUpHoldsIt_NorOnTheFrameItAnswered()
+    {
+        using var w = new PopUpWorld();
+        Assert.True(UIBackKey.IsFree);
+        w.UI.OpenInfoPopUp("Paused?", "TickMarkIcon");
+        var popUp = w.Single("UI_InfoPopUp");
+        Assert.False(UIBackKey.IsFree);
+        Assert.True(w.T.Host.RunUntil(() => popUp.GetComponent<UIAnimator>()!.IsInteractable, 2f));
+        var freeWhenPressed = new List<bool>();
+        w.T.Host.Input.Pending.SetKey(Key.Escape, true);
+        w.Frames(1);
+        freeWhenPressed.Add(UIBackKey.IsFree); // the pop-up let go as it answered, yet this press was its
+        w.T.Host.Input.Pending.SetKey(Key.Escape, false);
+        w.Frames(1);
+        Assert.Equal(new[] { false }, freeWhenPressed);
+        Assert.True(UIBackKey.IsFree);
+        w.UntilBack(popUp);
+    }
+
     private sealed class BackOpensPopUp : Component, IBackKeyHandler
     {
         public void OnBackKey() => UISystem.Instance.OpenInfoPopUp("Opened by the back key", "TickMarkIcon");
