@@ -118,6 +118,7 @@ public sealed class UIBatteryDetailsMenu : UIScreen
         var resources = ResourceManager.Instance;
         GameLinks.Analytics.CustomEvent(name,
         [
+            new("Player Level", ProgressionManager.Instance.CurrLevel),
             new("Player Current Cash", resources.Cash),
             new("Player Current Gold", resources.Gold),
         ]);

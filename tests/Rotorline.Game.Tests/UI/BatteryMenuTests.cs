@@ -80,7 +80,7 @@ public class BatteryMenuTests
         w.Frames(2);
         Assert.Equal((10, 15), (Charges, ResourceManager.Instance.Gold));
         Assert.Equal(15, goldWhenGiven);
-        Assert.Equal(new[] { "Full Charge Battery Gold|Player Current Cash=0|Player Current Gold=25" }, analytics.Events);
+        Assert.Equal(new[] { "Full Charge Battery Gold|Player Level=1|Player Current Cash=0|Player Current Gold=25" }, analytics.Events);
         Assert.Equal(VOK_ZB_Strings.FULL, BatteryManager.Instance.TimerText);
     }
 
@@ -133,7 +133,7 @@ public class BatteryMenuTests
         Assert.Empty(analytics.Events);
         w.Run(UIHouseAdCard.VideoSeconds + 0.5f);
         Assert.Equal(7, Charges);
-        Assert.Equal(new[] { "Watch Ad for Battery|Player Current Cash=0|Player Current Gold=0" }, analytics.Events);
+        Assert.Equal(new[] { "Watch Ad for Battery|Player Level=1|Player Current Cash=0|Player Current Gold=0" }, analytics.Events);
     }
 
     [Fact]
