@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace Rotorline.Engine;
@@ -226,21 +227,26 @@ public sealed class ScenarioRunner : IEngineSystem
                 _actions.Screenshot(step.Target);
                 return StepResult.DoneThisFrame;
 
-            case ScenarioStepKind.ExpectQuit:
-                _phase = 1;
-                return elapsed > step.Seconds ? Fail(host, step, $"the game did not close within {step.Seconds:0.#} s") : StepResult.Waiting;
+            case ScenarioStepKind.UseSave:
+                // The launcher has already put the save in place, before the game started.
+                return StepResult.Done;
 
-            case ScenarioStepKind.ExpectValue:
+            case ScenarioStepKind.ExpectText:
             {
                 _phase = 1;
                 var target = host.Scenes.FindObjectAnywhere(step.Target);
-                string? shown = target is { ActiveInHierarchy: true } ? ShownValue(target) : null;
+                string? shown = target is { ActiveInHierarchy: true } ? ShownText(target) : null;
                 if (shown == step.Expected) return StepResult.Done;
                 if (elapsed <= step.Seconds) return StepResult.Waiting;
-                return Fail(host, step, shown == null
-                    ? $"'{step.Target}' was not an active toggle, slider or text"
-                    : $"'{step.Target}' shows '{shown}', not '{step.Expected}'");
+                string why = target is not { ActiveInHierarchy: true } ? $"'{step.Target}' was not active"
+                    : shown == null ? $"'{step.Target}' shows no text"
+                    : $"'{step.Target}' shows {Scenario.Quote(shown)}, not {Scenario.Quote(step.Expected)}";
+                return Fail(host, step, why);
             }
+
+            case ScenarioStepKind.ExpectQuit:
+                _phase = 1;
+                return elapsed > step.Seconds ? Fail(host, step, $"the game did not close within {step.Seconds:0.#} s") : StepResult.Waiting;
 
             case ScenarioStepKind.ExpectScene:
                 _phase = 1;
@@ -252,12 +258,14 @@ public sealed class ScenarioRunner : IEngineSystem
         return StepResult.Done;
     }
 
-    /// <summary>What a UI object shows: a toggle "on" or "off", a slider its value, otherwise its own or its first child text.</summary>
-    internal static string? ShownValue(GameObject target)
+    /// <summary>What an object shows: its UI text, else its 3D label, else a toggle's "on" or "off", else a slider's value; null for anything else.</summary>
+    private static string? ShownText(GameObject target)
     {
+        if (target.GetComponent<UI.Text>() is { } text) return text.Value;
+        if (target.GetComponent<TextLabel3D>() is { } label) return label.Text;
         if (target.GetComponent<UI.Toggle>() is { } toggle) return toggle.IsOn ? "on" : "off";
-        if (target.GetComponent<UI.Slider>() is { } slider) return slider.Value.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return (target.GetComponent<UI.Text>() ?? target.GetComponentInChildren<UI.Text>())?.Value;
+        if (target.GetComponent<UI.Slider>() is { } slider) return slider.Value.ToString(CultureInfo.InvariantCulture);
+        return null;
     }
 
     private StepResult Fail(GameHost host, ScenarioStep step, string why)

@@ -169,7 +169,7 @@ public class BatteryTests
     public void TheEmptyBatteryScenariosSave_StartsWithNoCharge()
     {
         using var folder = new TempFolder();
-        File.Copy(Path.Combine(RepositoryFiles.Root, "scenarios", "data", "battery-empty", "ZBData.ZBS"), Path.Combine(folder.Path, "ZBData.ZBS"));
+        File.Copy(Path.Combine(RepositoryFiles.Root, "scenarios", "saves", "battery-empty", "ZBData.ZBS"), Path.Combine(folder.Path, "ZBData.ZBS"));
         using var g = new Game(folder.Path, T0);
         Assert.Equal(0, g.Count);
         Assert.Equal("06:30", g.Battery.TimerText); // its stamp lies in the future: the period starts now

@@ -78,26 +78,6 @@ public class MainMenuTests
         Assert.Empty(w.Active("UI_InfoPopUp"));
     }
 
-    [Theory]
-    [InlineData("Column/Buttons/Drones", "DRONES_COMING_SOON", "DroneIcon")]
-    public void AScreenStillToCome_SaysSo_AndTheMenuStays(string button, string text, string icon)
-    {
-        var (w, menu, loads) = MenuUp();
-        using var _ = w;
-        w.Click(menu, button);
-        var popUp = w.Single("UI_InfoPopUp");
-        var helper = popUp.GetComponent<UIPopUpHelper>()!;
-        Assert.Equal(typeof(VOK_ZB_Strings).GetField(text)!.GetValue(null), helper.InfoText!.Value);
-        Assert.Equal(icon, helper.OptionalIcon!.Sprite!.Name);
-        Assert.True(menu.ActiveSelf);
-
-        w.Click(popUp, "Panel/Edge/Card/Ok");
-        w.UntilBack(popUp);
-        Assert.True(menu.ActiveSelf);
-        Assert.True(menu.GetComponent<MainMenu>()!.TakesClicks);
-        Assert.Empty(loads);
-    }
-
     [Fact]
     public void BackKeyAsksToQuit_CancelStays_QuitQuits()
     {

@@ -298,7 +298,11 @@ public class PopUpTests
         Assert.Equal("How to fly", info.HeadingText!.Value);
         Assert.Equal(body, info.InfoText!.Value);
         w.Run(0.8f);
-        Assert.Equal(1f, info.scroll!.VerticalNormalizedPosition, 2);
+        // Taller than its view, so it scrolls, and shown from its first line.
+        var scroll = info.scroll!;
+        Assert.True(info.InfoText.RectTransform.Rect.Height > scroll.Viewport!.Rect.Height * 2f);
+        Assert.Equal(1f, scroll.VerticalNormalizedPosition, 2);
+        Assert.Equal(0f, scroll.Content!.AnchoredPosition.Y, 1);
         w.Click(panel, "Panel/Edge/Card/Close");
         w.UntilBack(panel);
 
