@@ -38,7 +38,8 @@ public sealed record ScenarioStep(int Line, ScenarioStepKind Kind, string Text, 
 /// axis NAME VALUE SECONDS           hold a virtual axis at VALUE
 /// screenshot PATH                   save the next drawn frame
 /// expect-scene NAME [TIMEOUT]       the active scene is (or becomes within TIMEOUT) NAME
-/// expect-text PATH TEXT [TIMEOUT]   the object at PATH shows exactly TEXT (a UI text or a 3D label on it)
+/// expect-text PATH TEXT [TIMEOUT]   the object at PATH shows exactly TEXT (a UI text or a 3D label on it; a
+///                                   toggle shows "on" or "off", a slider its value)
 /// use-save FOLDER                   before anything else: the game starts from the player files in FOLDER
 ///                                   (relative to the scenario file), copied into the data folder at launch
 /// expect-quit [TIMEOUT]             the game closes by itself within TIMEOUT (the last step: a Quit the
