@@ -129,6 +129,7 @@ public sealed class DroneController : Component, IResetToDefaults
         Drone.droneSpawned += Drone_droneSpawned;
         WindSource.windZoneEntered += WindSource_windZoneEntered;
         WindSource.windZoneExited += WindSource_windZoneExited;
+        UISettings.settingsChanged += UISettings_settingsChanged;
     }
 
     protected override void OnDisable()
@@ -141,6 +142,7 @@ public sealed class DroneController : Component, IResetToDefaults
         Drone.droneSpawned -= Drone_droneSpawned;
         WindSource.windZoneEntered -= WindSource_windZoneEntered;
         WindSource.windZoneExited -= WindSource_windZoneExited;
+        UISettings.settingsChanged -= UISettings_settingsChanged;
     }
 
     // ---- Events ------------------------------------------------------------------------------------------
