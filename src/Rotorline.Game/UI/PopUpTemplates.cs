@@ -131,14 +131,16 @@ public static class PopUpTemplates
         var edge = Image(panel.Transform, "Edge", "RoundedPanel", Edge, Centre, Vector2.Zero, new Vector2(1208f, 868f));
         var card = Image(edge.Transform, "Card", "RoundedPanel", Card, Centre, Vector2.Zero, new Vector2(1200f, 860f)).Transform;
         info.HeadingText = GameUiTemplates.Title(card, "Heading", "", 60f, new Vector2(0f, 350f), Centre);
-        var scroll = UiFactory.CreateScrollView(card, "Scroll", Centre, new Vector2(0f, -20f), new Vector2(1080f, 560f), out var content);
+        var scroll = UiFactory.CreateScrollView(card, "Scroll", Centre, new Vector2(0f, 0f), new Vector2(1080f, 520f), out var content);
         scroll.Inertia = true;
-        var body = UiFactory.CreateText(UiFactory.CreateRect("Body", content.Transform, Centre, Vector2.Zero, new Vector2(1040f, 100f)).Transform, "Text", "", 36f, Color.White, TextAnchor.UpperLeft);
+        // The text is the column's only child and as tall as it needs: the column, and so the scrolling, follow it.
+        var body = UiFactory.CreateRect("Body", content.Transform, Centre, Vector2.Zero, new Vector2(1040f, 100f)).GameObject.AddComponent<Text>();
+        body.FontSize = 36f;
+        body.Color = Color.White;
+        body.Alignment = TextAnchor.UpperLeft;
         body.RichText = true;
         body.RaycastTarget = false;
-        var fit = body.GameObject.AddComponent<ContentSizeFitter>();
-        fit.VerticalFit = FitMode.PreferredSize;
-        body.Transform.Parent!.GameObject.AddComponent<LayoutElement>();
+        body.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         info.InfoText = body;
         info.scroll = scroll;
         AnswerButton(card, "Close", VOK_ZB_Strings.CLOSE, new Vector2(0f, -360f), GameUiTemplates.Orange, GameUiTemplates.Navy, info.CloseInfo);
