@@ -86,9 +86,7 @@ public sealed class WeatherBenchmark : IBenchmark
         go.Transform.EulerAngles = new Vector3(45f, -25f, 0f);
         var light = go.AddComponent<Light>();
         light.Intensity = intensity;
-        go.SetActive(false);
-        go.AddComponent<MainLight>().type = type;
-        go.SetActive(true);
+        Game.MainLight.Attach(light, type);
         return light;
     }
 }

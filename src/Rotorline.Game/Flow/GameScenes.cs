@@ -114,23 +114,14 @@ public static class GameScenes
         camera.FarClip = 6000f;
         camera.GameObject.AddComponent<CameraFollow>();
         SkyDome.Build(seed: 5);
-        MainLight(Sun(new Vector3(45f, -25f, 0f), EnvironmentGenerator.lightIntensityDayTime), Game.MainLight.LightType.Day);
+        Game.MainLight.Attach(Sun(new Vector3(45f, -25f, 0f), EnvironmentGenerator.lightIntensityDayTime), Game.MainLight.LightType.Day);
         // Moonlight from behind the camera as the sun's is, so the faces the player flies at are the lit ones.
         var moon = Sun(new Vector3(50f, -35f, 0f), 0.6f, "Moon");
         moon.Color = new Color(0.55f, 0.66f, 1f);
         moon.Enabled = false;
-        MainLight(moon, Game.MainLight.LightType.Night);
+        Game.MainLight.Attach(moon, Game.MainLight.LightType.Night);
         new GameObject("WorldBend").AddComponent<WorldBendSetting>();
         Resources.Instantiate(HudTemplates.MainGamePath);
-    }
-
-    private static void MainLight(Light light, MainLight.LightType type)
-    {
-        // Set before it wakes: the light is handed over when it is created.
-        var go = light.GameObject;
-        go.SetActive(false);
-        go.AddComponent<MainLight>().type = type;
-        go.SetActive(true);
     }
 
     /// <summary>The career map's stage; its portals arrive with the chambers.</summary>

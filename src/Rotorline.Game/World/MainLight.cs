@@ -13,6 +13,19 @@ public sealed class MainLight : Component
 
     public LightType type;
 
+    /// <summary>Makes <paramref name="light"/> a main light of that type; it is handed over at once when its object is live.</summary>
+    public static MainLight Attach(Light light, LightType type)
+    {
+        // The type must be set before the component wakes, so it is added while the object is put away.
+        var go = light.GameObject;
+        bool active = go.ActiveSelf;
+        go.SetActive(false);
+        var main = go.AddComponent<MainLight>();
+        main.type = type;
+        go.SetActive(active);
+        return main;
+    }
+
     protected override void Awake()
     {
         var light = GetComponent<Light>();

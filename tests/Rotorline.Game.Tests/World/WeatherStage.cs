@@ -32,12 +32,9 @@ internal sealed class WeatherStage : IDisposable
 
     private static Light MainLightObject(string name, MainLight.LightType type, float intensity)
     {
-        var go = new GameObject(name);
-        var light = go.AddComponent<Light>();
+        var light = new GameObject(name).AddComponent<Light>();
         light.Intensity = intensity;
-        go.SetActive(false);
-        go.AddComponent<MainLight>().type = type;
-        go.SetActive(true);
+        Game.MainLight.Attach(light, type);
         return light;
     }
 
