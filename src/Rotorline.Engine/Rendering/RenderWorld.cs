@@ -54,7 +54,26 @@ public sealed class RenderWorld : IEngineSystem
             var ps = ParticleSystems[i];
             ps.Simulate(ps.UseUnscaledTime ? unscaled : scaled);
         }
-        for (int i = 0; i < Shadows.Count; i++) Shadows[i].Place(GroundProbe);
+        bool shadowsOn = ShadowsOn();
+        for (int i = 0; i < Shadows.Count; i++)
+        {
+            if (shadowsOn) Shadows[i].Place(GroundProbe);
+            else Shadows[i].Hide();
+        }
+    }
+
+    /// <summary>True while a running directional light throws shadows, or while none runs.</summary>
+    public bool ShadowsOn()
+    {
+        bool anyDirectional = false;
+        for (int i = 0; i < Lights.Count; i++)
+        {
+            var light = Lights[i];
+            if (light.Type != LightType.Directional) continue;
+            if (light.CastShadows) return true;
+            anyDirectional = true;
+        }
+        return !anyDirectional;
     }
 
     /// <summary>The running host's render world.</summary>

@@ -87,6 +87,9 @@ public sealed class Drone : Component, IResetToDefaults, IDeathReports
     private static readonly WaitForSeconds ReturnWait = new(0.5f);
 
     public bool IsAlive => _alive;
+
+    /// <summary>Crashed, with the death still to be told (it waits out the frame and a short delay).</summary>
+    public bool IsDying => _alive && sameFrameDeathRequests > 0;
     public int Power => _power;
     public int Handling => _handling;
     public int Aerodynamics => _aerodynamics;

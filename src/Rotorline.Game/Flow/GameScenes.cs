@@ -15,6 +15,7 @@ public static class GameScenes
     {
         GameLayers.Register(host.Physics);
         GameUiTemplates.Register(host.Resources);
+        GarageTemplates.Register(host.Resources);
         HudTemplates.Register(host.Resources);
         TutorialCards.Register(host.Resources);
         DroneTemplates.Register(host.Resources);
@@ -94,13 +95,14 @@ public static class GameScenes
         body.RaycastTarget = false;
     }
 
-    /// <summary>The menu's backdrop: a valley of low-poly hills under a bright sky.</summary>
+    /// <summary>The menu's backdrop: the showcase stage with the selected drone, in a valley of low-poly hills under a bright sky.</summary>
     public static void BuildMainMenu(Scene scene)
     {
         Rendering.Settings.Reset();
-        Camera(new Vector3(-40f, 34f, -120f), new Color(0.47f, 0.70f, 0.91f), lookAt: new Vector3(30f, 20f, 80f));
+        var camera = Camera(new Vector3(-40f, 34f, -120f), new Color(0.47f, 0.70f, 0.91f), lookAt: new Vector3(30f, 20f, 80f));
         Sun(new Vector3(38f, -30f, 0f), 1.1f);
         Landscape(seed: 7);
+        ShowcaseStage.Build(Vector3.Zero, camera);
     }
 
     /// <summary>
@@ -114,11 +116,15 @@ public static class GameScenes
         camera.FarClip = 6000f;
         camera.GameObject.AddComponent<CameraFollow>();
         SkyDome.Build(seed: 5);
-        Game.MainLight.Attach(Sun(new Vector3(45f, -25f, 0f), EnvironmentGenerator.lightIntensityDayTime), Game.MainLight.LightType.Day);
+        // The race's sun (and moon) give up their shadows on a machine too slow for them.
+        var sun = Sun(new Vector3(45f, -25f, 0f), EnvironmentGenerator.lightIntensityDayTime);
+        sun.GameObject.AddComponent<ShadowChecker>();
+        Game.MainLight.Attach(sun, Game.MainLight.LightType.Day);
         // Moonlight from behind the camera as the sun's is, so the faces the player flies at are the lit ones.
         var moon = Sun(new Vector3(50f, -35f, 0f), 0.6f, "Moon");
         moon.Color = new Color(0.55f, 0.66f, 1f);
         moon.Enabled = false;
+        moon.GameObject.AddComponent<ShadowChecker>();
         Game.MainLight.Attach(moon, Game.MainLight.LightType.Night);
         new GameObject("WorldBend").AddComponent<WorldBendSetting>();
         Resources.Instantiate(HudTemplates.MainGamePath);

@@ -28,6 +28,8 @@ public static class GameUiTemplates
         resources.RegisterTemplate(LevelLoader.LoadingScreenPath, BuildLevelLoading);
         resources.RegisterTemplate("UI/UI_GenericLoadingDisplay", BuildGenericLoadingDisplay);
         PopUpTemplates.Register(resources);
+        MenuTemplates.Register(resources);
+        BatteryTemplates.Register(resources);
     }
 
     /// <summary>
@@ -65,13 +67,30 @@ public static class GameUiTemplates
 
         SaveNotice(root, t);
 
-        var purse = UiFactory.CreateImage(t, "Purse", "RoundedPanel", Navy.WithAlpha(0.85f), TopRight, new Vector2(-300f, -70f), new Vector2(520f, 88f));
+        var purse = Purse(t);
         UIComponentAnimator.Attach(purse.RectTransform, UIComponentAnimator.AnimType.Up);
-        Currency(purse.Transform, "Cash", "DollarCoin", VirtualAssets.CASH_ITEM_ID, -130f);
-        Currency(purse.Transform, "Gold", "GoldCoin", VirtualAssets.GOLD_ITEM_ID, 120f);
         var xp = ProgressionTemplates.XPBar(t, TopRight, new Vector2(-300f, -176f));
         UIComponentAnimator.Attach(xp.GetComponent<RectTransform>()!, UIComponentAnimator.AnimType.Up);
+
+        // The battery under the purse and the level: a press opens its screen.
+        var battery = BatteryTemplates.BatteryStrip(t, "Battery", new Vector2(-390f, -290f), TopRight);
+        var strip = battery.GameObject.GetComponent<Image>()!;
+        strip.RaycastTarget = true;
+        var press = battery.GameObject.AddComponent<Button>();
+        press.TargetGraphic = strip;
+        press.OnClick.AddListener(menu.BatteryButton);
+        battery.GameObject.AddComponent<UIButton>();
+        UIComponentAnimator.Attach(battery.GameObject.GetComponent<RectTransform>()!, UIComponentAnimator.AnimType.Up);
         return root;
+    }
+
+    /// <summary>The player's cash and gold at the top right of a screen, counting as they change.</summary>
+    public static Image Purse(Transform parent)
+    {
+        var purse = UiFactory.CreateImage(parent, "Purse", "RoundedPanel", Navy.WithAlpha(0.85f), TopRight, new Vector2(-300f, -70f), new Vector2(520f, 88f));
+        Currency(purse.Transform, "Cash", "DollarCoin", VirtualAssets.CASH_ITEM_ID, -130f);
+        Currency(purse.Transform, "Gold", "GoldCoin", VirtualAssets.GOLD_ITEM_ID, 120f);
+        return purse;
     }
 
     /// <summary>A full-screen cover that fades in and out over scene changes and swallows clicks meanwhile.</summary>
