@@ -18,6 +18,9 @@ public sealed class RenderWorld : IEngineSystem
 
     public RenderList<Camera> Cameras { get; } = new();
     public RenderList<MeshRenderer> Renderers { get; } = new();
+
+    /// <summary>The renderers drawn as the sky (<see cref="MeshRenderer.DrawnAsSky"/>), apart from the world's.</summary>
+    public RenderList<MeshRenderer> SkyRenderers { get; } = new();
     public RenderList<Light> Lights { get; } = new();
     public RenderList<ParticleSystem> ParticleSystems { get; } = new();
     public RenderList<TextLabel3D> Labels { get; } = new();

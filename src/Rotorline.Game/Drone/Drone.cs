@@ -121,6 +121,7 @@ public sealed class Drone : Component, IResetToDefaults, IDeathReports
         DroneController.droneAccelerating += DroneController_droneAccelerating;
         DroneController.droneStopping += DroneController_droneStopping;
         ScoringSystem.GameSessionEnded += ScoringSystem_GameSessionEnded;
+        EnvironmentGenerator.onWeatherChange += EnvironmentGenerator_onWeatherChange;
     }
 
     protected override void OnDisable()
@@ -132,6 +133,7 @@ public sealed class Drone : Component, IResetToDefaults, IDeathReports
         DroneController.droneAccelerating -= DroneController_droneAccelerating;
         DroneController.droneStopping -= DroneController_droneStopping;
         ScoringSystem.GameSessionEnded -= ScoringSystem_GameSessionEnded;
+        EnvironmentGenerator.onWeatherChange -= EnvironmentGenerator_onWeatherChange;
         _originCheck = default;
     }
 
@@ -207,7 +209,7 @@ public sealed class Drone : Component, IResetToDefaults, IDeathReports
     }
 
     /// <summary>The headlight burns only on the player's drone at night.</summary>
-    public void EnvironmentGenerator_onWeatherChange(WeatherType weather) => UpdateHeadlight(weather);
+    public void EnvironmentGenerator_onWeatherChange() => UpdateHeadlight(GameLinks.CurrentWeather());
 
     private void UpdateHeadlight(WeatherType weather)
     {
