@@ -1377,6 +1377,8 @@ class Life:
 
 # Wind zones: (class, direction, z0, z1) in the block.
 WINDS = {
+    # the open meadow has nothing in the way: the strongest wind blows there
+    "EB_MEADOW_OPEN": [("High", "Right", -300, -80)],
     "EB_MEADOW_HILLS": [("Low", "Right", 150, 500)],
     "EB_MEADOW_STREAM": [("Medium", "Left", -150, 100)],
     "EB_HILL_PASS": [("Low", "Up", -500, -150)],
@@ -1444,6 +1446,9 @@ def liven(blocks):
         for n in names_:
             DIFFICULTY_OF[n] = max(DIFFICULTY_OF.get(n, 0), lvl)
     for b in blocks:
+        if b.name == "EB_MEADOW_HILLS":
+            # a standing stone the middle line passes close by: the first near miss of many an endless run
+            b.pillar(-40, 80, 18, 190, "rock")
         for (cls, direction, z0, z1) in WINDS.get(b.name, ()):
             b.life.wind(cls, direction, z0, z1)
         for lane in LANES.get(b.name, ()):
@@ -1466,7 +1471,7 @@ def tutorial_blocks():
     out = []
     for i, (name, note) in enumerate(zip(TUTORIAL_BLOCKS, (
             "tutorial: full throttle and the brake, a few pillars to steer round",
-            "tutorial: a wind zone blowing across an open meadow",
+            "tutorial: a strong wind blowing across an open meadow",
             "tutorial: birds take off ahead and dive at the drone"))):
         b = Block(name, 1400, "grass", note)
         r = random.Random(131 + i)
@@ -1482,7 +1487,7 @@ def tutorial_blocks():
             b.route("Path_Right", 200)
         elif i == 1:
             b.life.tutorial("WindZone", -560)
-            b.life.wind("Medium", "Right", -300, 100)
+            b.life.wind("High", "Right", -300, 100)
             lanes3(b, xs=(-160, -60, 40))
         else:
             b.life.tutorial("BirdDodge", -560)
