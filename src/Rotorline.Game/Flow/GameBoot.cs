@@ -44,6 +44,7 @@ public static class GameBoot
         Service<VOK_AdNetworkBridge>(),
         Service<VOK_AdManager>(), // caches through the bridge; reads the play count when asked
         Service<VOK_LocalNotificationsManager>(),
+        Service<RTMMatchManager>(), // the versus race: the link to another player's game
     ];
 
     /// <summary>The service types in boot order.</summary>
