@@ -233,6 +233,7 @@ public sealed partial class GameManager : VOK_ZB_Singleton<GameManager>, IInitCa
             name = "Career Level Plays";
             fields.Add(new("Level Name", "Level " + level._levelName));
         }
+        fields.Add(new("Player Level", ProgressionManager.Instance.CurrLevel));
         fields.Add(new("Player Current Cash", ResourceManager.Instance.Cash));
         fields.Add(new("Player Current Gold", ResourceManager.Instance.Gold));
         analytics.CustomEvent(name, fields);

@@ -69,6 +69,8 @@ public static class GameUiTemplates
         UIComponentAnimator.Attach(purse.RectTransform, UIComponentAnimator.AnimType.Up);
         Currency(purse.Transform, "Cash", "DollarCoin", VirtualAssets.CASH_ITEM_ID, -130f);
         Currency(purse.Transform, "Gold", "GoldCoin", VirtualAssets.GOLD_ITEM_ID, 120f);
+        var xp = ProgressionTemplates.XPBar(t, TopRight, new Vector2(-300f, -176f));
+        UIComponentAnimator.Attach(xp.GetComponent<RectTransform>()!, UIComponentAnimator.AnimType.Up);
         return root;
     }
 

@@ -23,6 +23,8 @@ internal sealed class GameWorld : IDisposable
         {
             eachService?.Invoke(service);
             if (service != Pool) return;
+            // Never an empty list: the pool would read the whole shipped manifest.
+            Register("UI_Nothing", "UI", 1);
             AddShipped(shippedItems);
             beforeStart?.Invoke(this);
         });
