@@ -36,6 +36,24 @@ using (backend)
     using (host)
     {
         Rotorline.Game.HouseAdNetwork.VideosOff = options.NoVideo;
+        if (options.Clock is { } clock)
+        {
+            host.Services.Clock = new AnchoredUtcClock(clock);
+            host.Log.Info($"The game's clock starts at {clock:O}");
+        }
+        if (plan.PreparedSave != null)
+        {
+            try
+            {
+                foreach (var kept in Rotorline.Game.PreparedSave.Install(plan.PreparedSave, host.DataFolder)) host.Log.Warning("Kept aside for the prepared save: " + kept);
+                host.Log.Info($"Starting from the prepared save {options.SaveFile}");
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Rotorline could not put the prepared save in its data folder: {ex.Message}");
+                return 1;
+            }
+        }
         host.AddSystem(new DesktopDirector(backend, options));
         if (options.Play != null) host.AddSystem(new PlayLauncher(options.Play));
         ScenarioRunner? runner = null;

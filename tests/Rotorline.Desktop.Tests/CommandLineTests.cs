@@ -65,6 +65,11 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--play somewhere", "--play needs endless:Sun|Fog|Night or level:ID", "'somewhere'")]
     [InlineData("--data-dir", "--data-dir needs a folder", "")]
     [InlineData("--scenario /nowhere/at/all.txt", "--scenario '/nowhere/at/all.txt'", "")]
+    [InlineData("--clock 2026-06-01T14:00:00", "--clock needs a UTC time such as 2026-06-01T14:00:00Z", "'2026-06-01T14:00:00'")] // no zone: whose time?
+    [InlineData("--clock tomorrow", "--clock needs a UTC time", "'tomorrow'")]
+    [InlineData("--clock 1999-12-31T23:00:00Z", "--clock needs a UTC time", "'1999-12-31T23:00:00Z'")]
+    [InlineData("--clock 2026-02-30T10:00:00Z", "--clock needs a UTC time", "'2026-02-30T10:00:00Z'")]
+    [InlineData("--save /nowhere/at/all.json", "--save '/nowhere/at/all.json'", "")]
     public void AMistakeIsOneLine_WithExitCode2(string commandLine, string says, string quotes)
     {
         var (plan, exit, output, error) = Launch(commandLine.Split(' '));
@@ -96,6 +101,39 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(2, exit);
         Assert.InRange(error.TrimEnd().Length, 20, CommandLine.MaxErrorLength);
         Assert.Matches(@"\(200\d\d characters\)", error);
+    }
+
+    [Theory]
+    [InlineData("2026-06-01T14:00:00Z", "2026-06-01T14:00:00")]
+    [InlineData("2026-06-01T16:30:00+02:00", "2026-06-01T14:30:00")]
+    [InlineData("2026-06-01T14:00:00.250Z", "2026-06-01T14:00:00.25")]
+    public void TheClockIsReadAsUtc(string given, string utc)
+    {
+        var clock = CommandLine.Parse(["--clock", given], out var error)!.Clock!.Value;
+        Assert.Null(error);
+        Assert.Equal(DateTimeKind.Utc, clock.Kind);
+        Assert.Equal(DateTime.Parse(utc, System.Globalization.CultureInfo.InvariantCulture), DateTime.SpecifyKind(clock, DateTimeKind.Unspecified));
+    }
+
+    [Theory]
+    [InlineData("{ \"mysteryBoxData\": { \"LastOpenedTimerStamp\": { \"$date\": \"2026-06-01T10:00:00Z\" } } }", null)]
+    [InlineData("{ nope", "is not a JSON object the save file can hold")]
+    [InlineData("[1, 2]", "is not a JSON object the save file can hold")]
+    [InlineData("{ \"GameStats\": 7 }", "the game could not read it as a save")]
+    public void APreparedSaveIsCheckedBeforeTheWindowOpens(string json, string? says)
+    {
+        var path = Path.Combine(_temp.Path, "save.json");
+        File.WriteAllText(path, json);
+        var (plan, exit, _, error) = Launch("--save", path);
+        if (says == null)
+        {
+            Assert.Equal((0, ""), (exit, error));
+            Assert.Contains("LastOpenedTimerStamp", System.Text.Encoding.UTF8.GetString(plan!.PreparedSave!));
+            return;
+        }
+        Assert.Null(plan);
+        Assert.Equal(2, exit);
+        Assert.Contains(says, Assert.Single(error.TrimEnd().Split('\n')));
     }
 
     [Fact]

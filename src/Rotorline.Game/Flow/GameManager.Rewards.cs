@@ -65,6 +65,13 @@ public sealed partial class GameManager
         return points / levelIDs.Count * 100f;
     }
 
+    /// <summary>The career completion now, over the catalogue's levels (0 while no catalogue answers).</summary>
+    public float GetCareerCompletionPercentage()
+    {
+        var ids = GameLinks.CareerLevels?.GetAllLevelIDS();
+        return ids == null ? 0f : GetCareerCompletionPercentage(ids, GameDataManager.Instance);
+    }
+
     /// <summary>Career completion (truncated) into the career-progress statistic, as a best value.</summary>
     public void UpdateCareerProgressStat()
     {

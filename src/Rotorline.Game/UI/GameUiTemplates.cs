@@ -28,6 +28,7 @@ public static class GameUiTemplates
         resources.RegisterTemplate(LevelLoader.LoadingScreenPath, BuildLevelLoading);
         resources.RegisterTemplate("UI/UI_GenericLoadingDisplay", BuildGenericLoadingDisplay);
         PopUpTemplates.Register(resources);
+        PlayerMenuTemplates.Register(resources);
     }
 
     /// <summary>
@@ -63,6 +64,7 @@ public static class GameUiTemplates
         MenuButton(buttons, "Settings", "SETTINGS", -270f, Sky, DeepNavy, menu.SettingsButton);
         MenuButton(buttons, "Quit", "QUIT", -390f, Color.FromBytes(236, 92, 92), Color.White, menu.QuitButton);
 
+        PlayerMenuTemplates.AddMainMenuButtons(t);
         SaveNotice(root, t);
 
         var purse = UiFactory.CreateImage(t, "Purse", "RoundedPanel", Navy.WithAlpha(0.85f), TopRight, new Vector2(-300f, -70f), new Vector2(520f, 88f));

@@ -189,7 +189,7 @@ public static class PopUpTemplates
     }
 
     /// <summary>The dimming background (it also keeps clicks off what lies behind) and the panel that slides up from below.</summary>
-    private static RectTransform Frame(GameObject root, out UIAnimator animator)
+    public static RectTransform Frame(GameObject root, out UIAnimator animator)
     {
         var dim = Image(root.Transform, "Dim", "WhiteSquare", Dim, Centre, Vector2.Zero, Vector2.Zero);
         dim.RectTransform.Stretch();
@@ -246,8 +246,8 @@ public static class PopUpTemplates
         button.GameObject.AddComponent<UIButton>();
     }
 
-    /// <summary>A round "X" button at the card's top right corner.</summary>
-    private static RectTransform Close(Transform card, Action onClick)
+    /// <summary>A round "X" button at the card's top right corner, named "CloseX".</summary>
+    public static RectTransform Close(Transform card, Action onClick)
     {
         var button = UiFactory.CreateButton(card, "CloseX", "", new Vector2(1f, 1f), new Vector2(-16f, -16f), new Vector2(92f, 92f), onClick);
         if (button.TargetGraphic is Image image)

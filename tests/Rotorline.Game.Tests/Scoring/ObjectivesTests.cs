@@ -8,7 +8,7 @@ namespace Rotorline.Game.Tests.Scoring;
 
 public class ObjectivesTests
 {
-    /// <summary>The player-data layer with the statistics, the objectives, the item store and the audio, booted in order.</summary>
+    /// <summary>The game booted (all but the world generator) on a data folder, with the career levels the test names.</summary>
     private sealed class World : IDisposable
     {
         public readonly TestHost T;
@@ -19,10 +19,9 @@ public class ObjectivesTests
         public World(string? folder = null, string[]? levels = null)
         {
             T = new TestHost(folder);
+            GameScenes.Register(T.Host);
             GameLinks.CareerLevels = new FixedLevels(levels ?? ["L1", "L2", "L3", "L4"]);
-            var boot = GameBoot.BuildParentWith(typeof(ProgressionManager), typeof(ResourceManager), typeof(DronesDataManager), typeof(GameDataManager),
-                typeof(GameStatistics), typeof(VOK_ZB_ObjectivesManager), typeof(VOK.Store.Store), typeof(AudioManager));
-            GameBoot.StartNow(T.Host, boot);
+            GameBoot.StartNow(T.Host, GameBoot.BuildParentWithout(typeof(EnvironmentGenerator)));
             Stats = GameStatistics.Instance;
             Objectives = VOK_ZB_ObjectivesManager.Instance;
             Data = GameDataManager.Instance;
