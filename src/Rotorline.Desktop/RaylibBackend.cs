@@ -11,6 +11,9 @@ public sealed class RaylibBackend : IPlatformBackend
     private readonly RaylibInputReader _input = new();
     private GameHost? _host;
     private int _appliedFrameRate = -1;
+    private string? _mouseNote;
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+    private double _frameStart = -1.0;
     private UI.UiRenderer? _ui;
 
     private RaylibBackend()
@@ -40,7 +43,9 @@ public sealed class RaylibBackend : IPlatformBackend
         }
         if (fullscreen) Raylib.ToggleFullscreen();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
-        return new RaylibBackend();
+        var backend = new RaylibBackend();
+        if (!MouseButtonEvents.TryListen(out var why)) backend._mouseNote = "Mouse buttons are read from Raylib's polls (" + why + ").";
+        return backend;
     }
 
     /// <summary>Draws the 3D world: cameras, meshes, lights, particles, shadows and labels.</summary>
@@ -52,20 +57,52 @@ public sealed class RaylibBackend : IPlatformBackend
         Scene = new SceneRenderer(host.Log);
         Scene.Load(host.Resources);
         _ui = UI.UiRenderer.Attach(host);
+        if (_mouseNote != null) host.Log.Info(_mouseNote);
     }
 
     /// <summary>Saves the next drawn frame as a PNG.</summary>
     public void RequestScreenshot(string path) => _pendingShots.Add(path);
 
+    /// <summary>
+    /// Waits out the rest of the frame at the game's frame rate and reports the real seconds since the last frame.
+    /// The backend keeps the pace itself, rather than Raylib, so that it can poll the devices while it waits:
+    /// Raylib keeps only each button's state at a poll, and one poll a frame would lose a click that starts and
+    /// ends between two frames.
+    /// </summary>
     public float BeginFrame()
     {
-        int target = _host?.Time.TargetFrameRate ?? 60;
-        if (target != _appliedFrameRate)
+        if (_appliedFrameRate != 0)
         {
-            Raylib.SetTargetFPS(Math.Max(0, target));
-            _appliedFrameRate = target;
+            Raylib.SetTargetFPS(0); // no wait inside Raylib's end of frame
+            _appliedFrameRate = 0;
         }
-        return Raylib.GetFrameTime();
+        _input.Sample(); // what the poll at the end of the last frame brought
+        int target = _host?.Time.TargetFrameRate ?? 60;
+        if (target > 0 && _frameStart >= 0.0) WaitUntil(_frameStart + 1.0 / target);
+        double now = _clock.Elapsed.TotalSeconds;
+        float delta = _frameStart < 0.0 ? 0f : (float)(now - _frameStart);
+        _frameStart = now;
+        return delta;
+    }
+
+    // Sleeps in steps of a millisecond, polling the devices after each; the last moment is spun.
+    private void WaitUntil(double end)
+    {
+        while (true)
+        {
+            double left = end - _clock.Elapsed.TotalSeconds;
+            if (left <= 0.0) return;
+            if (left > 0.0015)
+            {
+                Thread.Sleep(1);
+                Raylib.PollInputEvents();
+                _input.Sample();
+            }
+            else
+            {
+                Thread.SpinWait(64);
+            }
+        }
     }
 
     public PlatformState Poll()

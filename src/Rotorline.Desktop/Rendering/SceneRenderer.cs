@@ -38,6 +38,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     // Per camera.
     private Vector3 _eye, _right, _up, _forward;
     private float _tanHalf, _aspect, _near, _far;
+    private Vector2 _shift; // the lens shift in normalised device units
     private Vector2 _bend;
 
     public SceneRenderer(Logger log)
@@ -144,13 +145,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         _near = cam.NearClip;
         _far = cam.FarClip;
         _bend = new Vector2(settings.BendSideways, settings.BendVertical);
+        _shift = cam.LensShift * 2f;
 
         bool partial = !cam.IsFullWindow;
         if (partial) Raylib.BeginScissorMode(rx, ry, width, height);
         Clear(cam, settings, rx, ry, width, height);
 
         var view = Engine.Camera.BuildView(_eye, _right, _up, _forward);
-        var projection = Engine.Camera.BuildProjection(cam.FieldOfView, _aspect, _near, _far);
+        var projection = Engine.Camera.BuildProjection(cam.FieldOfView, _aspect, _near, _far, cam.LensShift);
         if (partial) projection *= Engine.Camera.BuildViewportRemap(vp);
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
@@ -210,7 +212,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             level = Vector3.Normalize(level);
             float depth = Vector3.Dot(level, _forward);
-            float ndcY = Vector3.Dot(level, _up) / (MathF.Max(depth, 1e-4f) * _tanHalf);
+            float ndcY = Vector3.Dot(level, _up) / (MathF.Max(depth, 1e-4f) * _tanHalf) + _shift.Y;
             horizon = (0.5f - ndcY * 0.5f) * height;
         }
         int h = Math.Clamp((int)horizon, -height, 2 * height);
@@ -393,10 +395,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (depth + radius < _near || depth - radius > _far) return false;
         float x = MathF.Abs(Vector3.Dot(rel, _right));
         float y = MathF.Abs(Vector3.Dot(rel, _up));
-        float tx = _tanHalf * _aspect;
+        // A shifted lens widens one side of the view: test against the wider side on both (never culls too much).
+        float tx = _tanHalf * _aspect * (1f + MathF.Abs(_shift.X));
+        float ty = _tanHalf * (1f + MathF.Abs(_shift.Y));
         // Distance to a side plane grows by sqrt(1 + tan^2) per unit of radius.
         if (x - radius * MathF.Sqrt(1f + tx * tx) > depth * tx) return false;
-        if (y - radius * MathF.Sqrt(1f + _tanHalf * _tanHalf) > depth * _tanHalf) return false;
+        if (y - radius * MathF.Sqrt(1f + ty * ty) > depth * ty) return false;
         return true;
     }
 
@@ -568,8 +572,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             float depth = Vector3.Dot(rel, _forward);
             float size = label.PixelSizeAt(cam, depth) * (height / MathF.Max(1f, cam.PixelSize.Y));
             if (size <= 0f) continue;
-            float sx = Vector3.Dot(rel, _right) / (depth * _tanHalf * _aspect);
-            float sy = Vector3.Dot(rel, _up) / (depth * _tanHalf);
+            float sx = Vector3.Dot(rel, _right) / (depth * _tanHalf * _aspect) + _shift.X;
+            float sy = Vector3.Dot(rel, _up) / (depth * _tanHalf) + _shift.Y;
             var screen = new Vector2(x + (sx * 0.5f + 0.5f) * width, y + (0.5f - sy * 0.5f) * height);
             float visibility = fog.FogVisibility(rel.Length());
             DrawLabel(label, screen, size, visibility);

@@ -15,6 +15,7 @@ public static class GameScenes
     {
         GameLayers.Register(host.Physics);
         GameUiTemplates.Register(host.Resources);
+        GarageTemplates.Register(host.Resources);
         HudTemplates.Register(host.Resources);
         TutorialCards.Register(host.Resources);
         DroneTemplates.Register(host.Resources);
@@ -93,12 +94,13 @@ public static class GameScenes
         body.RaycastTarget = false;
     }
 
-    /// <summary>The menu's backdrop: a valley of low-poly hills under a bright sky.</summary>
+    /// <summary>The menu's backdrop: the showcase stage with the selected drone, in a valley of low-poly hills under a bright sky.</summary>
     public static void BuildMainMenu(Scene scene)
     {
-        Camera(new Vector3(-40f, 34f, -120f), new Color(0.47f, 0.70f, 0.91f), lookAt: new Vector3(30f, 20f, 80f));
+        var camera = Camera(new Vector3(-40f, 34f, -120f), new Color(0.47f, 0.70f, 0.91f), lookAt: new Vector3(30f, 20f, 80f));
         Sun(new Vector3(38f, -30f, 0f), 1.1f);
         Landscape(seed: 7);
+        ShowcaseStage.Build(Vector3.Zero, camera);
     }
 
     /// <summary>The session's stage: camera and light; the corridor and the drones arrive with the session.</summary>

@@ -6,6 +6,7 @@ namespace Rotorline.Game;
 /// <summary>
 /// The main menu's buttons: Play, Drones, Settings and Quit. Quit and the back key ask before the game closes;
 /// a button whose screen the game does not have yet says so in an information pop-up and the menu stays.
+/// Behind it the selected drone hovers on the showcase stage (<see cref="DroneStageRoom"/>).
 /// </summary>
 public sealed class MainMenu : Component, IBackKeyHandler
 {
@@ -89,14 +90,12 @@ public sealed class MainMenu : Component, IBackKeyHandler
     /// <summary>Asks before quitting; Confirm closes the game.</summary>
     public void QuitButton() => AskToQuit();
 
-    public void DronesButton()
-    {
-        if (ObjectPool.Instance.HasItem(Tags.GameTags.UI, "UI_DroneSelectMenu")) GameManager.Instance.HideMainMenu(OpenDroneSelect);
-        else UISystem.Instance.OpenInfoPopUp(VOK_ZB_Strings.DRONES_COMING_SOON, "DroneIcon");
-    }
+    /// <summary>The garage: the main menu goes, then the drone selection menu comes up on the saved selection.</summary>
+    public void DronesButton() => GameManager.Instance.HideMainMenu(OpenDroneSelect);
 
-    // The drone selection menu's Initialize joins here with that menu.
-    private static void OpenDroneSelect() => ObjectPool.Instance.GetItemFromPool(Tags.GameTags.UI, "UI_DroneSelectMenu");
+    // The menu is set up as soon as it is out of the pool: the saved selection on show, the strip, the hint.
+    private static void OpenDroneSelect()
+        => ObjectPool.Instance.GetItemFromPool(Tags.GameTags.UI, "UI_DroneSelectMenu")?.GetComponent<UIDroneSelectMenu>()?.Initialize();
 
     public void SettingsButton()
     {

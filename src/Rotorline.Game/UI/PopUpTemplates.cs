@@ -52,6 +52,7 @@ public static class PopUpTemplates
         animator.animSpeed = 0.45f;
         Vector2 anchor;
         Vector2 at;
+        float width = 1240f;
         switch (location)
         {
             case UISystem.NotificationLocation.Top:
@@ -60,7 +61,8 @@ public static class PopUpTemplates
                 break;
             case UISystem.NotificationLocation.Bottom:
                 animator.animType = UIAnimator.AnimationType.FromBottom;
-                (anchor, at) = (Bottom, new Vector2(0f, 220f));
+                (anchor, at) = (Bottom, new Vector2(0f, 300f)); // over the HUD's bars, clear of its stick and buttons
+                width = 900f;
                 break;
             default:
                 animator.openType = UIAnimator.OpenType.Fade;
@@ -69,7 +71,7 @@ public static class PopUpTemplates
                 (anchor, at) = (Centre, new Vector2(0f, 160f));
                 break;
         }
-        var size = new Vector2(1240f, 136f);
+        var size = new Vector2(width, 136f);
         var edge = Image(panel.Transform, "Edge", "RoundedPanel", Edge, anchor, at, size + new Vector2(8f, 8f));
         var strip = Image(edge.Transform, "Strip", "RoundedPanel", Card, Centre, Vector2.Zero, size);
         Image(strip.Transform, "Underline", "WhiteSquare", GameUiTemplates.Orange, Bottom, new Vector2(0f, 10f), new Vector2(size.X - 96f, 6f));
@@ -81,7 +83,8 @@ public static class PopUpTemplates
         raw.RaycastTarget = false;
         raw.Enabled = false;
 
-        var textRect = UiFactory.CreateRect("Message", strip.Transform, new Vector2(0f, 0.5f), new Vector2(158f + 520f, 0f), new Vector2(1040f, 112f));
+        float textWidth = width - 200f;
+        var textRect = UiFactory.CreateRect("Message", strip.Transform, new Vector2(0f, 0.5f), new Vector2(158f + textWidth * 0.5f, 0f), new Vector2(textWidth, 112f));
         var text = UiFactory.CreateText(textRect.Transform, "Text", "", 38f, Color.White, TextAnchor.MiddleLeft);
         text.FontStyle = FontStyle.Bold;
         text.RichText = true;
@@ -131,14 +134,16 @@ public static class PopUpTemplates
         var edge = Image(panel.Transform, "Edge", "RoundedPanel", Edge, Centre, Vector2.Zero, new Vector2(1208f, 868f));
         var card = Image(edge.Transform, "Card", "RoundedPanel", Card, Centre, Vector2.Zero, new Vector2(1200f, 860f)).Transform;
         info.HeadingText = GameUiTemplates.Title(card, "Heading", "", 60f, new Vector2(0f, 350f), Centre);
-        var scroll = UiFactory.CreateScrollView(card, "Scroll", Centre, new Vector2(0f, -20f), new Vector2(1080f, 560f), out var content);
+        var scroll = UiFactory.CreateScrollView(card, "Scroll", Centre, new Vector2(0f, 0f), new Vector2(1080f, 520f), out var content);
         scroll.Inertia = true;
-        var body = UiFactory.CreateText(UiFactory.CreateRect("Body", content.Transform, Centre, Vector2.Zero, new Vector2(1040f, 100f)).Transform, "Text", "", 36f, Color.White, TextAnchor.UpperLeft);
+        // The text is the column's only child and as tall as it needs: the column, and so the scrolling, follow it.
+        var body = UiFactory.CreateRect("Body", content.Transform, Centre, Vector2.Zero, new Vector2(1040f, 100f)).GameObject.AddComponent<Text>();
+        body.FontSize = 36f;
+        body.Color = Color.White;
+        body.Alignment = TextAnchor.UpperLeft;
         body.RichText = true;
         body.RaycastTarget = false;
-        var fit = body.GameObject.AddComponent<ContentSizeFitter>();
-        fit.VerticalFit = FitMode.PreferredSize;
-        body.Transform.Parent!.GameObject.AddComponent<LayoutElement>();
+        body.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         info.InfoText = body;
         info.scroll = scroll;
         AnswerButton(card, "Close", VOK_ZB_Strings.CLOSE, new Vector2(0f, -360f), GameUiTemplates.Orange, GameUiTemplates.Navy, info.CloseInfo);

@@ -19,7 +19,7 @@ public class PoolNameTests
         ("UI", "UI_PauseMenu"),
         ("UI", "UI_BatteryDetails"),
         ("UI", "UI_RateOurGameMenu"),
-        ("UI", "UI_DroneSelectMenu"),
+        ("UI", "UI_DroneCustomizeMenu"),
         ("UI", "UI_SettingsMenu"),
         ("UI", "UI_HighscoreContinueMenu"),
         ("FX", "FX_DroneCrashIndicator"),

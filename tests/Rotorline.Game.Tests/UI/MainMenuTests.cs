@@ -79,7 +79,6 @@ public class MainMenuTests
     }
 
     [Theory]
-    [InlineData("Column/Buttons/Drones", "DRONES_COMING_SOON", "DroneIcon")]
     [InlineData("Column/Buttons/Settings", "SETTINGS_COMING_SOON", "GearIcon")]
     public void AScreenStillToCome_SaysSo_AndTheMenuStays(string button, string text, string icon)
     {
