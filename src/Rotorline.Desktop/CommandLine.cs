@@ -33,14 +33,14 @@ public sealed class CommandLine
     private static readonly Option<(int Width, int Height)?> WindowOption = new("--window")
     {
         HelpName = "WxH",
-        Description = "window size in pixels (default 1280x720, at least 320x240)",
+        Description = "window size in pixels for this run (default: the size the player left it at, first 1280x720; at least 320x240)",
         Arity = ArgumentArity.ZeroOrOne,
         CustomParser = ParseSize,
     };
 
     private static readonly Option<bool> FullscreenOption = new("--fullscreen")
     {
-        Description = "start in full screen",
+        Description = "start in full screen for this run (F11 switches at any time)",
         Arity = ArgumentArity.Zero,
     };
 
@@ -106,15 +106,6 @@ public sealed class CommandLine
         CustomParser = ParseClock,
     };
 
-    private static readonly Option<string?> SaveOption = new("--save")
-    {
-        HelpName = "FILE",
-        Description = "start from the player's save written out in FILE as JSON (see scenarios/saves/); "
-            + "the save and item files already in the data folder are kept aside as .bak",
-        Arity = ArgumentArity.ZeroOrOne,
-        CustomParser = r => Text(r, "--save needs a file"),
-    };
-
     /// <summary>Each of these chooses what the game opens with, so only one may be given.</summary>
     private static readonly Option[] Modes = [GalleryOption, PlayOption, BlockOption];
 
@@ -127,6 +118,9 @@ public sealed class CommandLine
     public int Height { get; private set; } = 720;
     public bool Fullscreen { get; private set; }
 
+    /// <summary>True when --window chose this run's size.</summary>
+    public bool WindowGiven { get; private set; }
+
     /// <summary>No rewarded video is ever ready.</summary>
     public bool NoVideo { get; private set; }
     public float? QuitAfter { get; private set; }
@@ -138,9 +132,6 @@ public sealed class CommandLine
 
     /// <summary>The UTC time the game's clock starts at, instead of the computer's.</summary>
     public DateTime? Clock { get; private set; }
-
-    /// <summary>A prepared save (JSON) to start from.</summary>
-    public string? SaveFile { get; private set; }
 
     /// <summary>The session to start once the main menu is up: an endless weather, or a level id.</summary>
     public PlayTarget? Play { get; private set; }
@@ -169,6 +160,7 @@ public sealed class CommandLine
             DataDir = parsed.GetValue(DataDirOption),
             Width = size?.Width ?? 1280,
             Height = size?.Height ?? 720,
+            WindowGiven = size != null,
             Fullscreen = parsed.GetValue(FullscreenOption),
             NoVideo = parsed.GetValue(NoVideoOption),
             QuitAfter = parsed.GetValue(QuitAfterOption),
@@ -178,7 +170,6 @@ public sealed class CommandLine
             Play = parsed.GetValue(PlayOption),
             BlockPreview = parsed.GetValue(BlockOption),
             Clock = parsed.GetValue(ClockOption),
-            SaveFile = parsed.GetValue(SaveOption),
         };
     }
 
@@ -205,7 +196,7 @@ public sealed class CommandLine
         var root = new Command("Rotorline", "Rotorline, an arcade drone-racing game. With no options it opens its window and boots to the main menu.")
         {
             DataDirOption, WindowOption, FullscreenOption, QuitAfterOption, ScreenshotOption, ScenarioOption,
-            GalleryOption, PlayOption, BlockOption, NoVideoOption, ClockOption, SaveOption, Help,
+            GalleryOption, PlayOption, BlockOption, NoVideoOption, ClockOption, Help,
         };
         root.Validators.Add(CheckCombinations);
         return root;

@@ -11,18 +11,14 @@ public sealed class LaunchPlan
     /// <summary>The exit code of a mistake on the command line or in a scenario file.</summary>
     public const int UsageError = 2;
 
-    private LaunchPlan(CommandLine options, Scenario? scenario, byte[]? preparedSave)
+    private LaunchPlan(CommandLine options, Scenario? scenario)
     {
         Options = options;
         Scenario = scenario;
-        PreparedSave = preparedSave;
     }
 
     public CommandLine Options { get; }
     public Scenario? Scenario { get; }
-
-    /// <summary>The save file's bytes from <c>--save</c>, read and checked before the window opens.</summary>
-    public byte[]? PreparedSave { get; }
 
     /// <summary>
     /// Reads the command line and the scenario file and makes the screenshot folders. Returns null when the
@@ -53,21 +49,6 @@ public sealed class LaunchPlan
             }
         }
 
-        byte[]? preparedSave = null;
-        if (options.SaveFile != null)
-        {
-            try
-            {
-                var info = new FileInfo(options.SaveFile);
-                if (info.Exists && info.Length > Rotorline.Game.PreparedSave.MaxJsonBytes) throw new FormatException("it is too large for a save");
-                preparedSave = Rotorline.Game.PreparedSave.FromJson(File.ReadAllText(options.SaveFile));
-            }
-            catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
-            {
-                return Refuse(error, $"--save {CommandLine.Quote(options.SaveFile)}: {ex.Message}", out exitCode);
-            }
-        }
-
         foreach (var shot in options.Screenshots)
         {
             if (!TryMakeFolderFor(shot.Path, out var why))
@@ -83,7 +64,7 @@ public sealed class LaunchPlan
             if (scenario.SaveFolder is { } save && !TryUseSave(save, options.DataDir, out var refused))
                 return Refuse(error, $"{scenario.Name}, line {scenario.Steps[0].Line}: use-save {CommandLine.Quote(scenario.Steps[0].Target)}: {refused}", out exitCode);
         }
-        return new LaunchPlan(options, scenario, preparedSave);
+        return new LaunchPlan(options, scenario);
     }
 
     /// <summary>The player files a prepared save may hold; use-save puts exactly these in the data folder.</summary>

@@ -41,20 +41,8 @@ using (backend)
             host.Services.Clock = new AnchoredUtcClock(clock);
             host.Log.Info($"The game's clock starts at {clock:O}");
         }
-        if (plan.PreparedSave != null)
-        {
-            try
-            {
-                foreach (var kept in Rotorline.Game.PreparedSave.Install(plan.PreparedSave, host.DataFolder)) host.Log.Warning("Kept aside for the prepared save: " + kept);
-                host.Log.Info($"Starting from the prepared save {options.SaveFile}");
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"Rotorline could not put the prepared save in its data folder: {ex.Message}");
-                return 1;
-            }
-        }
         host.AddSystem(new DesktopDirector(backend, options));
+        host.AddSystem(new WindowKeeper(backend, remember: !options.WindowGiven && !options.Fullscreen));
         if (options.Play != null) host.AddSystem(new PlayLauncher(options.Play));
         ScenarioRunner? runner = null;
         if (plan.Scenario != null)

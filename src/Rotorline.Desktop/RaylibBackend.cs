@@ -5,7 +5,7 @@ using RColor = Raylib_cs.Color;
 namespace Rotorline.Desktop;
 
 /// <summary>The window: Raylib opens it, times frames, reports focus and size, draws and presents.</summary>
-public sealed class RaylibBackend : IPlatformBackend
+public sealed class RaylibBackend : IPlatformBackend, IGameWindow
 {
     private readonly List<string> _pendingShots = new();
     private readonly RaylibInputReader _input = new();
@@ -41,11 +41,37 @@ public sealed class RaylibBackend : IPlatformBackend
             failure = "Rotorline could not open its window: the display or its OpenGL 3.3 driver did not start.";
             return null;
         }
-        if (fullscreen) Raylib.ToggleFullscreen();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         var backend = new RaylibBackend();
         if (!MouseButtonEvents.TryListen(out var why)) backend._mouseNote = "Mouse buttons are read from Raylib's polls (" + why + ").";
+        if (fullscreen) backend.SetFullscreen(true);
         return backend;
+    }
+
+    // ---- The window as the window keeper sees it --------------------------------------------------------
+
+    public int Width => Raylib.GetScreenWidth();
+    public int Height => Raylib.GetScreenHeight();
+
+    /// <summary>Full screen is a borderless window over the whole monitor: no change of video mode.</summary>
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+
+    public bool IsMinimized => Raylib.IsWindowMinimized();
+
+    public void Resize(int width, int height)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        // A size kept from a larger screen is brought within this one.
+        if (mw > 0) width = Math.Min(width, mw);
+        if (mh > 0) height = Math.Min(height, mh);
+        Raylib.SetWindowSize(width, height);
+        if (mw > 0 && mh > 0) Raylib.SetWindowPosition((mw - width) / 2, (mh - height) / 2);
+    }
+
+    public void SetFullscreen(bool on)
+    {
+        if (on != IsFullscreen) Raylib.ToggleBorderlessWindowed();
     }
 
     /// <summary>Draws the 3D world: cameras, meshes, lights, particles, shadows and labels.</summary>

@@ -69,7 +69,6 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--clock tomorrow", "--clock needs a UTC time", "'tomorrow'")]
     [InlineData("--clock 1999-12-31T23:00:00Z", "--clock needs a UTC time", "'1999-12-31T23:00:00Z'")]
     [InlineData("--clock 2026-02-30T10:00:00Z", "--clock needs a UTC time", "'2026-02-30T10:00:00Z'")]
-    [InlineData("--save /nowhere/at/all.json", "--save '/nowhere/at/all.json'", "")]
     public void AMistakeIsOneLine_WithExitCode2(string commandLine, string says, string quotes)
     {
         var (plan, exit, output, error) = Launch(commandLine.Split(' '));
@@ -113,27 +112,6 @@ public sealed class CommandLineTests : IDisposable
         Assert.Null(error);
         Assert.Equal(DateTimeKind.Utc, clock.Kind);
         Assert.Equal(DateTime.Parse(utc, System.Globalization.CultureInfo.InvariantCulture), DateTime.SpecifyKind(clock, DateTimeKind.Unspecified));
-    }
-
-    [Theory]
-    [InlineData("{ \"mysteryBoxData\": { \"LastOpenedTimerStamp\": { \"$date\": \"2026-06-01T10:00:00Z\" } } }", null)]
-    [InlineData("{ nope", "is not a JSON object the save file can hold")]
-    [InlineData("[1, 2]", "is not a JSON object the save file can hold")]
-    [InlineData("{ \"GameStats\": 7 }", "the game could not read it as a save")]
-    public void APreparedSaveIsCheckedBeforeTheWindowOpens(string json, string? says)
-    {
-        var path = Path.Combine(_temp.Path, "save.json");
-        File.WriteAllText(path, json);
-        var (plan, exit, _, error) = Launch("--save", path);
-        if (says == null)
-        {
-            Assert.Equal((0, ""), (exit, error));
-            Assert.Contains("LastOpenedTimerStamp", System.Text.Encoding.UTF8.GetString(plan!.PreparedSave!));
-            return;
-        }
-        Assert.Null(plan);
-        Assert.Equal(2, exit);
-        Assert.Contains(says, Assert.Single(error.TrimEnd().Split('\n')));
     }
 
     [Fact]

@@ -161,6 +161,20 @@ var icons = new Dictionary<string, Action<Painter>>
         p.Fill(ring, Rgba.Hex(0xFFFFFF));
         p.Fill(Stroke(26, new(128, 50), new(128, 126)), Rgba.Hex(0xFFFFFF));
     },
+    // A gold star with a light rim: the rating prompt's badge.
+    ["StarIcon"] = p =>
+    {
+        var star = Round(Polygon(StarPoints(128, 136, 114, 50)), 12);
+        p.Outlined(star, Vertical(Rgba.Hex(0xFFE45C), Rgba.Hex(0xF29A12), 20, 240), outline, 9);
+        p.Fill(Round(Polygon(StarPoints(128, 136, 70, 31)), 6), Rgba.Hex(0xFFF6C8, 0.55f));
+    },
+    // A screen with a play triangle: the battery's video offer.
+    ["VideoIcon"] = p =>
+    {
+        p.Outlined(RoundedBox(22, 52, 234, 204, 26), Vertical(Rgba.Hex(0x7FD0FF), Rgba.Hex(0x2F7FD6), 52, 204), outline, 9);
+        p.Fill(RoundedBox(40, 70, 216, 186, 16), new Rgba(1f, 1f, 1f, 0.18f));
+        p.Outlined(Round(Polygon(new(104, 84), new(104, 172), new(176, 128)), 6), Rgba.Hex(0xFFFFFF), outline, 7);
+    },
     ["ClassCIcon"] = p => Badge(p, "C", Rgba.Hex(0xF0A35E), Rgba.Hex(0xA8561E)),
     ["ClassBIcon"] = p => Badge(p, "B", Rgba.Hex(0xE9EEF7), Rgba.Hex(0x8E9AB3)),
     ["ClassAIcon"] = p => Badge(p, "A", Rgba.Hex(0xFFE45C), Rgba.Hex(0xE09A12)),

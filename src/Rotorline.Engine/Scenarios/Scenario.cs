@@ -27,7 +27,7 @@ public sealed record ScenarioStep(int Line, ScenarioStepKind Kind, string Text, 
 }
 
 /// <summary>
-/// A scripted list of what a player does, one step a line ('#' starts a comment):
+/// A scripted list of what a player does, one step a line ('#' outside double quotes starts a comment):
 /// <code>
 /// wait SECONDS                      let real time pass
 /// wait-until-active PATH [TIMEOUT]  until the object at PATH is active (a '/'-separated path of names that
@@ -38,7 +38,8 @@ public sealed record ScenarioStep(int Line, ScenarioStepKind Kind, string Text, 
 /// axis NAME VALUE SECONDS           hold a virtual axis at VALUE
 /// screenshot PATH                   save the next drawn frame
 /// expect-scene NAME [TIMEOUT]       the active scene is (or becomes within TIMEOUT) NAME
-/// expect-text PATH TEXT [TIMEOUT]   the object at PATH shows exactly TEXT (a UI text or a 3D label on it)
+/// expect-text PATH TEXT [TIMEOUT]   the object at PATH shows exactly TEXT (a UI text or a 3D label on it; a
+///                                   toggle shows "on" or "off", a slider its value)
 /// use-save FOLDER                   before anything else: the game starts from the player files in FOLDER
 ///                                   (relative to the scenario file), copied into the data folder at launch
 /// expect-quit [TIMEOUT]             the game closes by itself within TIMEOUT (the last step: a Quit the
@@ -84,7 +85,7 @@ public sealed class Scenario
         for (int i = 0; i < lines.Length; i++)
         {
             string raw = lines[i];
-            int hash = raw.IndexOf('#', StringComparison.Ordinal);
+            int hash = CommentStart(raw);
             string line = (hash >= 0 ? raw[..hash] : raw).Trim();
             if (line.Length == 0) continue;
             int n = i + 1;
@@ -127,6 +128,18 @@ public sealed class Scenario
             if (steps[i].Kind == ScenarioStepKind.ExpectQuit)
                 throw new FormatException($"{name}, line {steps[i].Line}: 'expect-quit' must be the last step (nothing runs after the game has closed)");
         return new Scenario(name, steps, folder);
+    }
+
+    /// <summary>Where the line's comment begins: the first '#' outside double quotes (a quoted text may hold one); -1 for none.</summary>
+    private static int CommentStart(string line)
+    {
+        bool quoted = false;
+        for (int i = 0; i < line.Length; i++)
+        {
+            if (line[i] == '"') quoted = !quoted;
+            else if (line[i] == '#' && !quoted) return i;
+        }
+        return -1;
     }
 
     /// <summary>A word for a message: quoted, and cut when it is long.</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace Rotorline.Engine;
@@ -257,11 +258,13 @@ public sealed class ScenarioRunner : IEngineSystem
         return StepResult.Done;
     }
 
-    /// <summary>What an object shows: its UI text, else its 3D label, else null.</summary>
+    /// <summary>What an object shows: its UI text, else its 3D label, else a toggle's "on" or "off", else a slider's value; null for anything else.</summary>
     private static string? ShownText(GameObject target)
     {
         if (target.GetComponent<UI.Text>() is { } text) return text.Value;
         if (target.GetComponent<TextLabel3D>() is { } label) return label.Text;
+        if (target.GetComponent<UI.Toggle>() is { } toggle) return toggle.IsOn ? "on" : "off";
+        if (target.GetComponent<UI.Slider>() is { } slider) return slider.Value.ToString(CultureInfo.InvariantCulture);
         return null;
     }
 

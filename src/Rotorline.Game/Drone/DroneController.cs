@@ -130,6 +130,7 @@ public sealed class DroneController : Component, IResetToDefaults
         GameManager.pauseGame += GameManager_pauseGame;
         GameManager.resumeGame += GameManager_resumeGame;
         Drone.droneSpawned += Drone_droneSpawned;
+        UISettings.settingsChanged += UISettings_settingsChanged;
     }
 
     protected override void OnDisable()
@@ -140,6 +141,7 @@ public sealed class DroneController : Component, IResetToDefaults
         GameManager.pauseGame -= GameManager_pauseGame;
         GameManager.resumeGame -= GameManager_resumeGame;
         Drone.droneSpawned -= Drone_droneSpawned;
+        UISettings.settingsChanged -= UISettings_settingsChanged;
     }
 
     // ---- Events ------------------------------------------------------------------------------------------

@@ -28,6 +28,8 @@ public static class GameUiTemplates
         resources.RegisterTemplate(LevelLoader.LoadingScreenPath, BuildLevelLoading);
         resources.RegisterTemplate("UI/UI_GenericLoadingDisplay", BuildGenericLoadingDisplay);
         PopUpTemplates.Register(resources);
+        MenuTemplates.Register(resources);
+        BatteryTemplates.Register(resources);
         PlayerMenuTemplates.Register(resources);
     }
 
@@ -71,6 +73,16 @@ public static class GameUiTemplates
         UIComponentAnimator.Attach(purse.RectTransform, UIComponentAnimator.AnimType.Up);
         var xp = ProgressionTemplates.XPBar(t, TopRight, new Vector2(-300f, -176f));
         UIComponentAnimator.Attach(xp.GetComponent<RectTransform>()!, UIComponentAnimator.AnimType.Up);
+
+        // The battery under the purse and the level: a press opens its screen.
+        var battery = BatteryTemplates.BatteryStrip(t, "Battery", new Vector2(-390f, -290f), TopRight);
+        var strip = battery.GameObject.GetComponent<Image>()!;
+        strip.RaycastTarget = true;
+        var press = battery.GameObject.AddComponent<Button>();
+        press.TargetGraphic = strip;
+        press.OnClick.AddListener(menu.BatteryButton);
+        battery.GameObject.AddComponent<UIButton>();
+        UIComponentAnimator.Attach(battery.GameObject.GetComponent<RectTransform>()!, UIComponentAnimator.AnimType.Up);
         return root;
     }
 

@@ -20,8 +20,8 @@ public static class PopUpTemplates
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 Bottom = new(0.5f, 0f);
     private static readonly Color Dim = GameUiTemplates.DeepNavy.WithAlpha(0.72f);
-    private static readonly Color Card = GameUiTemplates.Navy.WithAlpha(0.97f);
-    private static readonly Color Edge = GameUiTemplates.Sky.WithAlpha(0.45f);
+    internal static readonly Color Card = GameUiTemplates.Navy.WithAlpha(0.97f);
+    internal static readonly Color Edge = GameUiTemplates.Sky.WithAlpha(0.45f);
 
     public static void Register(ResourceStore resources)
     {
@@ -185,7 +185,7 @@ public static class PopUpTemplates
 
     // ---- Parts shared by the pop-ups --------------------------------------------------------------------------
 
-    private static GameObject PooledCanvas(string name, int sortOrder, out CanvasGroup group)
+    internal static GameObject PooledCanvas(string name, int sortOrder, out CanvasGroup group)
     {
         var root = UiFactory.CreateCanvasTemplate(name, sortOrder).GameObject;
         root.Tag = Tags.GetTagFor(Tags.GameTags.UI);
@@ -194,7 +194,7 @@ public static class PopUpTemplates
     }
 
     /// <summary>The dimming background (it also keeps clicks off what lies behind) and the panel that slides up from below.</summary>
-    public static RectTransform Frame(GameObject root, out UIAnimator animator)
+    internal static RectTransform Frame(GameObject root, out UIAnimator animator)
     {
         var dim = Image(root.Transform, "Dim", "WhiteSquare", Dim, Centre, Vector2.Zero, Vector2.Zero);
         dim.RectTransform.Stretch();
@@ -219,7 +219,7 @@ public static class PopUpTemplates
     }
 
     /// <summary>A round badge straddling the card's top edge, holding the pop-up's icon; it drops in as the card arrives.</summary>
-    private static Image IconBadge(Transform card, float y)
+    internal static Image IconBadge(Transform card, float y)
     {
         var ring = Image(card, "IconRing", "Circle", GameUiTemplates.Sky, Centre, new Vector2(0f, y), new Vector2(196f, 196f));
         var disc = Image(ring.Transform, "Disc", "Circle", GameUiTemplates.DeepNavy, Centre, Vector2.Zero, new Vector2(180f, 180f));
@@ -229,7 +229,7 @@ public static class PopUpTemplates
         return icon;
     }
 
-    private static Text Message(Transform card, Vector2 at, Vector2 size)
+    internal static Text Message(Transform card, Vector2 at, Vector2 size)
     {
         var text = UiFactory.CreateText(UiFactory.CreateRect("Message", card, Centre, at, size).Transform, "Text", "", 42f, Color.White);
         text.RichText = true;
@@ -237,22 +237,23 @@ public static class PopUpTemplates
         return text;
     }
 
-    private static void AnswerButton(Transform card, string name, string label, Vector2 at, Color fill, Color textColor, Action onClick)
+    internal static Button AnswerButton(Transform card, string name, string label, Vector2 at, Color fill, Color textColor, Action onClick, Vector2? size = null, float fontSize = 48f)
     {
-        var button = UiFactory.CreateButton(card, name, label, Centre, at, new Vector2(360f, 112f), onClick);
+        var button = UiFactory.CreateButton(card, name, label, Centre, at, size ?? new Vector2(360f, 112f), onClick);
         if (button.TargetGraphic is Image image) image.Color = fill;
         var text = button.GetComponentInChildren<Text>();
         if (text != null)
         {
             text.Color = textColor;
-            text.FontSize = 48f;
+            text.FontSize = fontSize;
             text.FontStyle = FontStyle.Bold;
         }
         button.GameObject.AddComponent<UIButton>();
+        return button;
     }
 
-    /// <summary>A round "X" button at the card's top right corner, named "CloseX".</summary>
-    public static RectTransform Close(Transform card, Action onClick)
+    /// <summary>A round "X" button at the card's top right corner.</summary>
+    internal static RectTransform Close(Transform card, Action onClick)
     {
         var button = UiFactory.CreateButton(card, "CloseX", "", new Vector2(1f, 1f), new Vector2(-16f, -16f), new Vector2(92f, 92f), onClick);
         if (button.TargetGraphic is Image image)
@@ -266,7 +267,7 @@ public static class PopUpTemplates
         return button.RectTransform;
     }
 
-    private static Image Image(Transform parent, string name, string sprite, Color color, Vector2 anchor, Vector2 at, Vector2 size)
+    internal static Image Image(Transform parent, string name, string sprite, Color color, Vector2 anchor, Vector2 at, Vector2 size)
     {
         var image = UiFactory.CreateImage(parent, name, sprite, color, anchor, at, size);
         image.RaycastTarget = false;

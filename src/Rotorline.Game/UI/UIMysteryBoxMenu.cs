@@ -8,7 +8,7 @@ namespace Rotorline.Game;
 /// "Open!" and the box swells. Opening shakes it for two seconds (the close buttons wait meanwhile), then
 /// shows and pays the reward and the wait starts again. Close or Escape hands it back to the session manager.
 /// </summary>
-public sealed class UIMysteryBoxMenu : Component, IBackKeyHandler, IResetToDefaults
+public sealed class UIMysteryBoxMenu : UIScreen, IResetToDefaults
 {
     public const string ShakeSound = "RocksFalling";
     public const string OpenSound = "LevelUp";
@@ -52,11 +52,9 @@ public sealed class UIMysteryBoxMenu : Component, IBackKeyHandler, IResetToDefau
     public bool didClick;
 
     private Button? closedBoxBtn;
-    private UIAnimator? _animator;
     private RectTransform? _boxRect;
     private TweenHandle _shake;
     private System.Numerics.Vector2 _boxHome;
-    private bool _closing;
     private bool _stateShown;
 
     public const string WaitingHint = "NEXT BOX IN";
@@ -67,7 +65,7 @@ public sealed class UIMysteryBoxMenu : Component, IBackKeyHandler, IResetToDefau
 
     protected override void Awake()
     {
-        _animator = GetComponent<UIAnimator>();
+        base.Awake();
         if (closedBox != null)
         {
             closedBoxBtn = closedBox.GameObject.GetComponent<Button>();
@@ -78,8 +76,7 @@ public sealed class UIMysteryBoxMenu : Component, IBackKeyHandler, IResetToDefau
 
     protected override void OnEnable()
     {
-        _closing = false;
-        UIBackKey.Take(this);
+        base.OnEnable();
         ReadStamps();
         _stateShown = false;
         Tick();
@@ -87,7 +84,7 @@ public sealed class UIMysteryBoxMenu : Component, IBackKeyHandler, IResetToDefau
 
     protected override void OnDisable()
     {
-        UIBackKey.Release(this);
+        base.OnDisable();
         // Handed back mid-shake (a scene change takes everything back at once): nothing is paid, the box stays ready.
         if (didClick) StopOpening();
     }
@@ -124,7 +121,7 @@ public sealed class UIMysteryBoxMenu : Component, IBackKeyHandler, IResetToDefau
     /// <summary>The shut box: only when it is ready and not already opening.</summary>
     public void OpenBox()
     {
-        if (!isReadyToOpen || didClick || _closing) return;
+        if (!isReadyToOpen || didClick || Closing) return;
         didClick = true;
         AudioManager.Instance.PlaySFX(ShakeSound, 1f, 1f, false, false);
         if (closedBoxBtn != null) closedBoxBtn.Interactable = false;
@@ -187,19 +184,13 @@ public sealed class UIMysteryBoxMenu : Component, IBackKeyHandler, IResetToDefau
     /// <summary>The close button (also Escape); it waits while the box opens.</summary>
     public void CloseMenu()
     {
-        if (didClick || _closing) return;
-        _closing = true;
-        UIBackKey.Release(this);
+        if (didClick || !BeginClose()) return;
         openedObj?.SetActive(false);
         closedObj?.SetActive(true);
         GameManager.Instance.CloseMysteryBoxMenu();
     }
 
-    public void OnBackKey()
-    {
-        if (_animator != null && !_animator.IsInteractable) return;
-        CloseMenu();
-    }
+    protected override void Back() => CloseMenu();
 
     public void ResetToDefaults()
     {
@@ -207,6 +198,5 @@ public sealed class UIMysteryBoxMenu : Component, IBackKeyHandler, IResetToDefau
         openedObj?.SetActive(false);
         closedObj?.SetActive(true);
         LastReward = null;
-        _closing = false;
     }
 }

@@ -8,28 +8,20 @@ namespace Rotorline.Game;
 /// The objectives menu: one element per objective, added one a frame, those with a reward waiting moved to the
 /// top. The close button or Escape puts it back.
 /// </summary>
-public sealed class UIObjectivesMenu : Component, IBackKeyHandler
+public sealed class UIObjectivesMenu : UIScreen
 {
     public Transform? ObjsContainer;
 
     public readonly List<UIObjective> objsList = new();
 
-    private UIAnimator? _animator;
-    private bool _closing;
-
     /// <summary>True once every element is in place.</summary>
     public bool IsFilled { get; private set; }
 
-    protected override void Awake() => _animator = GetComponent<UIAnimator>();
-
     protected override void OnEnable()
     {
-        _closing = false;
-        UIBackKey.Take(this);
+        base.OnEnable();
         StartRoutine(Fill());
     }
-
-    protected override void OnDisable() => UIBackKey.Release(this);
 
     private IEnumerator Fill()
     {
@@ -56,17 +48,7 @@ public sealed class UIObjectivesMenu : Component, IBackKeyHandler
         IsFilled = true;
     }
 
-    public void CloseMenu()
-    {
-        if (_closing) return;
-        _closing = true;
-        UIBackKey.Release(this);
-        ObjectPool.Instance.ReturnItemToPool(GameObject, null);
-    }
+    public void CloseMenu() => CloseToPool();
 
-    public void OnBackKey()
-    {
-        if (_animator != null && !_animator.IsInteractable) return;
-        CloseMenu();
-    }
+    protected override void Back() => CloseMenu();
 }

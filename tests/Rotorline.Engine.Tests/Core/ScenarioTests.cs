@@ -55,6 +55,8 @@ public class ScenarioTests
             expect-scene MainLevel
             """);
         Assert.Equal(8, s.Steps.Count);
+        var text = Scenario.Parse("expect-text Popup/Text \"<color=#00ff00ff>200</color> more\" # a colour tag is no comment");
+        Assert.Equal("<color=#00ff00ff>200</color> more", text.Steps[0].Expected);
         Assert.Equal(10f, s.Steps[1].Seconds);
         Assert.Equal(("UI Gallery/Panel/Button", 5f), (s.Steps[2].Target, s.Steps[2].Seconds));
         Assert.Equal(-1f, s.Steps[5].Value);
@@ -236,5 +238,26 @@ public class ScenarioTests
         t.Host.AddSystem(runner);
         Assert.True(t.Host.RunUntil(() => t.Host.HasQuit, 3f));
         Assert.Equal(ScenarioOutcome.Passed, runner.Outcome);
+    }
+
+    [Theory]
+    [InlineData("Mute", "on", null)]
+    [InlineData("Volume", "-40", null)]
+    [InlineData("Mute", "off", "'Menu/Mute' shows 'on', not 'off'")]
+    public void ExpectText_ReadsAToggleAsOnOrOff_AndASliderAsItsValue(string name, string expected, string? why)
+    {
+        using var t = new TestHost();
+        t.Host.Scenes.Register("Menu", _ =>
+        {
+            var c = Rotorline.Engine.UI.UiFactory.CreateCanvas("Menu").Transform;
+            var anchor = new Vector2(0.5f, 0.5f);
+            Rotorline.Engine.UI.UiFactory.CreateToggle(c, "Mute", "MUTE", anchor, Vector2.Zero, isOn: true);
+            Rotorline.Engine.UI.UiFactory.CreateSlider(c, "Volume", anchor, Vector2.Zero, new Vector2(300f, 30f), -40f, 0f, -40f);
+        });
+        t.Host.Scenes.LoadImmediately("Menu");
+        var (runner, _) = Start(t, $"expect-text Menu/{name} {expected} 0.2");
+        Assert.True(t.Host.RunUntil(() => t.Host.HasQuit, 3f));
+        Assert.Equal(why == null ? ScenarioOutcome.Passed : ScenarioOutcome.Failed, runner.Outcome);
+        if (why != null) Assert.Contains(why, runner.Failure);
     }
 }

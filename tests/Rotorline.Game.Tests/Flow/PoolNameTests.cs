@@ -16,11 +16,7 @@ public class PoolNameTests
     [
         ("UI", "UI_DroneRespawnPanel"),
         ("UI", "UI_HighscoreContinueMenu"),
-        ("UI", "UI_PauseMenu"),
-        ("UI", "UI_BatteryDetails"),
-        ("UI", "UI_RateOurGameMenu"),
         ("UI", "UI_DroneCustomizeMenu"),
-        ("UI", "UI_SettingsMenu"),
         ("UI", "UI_HighscoreContinueMenu"),
         ("FX", "FX_DroneCrashIndicator"),
         ("WeatherTrigger", "WeatherTrigger"),

@@ -172,4 +172,21 @@ public class DroneStageRoomTests
         x = camera.WorldToScreenPoint(w.Room.currDisplayingDrone!.Transform.Position).X / width;
         Assert.InRange(x, 0.45f, 0.55f);
     }
+
+    [Fact]
+    public void TheOrbitingStage_AndTheOpenMenuHeldStill_AllocateNothingFrameToFrame()
+    {
+        using var t = new TestHost();
+        var w = new GarageWorld(t);
+        t.Host.RunSeconds(2f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        t.Frames(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        w.OpenMenu();
+        t.Host.RunSeconds(2f);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        t.Frames(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
