@@ -205,41 +205,42 @@ public static class PlayerMenuTemplates
     // ---- The main menu's buttons ----------------------------------------------------------------------------
 
     /// <summary>
-    /// The column of three buttons at the menu's right edge: the mystery box with its clock, the objectives and
+    /// The column of three buttons at the menu's right edge, under the battery: the mystery box with its clock, the objectives and
     /// the profile, each with its picture; the box and the objectives light an indicator when something waits.
     /// They slide in from the right with the menu.
     /// </summary>
     public static void AddMainMenuButtons(Transform menu)
     {
-        var side = Rect(menu, "Side", TopRight, new Vector2(-250f, -560f), new Vector2(420f, 560f)).Transform;
+        // Under the purse, the level and the battery.
+        var side = Rect(menu, "Side", TopRight, new Vector2(-230f, -614f), new Vector2(380f, 490f)).Transform;
 
         var box = Tile(side, "MysteryBox", "MYSTERY BOX", "MysteryBoxIcon", 0f, out var boxButton);
         var opener = box.GameObject.AddComponent<UIMysteryBoxOpener>();
         boxButton.OnClick.AddListener(opener.OpenMysteryBoxMenu);
-        opener.TimerText = Label(box, "Timer", "04:00:00", 34f, GameUiTemplates.Mint, Left, new Vector2(285f, -26f), new Vector2(250f, 44f), TextAnchor.MiddleLeft, bold: true);
+        opener.TimerText = Label(box, "Timer", "04:00:00", 34f, GameUiTemplates.Mint, Left, new Vector2(258f, -24f), new Vector2(236f, 44f), TextAnchor.MiddleLeft, bold: true);
         opener.IndicatorObj = Indicator(box);
 
-        var objectives = Tile(side, "Objectives", "OBJECTIVES", "ObjectivesIcon", -190f, out var objectivesButton);
+        var objectives = Tile(side, "Objectives", "OBJECTIVES", "ObjectivesIcon", -170f, out var objectivesButton);
         var objOpener = objectives.GameObject.AddComponent<UIObjectivesOpener>();
         objectivesButton.OnClick.AddListener(objOpener.OpenObjectives);
-        Label(objectives, "Caption", "claim experience", 28f, Muted, Left, new Vector2(285f, -26f), new Vector2(250f, 40f), TextAnchor.MiddleLeft);
+        Label(objectives, "Caption", "claim experience", 28f, Muted, Left, new Vector2(258f, -24f), new Vector2(236f, 40f), TextAnchor.MiddleLeft);
         objOpener.Indicator = Indicator(objectives);
 
-        var profile = Tile(side, "Profile", "PROFILE", "ProfileIcon", -380f, out var profileButton);
+        var profile = Tile(side, "Profile", "PROFILE", "ProfileIcon", -340f, out var profileButton);
         var selector = profile.GameObject.AddComponent<UIProfileSelector>();
         profileButton.OnClick.AddListener(selector.LoadProfile);
-        Label(profile, "Caption", "your statistics", 28f, Muted, Left, new Vector2(285f, -26f), new Vector2(250f, 40f), TextAnchor.MiddleLeft);
+        Label(profile, "Caption", "your statistics", 28f, Muted, Left, new Vector2(258f, -24f), new Vector2(236f, 40f), TextAnchor.MiddleLeft);
     }
 
-    /// <summary>A 420 x 170 button: the picture on a disc at the left, the label at the top right.</summary>
+    /// <summary>A 380 x 150 button: the picture on a disc at the left, the label at the top right.</summary>
     private static Transform Tile(Transform parent, string name, string label, string icon, float y, out Button button)
     {
-        button = UiFactory.CreateButton(parent, name, "", Top, new Vector2(0f, y - 85f), new Vector2(420f, 170f), null);
+        button = UiFactory.CreateButton(parent, name, "", Top, new Vector2(0f, y - 75f), new Vector2(380f, 150f), null);
         if (button.TargetGraphic is Image back) back.Color = GameUiTemplates.Navy.WithAlpha(0.9f);
         var t = button.Transform;
-        var disc = Picture(t, "Disc", "Circle", GameUiTemplates.DeepNavy, Left, new Vector2(80f, 0f), new Vector2(124f, 124f));
-        Picture(disc.Transform, "Icon", icon, Color.White, Centre, Vector2.Zero, new Vector2(100f, 100f));
-        Label(t, "Label", label, 32f, Color.White, Left, new Vector2(285f, 26f), new Vector2(250f, 50f), TextAnchor.MiddleLeft, bold: true);
+        var disc = Picture(t, "Disc", "Circle", GameUiTemplates.DeepNavy, Left, new Vector2(72f, 0f), new Vector2(112f, 112f));
+        Picture(disc.Transform, "Icon", icon, Color.White, Centre, Vector2.Zero, new Vector2(90f, 90f));
+        Label(t, "Label", label, 32f, Color.White, Left, new Vector2(258f, 24f), new Vector2(236f, 50f), TextAnchor.MiddleLeft, bold: true);
         button.GameObject.AddComponent<UIButton>();
         UIComponentAnimator.Attach(button.RectTransform, UIComponentAnimator.AnimType.Right);
         return t;
