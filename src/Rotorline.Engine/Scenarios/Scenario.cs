@@ -27,7 +27,7 @@ public sealed record ScenarioStep(int Line, ScenarioStepKind Kind, string Text, 
 }
 
 /// <summary>
-/// A scripted list of what a player does, one step a line ('#' starts a comment):
+/// A scripted list of what a player does, one step a line ('#' outside double quotes starts a comment):
 /// <code>
 /// wait SECONDS                      let real time pass
 /// wait-until-active PATH [TIMEOUT]  until the object at PATH is active (a '/'-separated path of names that
@@ -85,7 +85,7 @@ public sealed class Scenario
         for (int i = 0; i < lines.Length; i++)
         {
             string raw = lines[i];
-            int hash = raw.IndexOf('#', StringComparison.Ordinal);
+            int hash = CommentStart(raw);
             string line = (hash >= 0 ? raw[..hash] : raw).Trim();
             if (line.Length == 0) continue;
             int n = i + 1;
@@ -128,6 +128,18 @@ public sealed class Scenario
             if (steps[i].Kind == ScenarioStepKind.ExpectQuit)
                 throw new FormatException($"{name}, line {steps[i].Line}: 'expect-quit' must be the last step (nothing runs after the game has closed)");
         return new Scenario(name, steps, folder);
+    }
+
+    /// <summary>Where the line's comment begins: the first '#' outside double quotes (a quoted text may hold one); -1 for none.</summary>
+    private static int CommentStart(string line)
+    {
+        bool quoted = false;
+        for (int i = 0; i < line.Length; i++)
+        {
+            if (line[i] == '"') quoted = !quoted;
+            else if (line[i] == '#' && !quoted) return i;
+        }
+        return -1;
     }
 
     /// <summary>A word for a message: quoted, and cut when it is long.</summary>

@@ -82,8 +82,9 @@ public sealed partial class ScoringSystem : VOK_ZB_Singleton<ScoringSystem>, IIn
         Drone.droneSpawned += Drone_droneSpawned;
         CheckPoint.checkPointCrossed += CheckPoint_checkPointCrossed;
         GameManager.gameFinished += GameManager_gameFinished;
-        // The continue menu, the pickups and the near-miss triggers join with their own screens and volumes:
-        // UIHighscoreContinueMenu_isContinueResult, Pickup_onPickup and NearMissObjectTrigger_nearMissToObject.
+        NearMissObjectTrigger.nearMissToObject += NearMissObjectTrigger_nearMissToObject;
+        // The continue menu and the pickups join with their own screens and volumes:
+        // UIHighscoreContinueMenu_isContinueResult and Pickup_onPickup.
         callBack();
         UISplashScreen.UnRegisterSingleton(GameObject);
     }
@@ -95,6 +96,7 @@ public sealed partial class ScoringSystem : VOK_ZB_Singleton<ScoringSystem>, IIn
         Drone.droneSpawned -= Drone_droneSpawned;
         CheckPoint.checkPointCrossed -= CheckPoint_checkPointCrossed;
         GameManager.gameFinished -= GameManager_gameFinished;
+        NearMissObjectTrigger.nearMissToObject -= NearMissObjectTrigger_nearMissToObject;
     }
 
     // ---- Session -----------------------------------------------------------------------------------------

@@ -55,6 +55,8 @@ public class ScenarioTests
             expect-scene MainLevel
             """);
         Assert.Equal(8, s.Steps.Count);
+        var text = Scenario.Parse("expect-text Popup/Text \"<color=#00ff00ff>200</color> more\" # a colour tag is no comment");
+        Assert.Equal("<color=#00ff00ff>200</color> more", text.Steps[0].Expected);
         Assert.Equal(10f, s.Steps[1].Seconds);
         Assert.Equal(("UI Gallery/Panel/Button", 5f), (s.Steps[2].Target, s.Steps[2].Seconds));
         Assert.Equal(-1f, s.Steps[5].Value);
