@@ -8,7 +8,7 @@ using RColor = Raylib_cs.Color;
 namespace Rotorline.Desktop;
 
 /// <summary>
-/// Draws the render world with Raylib: for each camera by depth, the sky, solid meshes, see-through meshes
+/// Draws the render world with Raylib: for each camera by depth, the sky (gradient, then the sky's meshes), solid meshes, see-through meshes
 /// far to near, ground shadows, particles by sorting order, then the 3D labels. Nothing is allocated per
 /// frame: meshes are uploaded once, lists and sort keys are reused, shader uniforms are set once per camera.
 /// </summary>
@@ -29,6 +29,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     // Reused per frame.
     private Engine.Camera[] _cameras = new Engine.Camera[4];
     private readonly SortBuffer<MeshRenderer> _transparent = new(64);
+    private readonly SortBuffer<MeshRenderer> _sky = new(16);
     private readonly SortBuffer<ParticleSystem> _systems = new(16);
     private readonly SortBuffer<TextLabel3D> _labels = new(16);
     private readonly Light[] _local = new Light[Light.MaxLocal];
@@ -165,6 +166,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFaceFront);
 
         SetMeshUniforms(world);
+        DrawSky(world);
         DrawMeshes(world);
         DrawShadowsAndParticles(world);
 
@@ -371,6 +373,35 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
+    /// <summary>The sky's meshes: unbent, farthest first, writing no depth, so the world draws over all of them.</summary>
+    private void DrawSky(RenderWorld world)
+    {
+        var renderers = world.SkyRenderers;
+        if (renderers.Count == 0) return;
+        _sky.Clear();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.Color.A <= 0f) continue;
+            var bounds = r.Mesh.LocalBounds.Transformed(r.Transform.LocalToWorld);
+            if (!IsVisible(bounds, Vector2.Zero, out float depth)) continue;
+            _sky.Add(r, -depth); // far first
+        }
+        if (_sky.Count == 0) return;
+        _sky.Sort();
+        SetVec2(_meshShader, _mu.Bend, Vector2.Zero);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableDepthTest();
+        for (int i = 0; i < _sky.Count; i++)
+        {
+            var r = _sky.Take(i);
+            DrawOne(r, r.Transform.LocalToWorld);
+        }
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        SetVec2(_meshShader, _mu.Bend, _bend);
+    }
+
     private void DrawOne(MeshRenderer r, in Matrix4x4 model)
     {
         var gpu = _meshes.Get(r.Mesh);
@@ -386,9 +417,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Whether a box (bent like the world) can be seen; its distance in front of the camera as <paramref name="depth"/>.</summary>
-    private bool IsVisible(in Aabb bounds, out float depth)
+    private bool IsVisible(in Aabb bounds, out float depth) => IsVisible(bounds, _bend, out depth);
+
+    private bool IsVisible(in Aabb bounds, Vector2 bend, out float depth)
     {
-        var centre = RenderSettings.Bend(bounds.Center, _eye, _bend.X, _bend.Y);
+        var centre = RenderSettings.Bend(bounds.Center, _eye, bend.X, bend.Y);
         float radius = bounds.Extents.Length();
         var rel = centre - _eye;
         depth = Vector3.Dot(rel, _forward);

@@ -84,8 +84,9 @@ public sealed partial class ScoringSystem : VOK_ZB_Singleton<ScoringSystem>, IIn
         GameManager.pauseGame += GameManager_pauseGame;
         GameManager.resumeGame += GameManager_resumeGame;
         UIMainGame.giveControlToUser += UIMainGame_giveControlToUser;
-        // The continue menu, the pickups and the near-miss triggers join with their own screens and volumes:
-        // UIHighscoreContinueMenu_isContinueResult, Pickup_onPickup and NearMissObjectTrigger_nearMissToObject.
+        NearMissObjectTrigger.nearMissToObject += NearMissObjectTrigger_nearMissToObject;
+        // The continue menu and the pickups join with their own screens and volumes:
+        // UIHighscoreContinueMenu_isContinueResult and Pickup_onPickup.
         callBack();
         UISplashScreen.UnRegisterSingleton(GameObject);
     }
@@ -100,6 +101,7 @@ public sealed partial class ScoringSystem : VOK_ZB_Singleton<ScoringSystem>, IIn
         GameManager.pauseGame -= GameManager_pauseGame;
         GameManager.resumeGame -= GameManager_resumeGame;
         UIMainGame.giveControlToUser -= UIMainGame_giveControlToUser;
+        NearMissObjectTrigger.nearMissToObject -= NearMissObjectTrigger_nearMissToObject;
     }
 
     // ---- Session -----------------------------------------------------------------------------------------

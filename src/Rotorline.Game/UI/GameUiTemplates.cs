@@ -31,6 +31,7 @@ public static class GameUiTemplates
         MenuTemplates.Register(resources);
         BatteryTemplates.Register(resources);
         VersusTemplates.Register(resources);
+        PlayerMenuTemplates.Register(resources);
     }
 
     /// <summary>
@@ -67,6 +68,7 @@ public static class GameUiTemplates
         MenuButton(buttons, "Settings", "SETTINGS", -370f, Sky, DeepNavy, menu.SettingsButton);
         MenuButton(buttons, "Quit", "QUIT", -480f, Color.FromBytes(236, 92, 92), Color.White, menu.QuitButton);
 
+        PlayerMenuTemplates.AddMainMenuButtons(t);
         SaveNotice(root, t);
 
         var purse = Purse(t);

@@ -16,12 +16,9 @@ public class PoolNameTests
     [
         ("UI", "UI_DroneRespawnPanel"),
         ("UI", "UI_HighscoreContinueMenu"),
-        ("UI", "UI_ObjectivesMenu"),
-        ("UI", "UI_MysteryBoxMenu"),
         ("UI", "UI_DroneCustomizeMenu"),
         ("UI", "UI_HighscoreContinueMenu"),
         ("FX", "FX_DroneCrashIndicator"),
-        ("WeatherTrigger", "WeatherTrigger"),
     ];
 
     /// <summary>The fetches whose name comes from data (as written in the call), with where that data is read below.</summary>

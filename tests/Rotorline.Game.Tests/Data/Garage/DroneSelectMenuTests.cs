@@ -131,7 +131,7 @@ public class DroneSelectMenuTests
     public void ThePurchaseIsWrittenAndTheBoughtDroneIsTheOneTheNextRunFlies_WithBotsOfItsClass()
     {
         using var t = new TestHost();
-        var w = new GarageWorld(t, GarageWorld.PriceCatalogue());
+        var w = new GarageWorld(t, GarageWorld.PriceCatalogue(), withWorld: true);
         w.GiveCash(1000);
         var menu = w.OpenMenu();
         menu.LoadDroneData("DRONE_06");

@@ -16,12 +16,13 @@ internal sealed class GarageWorld
 {
     public const string TestCatalogue = "Test/GarageDrones";
 
-    public GarageWorld(TestHost t, string? catalogue = null)
+    /// <param name="withWorld">Boot the world generator too, for a test that goes on into a session (its scene's sky and lights answer to it).</param>
+    public GarageWorld(TestHost t, string? catalogue = null, bool withWorld = false)
     {
         T = t;
         GameScenes.Register(t.Host);
         if (catalogue != null) t.Host.Resources.RegisterText(TestCatalogue, catalogue);
-        Parent = GameBoot.BuildParentWithout(typeof(EnvironmentGenerator));
+        Parent = withWorld ? GameBoot.BuildParent() : GameBoot.BuildParentWithout(typeof(EnvironmentGenerator));
         GameBoot.StartNow(t.Host, Parent, service =>
         {
             if (catalogue != null && service is DronesDataManager drones) drones.DronesDataXML = TestCatalogue;
