@@ -30,6 +30,7 @@ public static class GameUiTemplates
         PopUpTemplates.Register(resources);
         MenuTemplates.Register(resources);
         BatteryTemplates.Register(resources);
+        PlayerMenuTemplates.Register(resources);
     }
 
     /// <summary>
@@ -65,6 +66,7 @@ public static class GameUiTemplates
         MenuButton(buttons, "Settings", "SETTINGS", -270f, Sky, DeepNavy, menu.SettingsButton);
         MenuButton(buttons, "Quit", "QUIT", -390f, Color.FromBytes(236, 92, 92), Color.White, menu.QuitButton);
 
+        PlayerMenuTemplates.AddMainMenuButtons(t);
         SaveNotice(root, t);
 
         var purse = Purse(t);
