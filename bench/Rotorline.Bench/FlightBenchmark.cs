@@ -31,8 +31,7 @@ public sealed class FlightBenchmark : IBenchmark
         using (var host = new GameHost(new HeadlessBackend(FrameTime), options))
         {
             GameLayers.Register(host.Physics);
-            DroneTemplates.Register(host.Resources);
-            HudTemplates.Register(host.Resources);
+            GameScenes.RegisterTemplates(host.Resources);
             GameBoot.StartNow(host, GameBoot.BuildParentWith(typeof(DronesDataManager), typeof(GameDataManager), typeof(GameManager)), secondsEach: 5f);
             _ = GameManager.Instance;
             _ = DronesDataManager.Instance;

@@ -86,8 +86,9 @@ public sealed partial class ScoringSystem : VOK_ZB_Singleton<ScoringSystem>, IIn
         Drone.droneSpawned += Drone_droneSpawned;
         CheckPoint.checkPointCrossed += CheckPoint_checkPointCrossed;
         GameManager.gameFinished += GameManager_gameFinished;
-        // The continue menu, the pickups and the near-miss triggers join with their own screens and volumes:
-        // UIHighscoreContinueMenu_isContinueResult, Pickup_onPickup and NearMissObjectTrigger_nearMissToObject.
+        Pickup.onPickup += Pickup_onPickup;
+        // The continue menu and the near-miss triggers join with their own screens and volumes:
+        // UIHighscoreContinueMenu_isContinueResult and NearMissObjectTrigger_nearMissToObject.
         callBack();
         UISplashScreen.UnRegisterSingleton(GameObject);
     }
@@ -99,6 +100,7 @@ public sealed partial class ScoringSystem : VOK_ZB_Singleton<ScoringSystem>, IIn
         Drone.droneSpawned -= Drone_droneSpawned;
         CheckPoint.checkPointCrossed -= CheckPoint_checkPointCrossed;
         GameManager.gameFinished -= GameManager_gameFinished;
+        Pickup.onPickup -= Pickup_onPickup;
     }
 
     // ---- Session -----------------------------------------------------------------------------------------

@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Rotorline.Game.Tests.Drones;
 
-/// <summary>The booted game without the world generator (unless asked for), its pool holding the first drone, and the drone templates; drones spawned on demand.</summary>
+/// <summary>The booted game without the world generator (unless asked for), its pool holding the first drone and the shipped effects, pickups and hazards; drones spawned on demand.</summary>
 internal sealed class FlightWorld : IDisposable
 {
     public readonly TestHost T = new();
@@ -15,8 +15,7 @@ internal sealed class FlightWorld : IDisposable
     public FlightWorld(bool withWorld = false)
     {
         GameLayers.Register(T.Host.Physics);
-        DroneTemplates.Register(T.Host.Resources);
-        HudTemplates.Register(T.Host.Resources);
+        GameScenes.RegisterTemplates(T.Host.Resources);
         var boot = withWorld ? GameBoot.BuildParent() : GameBoot.BuildParentWithout(typeof(EnvironmentGenerator));
         Pool = boot.GetComponentInChildren<ObjectPool>()!;
         Pool.assetPaths.Add("Drones/DRONE_01");
@@ -25,12 +24,32 @@ internal sealed class FlightWorld : IDisposable
         pi.minCount = 1;
         pi.maxCount = 2;
         Pool.assetDetails.Add(new AssetDetails { pi = pi, Name = "DRONE_01", Tag = "Player" });
+        AddShippedEffectsAndHazards();
         GameBoot.StartNow(T.Host, boot, secondsEach: 5f);
         Manager = boot.GetComponentInChildren<GameManager>()!;
         // The services are reached through their accessors, as the boot does.
         Assert.Same(Manager, GameManager.Instance);
         _ = DronesDataManager.Instance;
         _ = GameDataManager.Instance;
+    }
+
+    /// <summary>The manifest's effects, pickups and hazards, with their counts, as the game's pool holds them.</summary>
+    private void AddShippedEffectsAndHazards()
+    {
+        var doc = new System.Xml.XmlDocument();
+        doc.LoadXml(T.Host.Resources.LoadText(ObjectPool.ManifestName)!);
+        foreach (System.Xml.XmlElement item in doc.DocumentElement!.GetElementsByTagName("Item"))
+        {
+            string path = item.GetAttribute("path");
+            if (!(path.StartsWith(EffectTemplates.PathPrefix, StringComparison.Ordinal) || path.StartsWith(PickupTemplates.PathPrefix, StringComparison.Ordinal)
+                  || path.StartsWith(HazardTemplates.PathPrefix, StringComparison.Ordinal))) continue;
+            var template = T.Host.Resources.LoadTemplate(path)!;
+            var pi = template.GetComponent<PoolItem>() ?? template.AddComponent<PoolItem>();
+            pi.minCount = int.Parse(item.GetAttribute("min"), System.Globalization.CultureInfo.InvariantCulture);
+            pi.maxCount = int.Parse(item.GetAttribute("max"), System.Globalization.CultureInfo.InvariantCulture);
+            Pool.assetPaths.Add(path);
+            Pool.assetDetails.Add(new AssetDetails { pi = pi, Name = item.GetAttribute("name"), Tag = item.GetAttribute("tag") });
+        }
     }
 
     public Drone Spawn(string id = "DRONE_01", Drone.DroneMode mode = Drone.DroneMode.Normal, Vector3? pos = null, bool respawn = false, int rank = 1)

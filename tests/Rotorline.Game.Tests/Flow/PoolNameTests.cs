@@ -23,7 +23,6 @@ public class PoolNameTests
         ("UI", "UI_DroneSelectMenu"),
         ("UI", "UI_SettingsMenu"),
         ("UI", "UI_HighscoreContinueMenu"),
-        ("FX", "FX_DroneCrashIndicator"),
         ("WeatherTrigger", "WeatherTrigger"),
     ];
 
@@ -33,6 +32,7 @@ public class PoolNameTests
         ["Tags.GameTags.Player, id"] = "the selected drone: an id of the drone catalogue",
         ["Tags.GameTags.Player, droneID"] = "a bot: an id of the drone catalogue",
         ["Tags.GameTags.EnvBlock, name"] = "a block: the start and finish blocks and every block of both catalogues",
+        ["Tags.GameTags.EnvBlock, planeName"] = "an aeroplane: one of AirplaneGenerator.planeNames",
     };
 
     private static readonly Regex Fetch = new(@"GetItemFromPool\((?<args>[^;]*?)\)\s*(;|\?|\)|:)", RegexOptions.Compiled);
@@ -92,6 +92,7 @@ public class PoolNameTests
             foreach (var name in names) asked.Add((block, name));
         foreach (var level in generator.LevelsDataDict.Values)
             foreach (var entry in level._envBlocksList) asked.Add((block, entry._ID));
+        foreach (var plane in AirplaneGenerator.planeNames) asked.Add((block, plane));
         Assert.Contains((block, "EB_WALLS_TIGHT"), asked);
         Assert.Contains((player, "DRONE_18"), asked);
         return asked;
