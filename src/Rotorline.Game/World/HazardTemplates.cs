@@ -20,7 +20,7 @@ public static class HazardTemplates
     public const string PathPrefix = "Hazards/";
 
     /// <summary>How close the drone comes before a bird stops turning after it and flies straight on.</summary>
-    public const float BirdCommitRadius = 260f;
+    public const float BirdCommitRadius = 400f;
 
     /// <summary>The rock model's radius at scale 1 (the generator scales rocks 2 to 5).</summary>
     public const float RockRadius = 2.7f;
@@ -86,9 +86,9 @@ public static class HazardTemplates
         rock.rb = rb;
         root.AddComponent<SphereCollider>().Radius = RockRadius;
         var model = new GameObject("Model", root.Transform).Transform;
-        Part(model, "Boulder", LowPolyBuilder.Rock, Vector3.Zero, new Vector3(6f), Color.FromBytes(128, 114, 100));
-        Part(model, "Knob", LowPolyBuilder.Rock, new Vector3(1.6f, 1f, -0.8f), new Vector3(3.4f), Color.FromBytes(100, 89, 78), new Vector3(30f, 70f, 0f));
-        Part(model, "Chip", LowPolyBuilder.Rock, new Vector3(-1.5f, -0.9f, 1.2f), new Vector3(2.8f), Color.FromBytes(146, 132, 116), new Vector3(0f, 20f, 40f));
+        Part(model, "Boulder", LowPolyBuilder.Rock, Vector3.Zero, new Vector3(6f), Color.FromBytes(104, 92, 80));
+        Part(model, "Knob", LowPolyBuilder.Rock, new Vector3(1.6f, 1f, -0.8f), new Vector3(3.4f), Color.FromBytes(82, 72, 62), new Vector3(30f, 70f, 0f));
+        Part(model, "Chip", LowPolyBuilder.Rock, new Vector3(-1.5f, -0.9f, 1.2f), new Vector3(2.8f), Color.FromBytes(124, 110, 96), new Vector3(0f, 20f, 40f));
         return root;
     }
 
@@ -114,23 +114,24 @@ public static class HazardTemplates
         var commit = root.AddComponent<SphereCollider>();
         commit.IsTrigger = true;
         commit.Radius = BirdCommitRadius;
-        Solid(root.Transform, "BodyCollider", Vector3.Zero, new Vector3(16f, 3f, 9f));
+        Solid(root.Transform, "BodyCollider", new Vector3(0f, 1f, 0f), new Vector3(16f, 7f, 16f));
 
         var model = new GameObject("Model", root.Transform).Transform;
-        Part(model, "Body", LowPolyBuilder.Wedge, Vector3.Zero, new Vector3(3.2f, 2.8f, 9f), look.Body);
-        Part(model, "Chest", Mesh.Sphere, new Vector3(0f, -0.4f, 1.6f), new Vector3(3.1f, 2.5f, 4.2f), look.Wing);
-        Part(model, "Head", Mesh.Sphere, new Vector3(0f, 0.9f, 4.8f), new Vector3(2.4f, 2.2f, 2.6f), look.Head);
-        Part(model, "Beak", Mesh.Cone, new Vector3(0f, 0.55f, 6.4f), new Vector3(0.9f, 1.7f, 0.9f), look.Beak, new Vector3(90f, 0f, 0f));
-        Part(model, "EyeLeft", Mesh.Sphere, new Vector3(-0.8f, 1.3f, 5.5f), new Vector3(0.45f), look.Eye, emission: 1f);
-        Part(model, "EyeRight", Mesh.Sphere, new Vector3(0.8f, 1.3f, 5.5f), new Vector3(0.45f), look.Eye, emission: 1f);
-        Part(model, "Tail", LowPolyBuilder.Tail, new Vector3(0f, 0.3f, -6.2f), new Vector3(4.2f, 1f, 3.8f), look.Tail);
+        Part(model, "Body", LowPolyBuilder.Wedge, Vector3.Zero, new Vector3(3.8f, 3.4f, 9.5f), look.Body);
+        Part(model, "Chest", Mesh.Sphere, new Vector3(0f, -0.5f, 1.8f), new Vector3(3.7f, 3f, 4.6f), look.Wing);
+        Part(model, "Head", Mesh.Sphere, new Vector3(0f, 1.1f, 5f), new Vector3(2.9f, 2.7f, 3f), look.Head);
+        Part(model, "Beak", Mesh.Cone, new Vector3(0f, 0.7f, 6.9f), new Vector3(1.1f, 2f, 1.1f), look.Beak, new Vector3(90f, 0f, 0f));
+        Part(model, "EyeLeft", Mesh.Sphere, new Vector3(-0.95f, 1.6f, 5.9f), new Vector3(0.55f), look.Eye, emission: 1f);
+        Part(model, "EyeRight", Mesh.Sphere, new Vector3(0.95f, 1.6f, 5.9f), new Vector3(0.55f), look.Eye, emission: 1f);
+        Part(model, "Tail", LowPolyBuilder.Tail, new Vector3(0f, 0.4f, -6.4f), new Vector3(4.6f, 8f, 4f), look.Tail);
 
-        var left = Pivot(model, "LeftWing", new Vector3(-1.3f, 0.6f, 0.6f));
-        Part(left, "Inner", LowPolyBuilder.WingLeft, Vector3.Zero, new Vector3(5.6f, 1.4f, 5.2f), look.Wing, new Vector3(0f, 0f, -6f));
-        Part(left, "Outer", LowPolyBuilder.WingLeft, new Vector3(-5.4f, 0.5f, -1.3f), new Vector3(5.6f, 1.2f, 3.8f), look.Tip, new Vector3(0f, -8f, 10f));
-        var right = Pivot(model, "RightWing", new Vector3(1.3f, 0.6f, 0.6f));
-        Part(right, "Inner", LowPolyBuilder.Wing, Vector3.Zero, new Vector3(5.6f, 1.4f, 5.2f), look.Wing, new Vector3(0f, 0f, 6f));
-        Part(right, "Outer", LowPolyBuilder.Wing, new Vector3(5.4f, 0.5f, -1.3f), new Vector3(5.6f, 1.2f, 3.8f), look.Tip, new Vector3(0f, 8f, -10f));
+        // The wings rise in a shallow V, their tips higher still, so the bird reads from straight ahead too.
+        var left = Pivot(model, "LeftWing", new Vector3(-1.5f, 0.8f, 0.6f));
+        Part(left, "Inner", LowPolyBuilder.WingLeft, Vector3.Zero, new Vector3(5.8f, 12f, 5.4f), look.Wing, new Vector3(0f, 0f, -14f));
+        Part(left, "Outer", LowPolyBuilder.WingLeft, new Vector3(-5.5f, 1.5f, -1.3f), new Vector3(5.8f, 9f, 4f), look.Tip, new Vector3(0f, -8f, -30f));
+        var right = Pivot(model, "RightWing", new Vector3(1.5f, 0.8f, 0.6f));
+        Part(right, "Inner", LowPolyBuilder.Wing, Vector3.Zero, new Vector3(5.8f, 12f, 5.4f), look.Wing, new Vector3(0f, 0f, 14f));
+        Part(right, "Outer", LowPolyBuilder.Wing, new Vector3(5.5f, 1.5f, -1.3f), new Vector3(5.8f, 9f, 4f), look.Tip, new Vector3(0f, 8f, 30f));
         bird.leftWing = left;
         bird.rightWing = right;
         return root;

@@ -12,18 +12,22 @@ internal sealed class FlightWorld : IDisposable
     public readonly ObjectPool Pool;
 
     /// <param name="withWorld">Boot the world generator too (it reads every block, so only tests that re-centre the world ask for it).</param>
-    public FlightWorld(bool withWorld = false)
+    /// <param name="pooledDrones">Drones the pool holds besides the first, for tests that fly another as the player's.</param>
+    public FlightWorld(bool withWorld = false, params string[] pooledDrones)
     {
         GameLayers.Register(T.Host.Physics);
         GameScenes.RegisterTemplates(T.Host.Resources);
         var boot = withWorld ? GameBoot.BuildParent() : GameBoot.BuildParentWithout(typeof(EnvironmentGenerator));
         Pool = boot.GetComponentInChildren<ObjectPool>()!;
-        Pool.assetPaths.Add("Drones/DRONE_01");
-        var template = T.Host.Resources.LoadTemplate("Drones/DRONE_01")!;
-        var pi = template.GetComponent<PoolItem>() ?? template.AddComponent<PoolItem>();
-        pi.minCount = 1;
-        pi.maxCount = 2;
-        Pool.assetDetails.Add(new AssetDetails { pi = pi, Name = "DRONE_01", Tag = "Player" });
+        foreach (var id in pooledDrones.Prepend("DRONE_01"))
+        {
+            Pool.assetPaths.Add(DroneTemplates.PathPrefix + id);
+            var template = T.Host.Resources.LoadTemplate(DroneTemplates.PathPrefix + id)!;
+            var pi = template.GetComponent<PoolItem>() ?? template.AddComponent<PoolItem>();
+            pi.minCount = 1;
+            pi.maxCount = 2;
+            Pool.assetDetails.Add(new AssetDetails { pi = pi, Name = id, Tag = "Player" });
+        }
         AddShippedEffectsAndHazards();
         GameBoot.StartNow(T.Host, boot, secondsEach: 5f);
         Manager = boot.GetComponentInChildren<GameManager>()!;

@@ -27,7 +27,7 @@ public class PickupTests
     private static WorldSession Session(GameType kind)
     {
         var s = new WorldSession();
-        s.Start(kind, new LevelMap { _gameType = kind, _starsToCollect = 12, _initialTimeGiven = 60f }, dronePosition: new Vector3(0f, 100f, -2000f));
+        s.Start(kind, new LevelMap { _gameType = kind, _starsToCollect = 12, _initialTimeGiven = 60f }, dronePosition: new Vector3(0f, 100f, -2000f), layCorridor: false);
         return s;
     }
 
@@ -134,7 +134,8 @@ public class PickupTests
         script.InitPickupGens();
         s.T.Frames(4);
         Assert.Equal(4, g.pickupList.Count);
-        Assert.Equal(4, s.Pool.CountOut("CashPickup"));
+        Assert.All(g.pickupList, p => Assert.True(p.ActiveInHierarchy));
+        // The block's own lines and this one all go back with it.
         s.Pool.ReturnItemToPool(block, null);
         Assert.Empty(g.pickupList);
         Assert.Equal(0, s.Pool.CountOut("CashPickup"));

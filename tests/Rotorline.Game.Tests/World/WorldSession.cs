@@ -95,12 +95,13 @@ internal sealed class WorldSession : IDisposable
     public GameObject Drone => Manager.LocalPlayer!;
 
     /// <summary>Places the stand-in and starts a session of this kind, as the session manager does after the scene loads.</summary>
-    public void Start(GameType kind, LevelMap? level = null, Vector3? dronePosition = null)
+    /// <param name="layCorridor">False for a session with the drone and no blocks (tests that place their own pieces).</param>
+    public void Start(GameType kind, LevelMap? level = null, Vector3? dronePosition = null, bool layCorridor = true)
     {
         CurrentGame.currentLevelData = level ?? new LevelMap { _gameType = kind };
         Manager.InitPlayer(dronePosition ?? GameManager.NormalPlayerPos);
         Assert.NotNull(Manager.LocalPlayer);
-        Generator.GameManager_startEnvironmentGen(kind);
+        if (layCorridor) Generator.GameManager_startEnvironmentGen(kind);
     }
 
     /// <summary>Flies the stand-in along +z, re-centring past z 75000 as the drone does; checks the chain every frame.</summary>
