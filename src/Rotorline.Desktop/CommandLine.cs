@@ -91,6 +91,12 @@ public sealed class CommandLine
         CustomParser = r => Text(r, "--block needs a block name such as EB_CANYON"),
     };
 
+    private static readonly Option<bool> NoVideoOption = new("--no-video")
+    {
+        Description = "the house adverts never have a rewarded video ready (every offer of one says so)",
+        Arity = ArgumentArity.Zero,
+    };
+
     /// <summary>Each of these chooses what the game opens with, so only one may be given.</summary>
     private static readonly Option[] Modes = [GalleryOption, PlayOption, BlockOption];
 
@@ -102,6 +108,9 @@ public sealed class CommandLine
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public bool Fullscreen { get; private set; }
+
+    /// <summary>No rewarded video is ever ready.</summary>
+    public bool NoVideo { get; private set; }
     public float? QuitAfter { get; private set; }
     public IReadOnlyList<TimedShot> Screenshots { get; private set; } = [];
     public bool ShowHelp { get; private set; }
@@ -137,6 +146,7 @@ public sealed class CommandLine
             Width = size?.Width ?? 1280,
             Height = size?.Height ?? 720,
             Fullscreen = parsed.GetValue(FullscreenOption),
+            NoVideo = parsed.GetValue(NoVideoOption),
             QuitAfter = parsed.GetValue(QuitAfterOption),
             Screenshots = (parsed.GetValue(ScreenshotOption) ?? []).OrderBy(s => s.Seconds).ToList(),
             ScenarioFile = parsed.GetValue(ScenarioOption),
@@ -169,7 +179,7 @@ public sealed class CommandLine
         var root = new Command("Rotorline", "Rotorline, an arcade drone-racing game. With no options it opens its window and boots to the main menu.")
         {
             DataDirOption, WindowOption, FullscreenOption, QuitAfterOption, ScreenshotOption, ScenarioOption,
-            GalleryOption, PlayOption, BlockOption, Help,
+            GalleryOption, PlayOption, BlockOption, NoVideoOption, Help,
         };
         root.Validators.Add(CheckCombinations);
         return root;

@@ -35,6 +35,7 @@ using (backend)
     }
     using (host)
     {
+        Rotorline.Game.HouseAdNetwork.VideosOff = options.NoVideo;
         host.AddSystem(new DesktopDirector(backend, options));
         if (options.Play != null) host.AddSystem(new PlayLauncher(options.Play));
         ScenarioRunner? runner = null;

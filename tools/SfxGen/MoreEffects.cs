@@ -17,6 +17,7 @@ internal static class MoreEffects
         ("RocksFalling", RocksFalling, false),
         ("BatteryConsume", BatteryConsume, false),
         ("HawkScream", HawkScream, false),
+        ("HurryUpLoop", HurryUpLoop, true),
     ];
 
     private static double Hz(int midi) => 440.0 * Math.Pow(2, (midi - 69) / 12.0);
@@ -169,6 +170,30 @@ internal static class MoreEffects
             f *= 1 + 0.015 * Math.Sin(2 * Math.PI * 38 * t) + 0.01 * noise.Next();
             phase += 2 * Math.PI * f / SampleRate;
             s[i] = Tone(phase, timbre) * Rise(t, 0.05) * Rise(length - t, 0.3) * (0.7 + 0.3 * Math.Sin(2 * Math.PI * 9 * t));
+        }
+        return s;
+    }
+
+    /// <summary>
+    /// The clock running out: a two-tone alarm pip four times a second (high, low, high, low) over a soft
+    /// tick, one second long and silent at both ends so that it loops without a seam.
+    /// </summary>
+    public static double[] HurryUpLoop()
+    {
+        ReadOnlySpan<double> timbre = [1.0, 0.0, 0.25, 0.0, 0.08];
+        var s = new double[Samples(1.0)];
+        for (int beat = 0; beat < 4; beat++)
+        {
+            double f = Hz(beat % 2 == 0 ? 88 : 83);
+            int from = Samples(beat * 0.25);
+            int length = Samples(0.11);
+            for (int i = 0; i < length; i++)
+            {
+                double t = Time(i);
+                double pip = Tone(2 * Math.PI * f * t, timbre) * Rise(t, 0.003) * Rise(0.11 - t, 0.02);
+                double tick = Math.Sin(2 * Math.PI * 2200 * t) * Pluck(t, 0.0005, 0.004, 0.03, 0.005);
+                s[from + i] += 0.8 * pip + 0.3 * tick;
+            }
         }
         return s;
     }

@@ -108,10 +108,74 @@ var icons = new Dictionary<string, Action<Painter>>
         Bar(128, 130);
         Bar(128, 74);
     },
+    ["DroneIcon"] = p =>
+    {
+        // A racing drone from above: crossed arms, four rotor discs, a body with a lit nose.
+        var arms = Union(Stroke(24, new(62, 62), new(194, 194)), Stroke(24, new(194, 62), new(62, 194)));
+        p.Outlined(arms, Rgba.Hex(0x5B6C8F), outline, 7);
+        foreach (var (x, y) in new[] { (62f, 62f), (194f, 62f), (62f, 194f), (194f, 194f) })
+        {
+            p.Outlined(Circle(x, y, 46), new Rgba(0.75f, 0.88f, 1f, 0.55f), outline, 6);
+            p.Fill(Subtract(Circle(x, y, 40), Circle(x, y, 33)), new Rgba(1f, 1f, 1f, 0.7f));
+            p.Outlined(Circle(x, y, 11), Rgba.Hex(0xD9E2F2), outline, 5);
+        }
+        p.Outlined(RoundedBox(96, 86, 160, 170, 22), Vertical(Rgba.Hex(0x7FD0FF), Rgba.Hex(0x2F7FD6), 86, 170), outline, 8);
+        p.Fill(RoundedBox(112, 96, 144, 112, 7), Rgba.Hex(0xFFB347));
+    },
+    ["GearIcon"] = p =>
+    {
+        var teeth = new List<Shape> { Circle(128, 128, 84) };
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4f;
+            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            teeth.Add(Stroke(38, new Vector2(128, 128) + dir * 70, new Vector2(128, 128) + dir * 102));
+        }
+        var gear = Subtract(Union(teeth.ToArray()), Circle(128, 128, 34));
+        p.Outlined(gear, Vertical(Rgba.Hex(0xDDE6F5), Rgba.Hex(0x8493B3), 20, 236), outline, 8);
+        p.Fill(Subtract(Circle(128, 128, 60), Circle(128, 128, 50)), new Rgba(1f, 1f, 1f, 0.45f));
+    },
+    ["MapIcon"] = p =>
+    {
+        // A folded map of three panels and a pin on the route.
+        var panels = new[]
+        {
+            Polygon(new(26, 62), new(94, 38), new(94, 206), new(26, 230)),
+            Polygon(new(94, 38), new(162, 62), new(162, 230), new(94, 206)),
+            Polygon(new(162, 62), new(230, 38), new(230, 206), new(162, 230)),
+        };
+        p.Fill(Grow(Union(panels), 8), outline);
+        p.Fill(panels[0], Rgba.Hex(0x9BE38F));
+        p.Fill(panels[1], Rgba.Hex(0x7CCB72));
+        p.Fill(panels[2], Rgba.Hex(0x9BE38F));
+        p.Fill(Stroke(9, new(48, 196), new(92, 150), new(132, 170), new(176, 118)), new Rgba(1f, 1f, 1f, 0.85f));
+        var pin = Union(Circle(180, 84, 34), Polygon(new(152, 100), new(208, 100), new(180, 150)));
+        p.Outlined(pin, Vertical(Rgba.Hex(0xFF7A6E), Rgba.Hex(0xD91E2A), 50, 150), outline, 7);
+        p.Fill(Circle(180, 84, 13), Rgba.Hex(0xFFFFFF));
+    },
+    ["PowerIcon"] = p =>
+    {
+        p.Outlined(Circle(128, 128, 112), Vertical(Rgba.Hex(0xFF8A7A), Rgba.Hex(0xD42B3A), 16, 240), outline, 8);
+        var ring = Stroke(26, Arc(128, 136, 62, -55, 235));
+        p.Fill(ring, Rgba.Hex(0xFFFFFF));
+        p.Fill(Stroke(26, new(128, 50), new(128, 126)), Rgba.Hex(0xFFFFFF));
+    },
     ["ClassCIcon"] = p => Badge(p, "C", Rgba.Hex(0xF0A35E), Rgba.Hex(0xA8561E)),
     ["ClassBIcon"] = p => Badge(p, "B", Rgba.Hex(0xE9EEF7), Rgba.Hex(0x8E9AB3)),
     ["ClassAIcon"] = p => Badge(p, "A", Rgba.Hex(0xFFE45C), Rgba.Hex(0xE09A12)),
     ["ClassSIcon"] = p => Badge(p, "S", Rgba.Hex(0xFF6FD8), Rgba.Hex(0x7B2BE2)),
+    // A gold cup on a dark plinth: the achievement banner's icon.
+    ["TrophyIcon"] = p =>
+    {
+        var gold = Vertical(Rgba.Hex(0xFFE45C), Rgba.Hex(0xE09A12), 30, 170);
+        p.Outlined(RoundedBox(70, 206, 186, 240, 8), Rgba.Hex(0x3A4566), outline, 8);
+        p.Outlined(RoundedBox(112, 160, 144, 210, 4), gold, outline, 8);
+        var handles = Union(Stroke(16, Arc(72, 82, 36, 90, 270)), Stroke(16, Arc(184, 82, 36, -90, 90)));
+        p.Outlined(handles, gold, outline, 7);
+        var cup = Union(RoundedBox(62, 34, 194, 60, 8), Ellipse(128, 60, 66, 108));
+        p.Outlined(Intersect(cup, RoundedBox(40, 34, 216, 168, 0)), gold, outline, 8);
+        p.Fill(Polygon(StarPoints(128, 92, 30, 13)), Rgba.Hex(0xFFF6C8));
+    },
 };
 
 foreach (var (name, draw) in icons)
@@ -132,6 +196,11 @@ Save("RoundedPanel", panel);
 var circle = new Painter(S, S);
 circle.Fill(Circle(128, 128, 127), white);
 Save("Circle", circle);
+// Cracks running out from an impact near the middle, drawn over the screen when the drone crashes.
+var glass = new Painter(640, 360);
+glass.Outlined(Cracks(new Vector2(352, 168), new Random(0xC4A5)), new Rgba(1f, 1f, 1f, 0.9f), new Rgba(0.05f, 0.08f, 0.14f, 0.55f), 2.5f);
+glass.Fill(Circle(352, 168, 10), new Rgba(1f, 1f, 1f, 0.8f));
+Save("BrokenGlass", glass);
 File.WriteAllText(Path.Combine(output, "slices.txt"), "# nine-slice borders in pixels: name left bottom right top\nRoundedPanel 44 44 44 44\n");
 Console.WriteLine($"{icons.Count + 3} sprites written to {Path.GetFullPath(output)}");
 if (sheetPath != null) WriteSheet(sheetPath);
@@ -163,16 +232,58 @@ void WriteSheet(string path)
     {
         var src = drawn[n].ToBytes();
         int w = drawn[n].Width, h = drawn[n].Height;
+        // Sprites larger than a cell (the broken glass) are shown shrunk by whole steps.
+        int stride = (Math.Max(w, h) + cell - 9) / (cell - 8);
         int ox = (n % cols) * cell + 4, oy = (n / cols) * cell + 4;
-        for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
+        for (int y = 0; y < h / stride; y++)
+        for (int x = 0; x < w / stride; x++)
         {
-            int s4 = (y * w + x) * 4, d4 = ((oy + y) * width + ox + x) * 4;
+            int s4 = (y * stride * w + x * stride) * 4, d4 = ((oy + y) * width + ox + x) * 4;
             float a = src[s4 + 3] / 255f;
             for (int c = 0; c < 3; c++) sheet[d4 + c] = (byte)(src[s4 + c] * a + sheet[d4 + c] * (1 - a));
         }
     }
     Png.Write(path, width, rows * cell, sheet);
+}
+
+// Rays from the impact that fork once or twice on their way out, and a broken ring of short cross cracks.
+static Shape Cracks(Vector2 centre, Random rng)
+{
+    var lines = new List<Shape>();
+    const int rays = 13;
+    for (int i = 0; i < rays; i++)
+    {
+        float angle = (i + (float)rng.NextDouble() * 0.6f) * MathF.Tau / rays;
+        var at = centre;
+        float length = 0f;
+        float width = 3.2f;
+        while (length < 520f)
+        {
+            float step = 40f + (float)rng.NextDouble() * 60f;
+            angle += ((float)rng.NextDouble() - 0.5f) * 0.5f;
+            var next = at + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * step;
+            lines.Add(Stroke(width, at, next));
+            if (rng.NextDouble() < 0.35)
+            {
+                float fork = angle + (rng.NextDouble() < 0.5 ? -1f : 1f) * (0.5f + (float)rng.NextDouble() * 0.5f);
+                lines.Add(Stroke(width * 0.7f, next, next + new Vector2(MathF.Cos(fork), MathF.Sin(fork)) * (30f + (float)rng.NextDouble() * 50f)));
+            }
+            at = next;
+            length += step;
+            width = MathF.Max(1.4f, width * 0.85f);
+        }
+    }
+    foreach (float radius in new[] { 46f, 110f })
+    {
+        for (int i = 0; i < rays; i++)
+        {
+            if (rng.NextDouble() < 0.3) continue;
+            float a0 = i * MathF.Tau / rays + (float)rng.NextDouble() * 0.1f, a1 = a0 + MathF.Tau / rays * (0.6f + (float)rng.NextDouble() * 0.3f);
+            float r0 = radius * (0.9f + (float)rng.NextDouble() * 0.2f), r1 = radius * (0.9f + (float)rng.NextDouble() * 0.2f);
+            lines.Add(Stroke(1.8f, centre + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * r0, centre + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * r1));
+        }
+    }
+    return Union(lines.ToArray());
 }
 
 // Rounds a shape's corners by growing it.

@@ -146,7 +146,8 @@ public sealed class Preferences
         {
             ReadEntries(BoundedFile.ReadAllBytes(path, MaxFileBytes), faults);
         }
-        catch (Exception ex) when (ex is JsonException or FormatException or IOException or UnauthorizedAccessException)
+        // Text that is not UTF-8 throws InvalidOperationException when a name or a text is read.
+        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             _ints.Clear();
             _floats.Clear();

@@ -12,6 +12,7 @@ public enum ScenarioStepKind
     Axis,
     Screenshot,
     ExpectScene,
+    ExpectQuit,
 }
 
 /// <summary>One line of a scenario.</summary>
@@ -32,6 +33,8 @@ public sealed record ScenarioStep(int Line, ScenarioStepKind Kind, string Text, 
 /// axis NAME VALUE SECONDS           hold a virtual axis at VALUE
 /// screenshot PATH                   save the next drawn frame
 /// expect-scene NAME [TIMEOUT]       the active scene is (or becomes within TIMEOUT) NAME
+/// expect-quit [TIMEOUT]             the game closes by itself within TIMEOUT (the last step: a Quit the
+///                                   player confirmed, say)
 /// </code>
 /// Timeouts are in seconds of real time, 20 by default. A path with spaces goes in double quotes.
 /// </summary>
@@ -73,6 +76,7 @@ public sealed class Scenario
                 "axis" => new ScenarioStep(n, ScenarioStepKind.Axis, line, Word(words, 1, n, "an axis name"), Number(words, 2, n, "a value"), Seconds(words, 3, n, "seconds")),
                 "screenshot" => new ScenarioStep(n, ScenarioStepKind.Screenshot, line, Word(words, 1, n, "a file path")),
                 "expect-scene" => new ScenarioStep(n, ScenarioStepKind.ExpectScene, line, Word(words, 1, n, "a scene name"), Seconds: Optional(words, 2, n)),
+                "expect-quit" => new ScenarioStep(n, ScenarioStepKind.ExpectQuit, line, Seconds: Optional(words, 1, n)),
                 _ => throw new FormatException($"{name}, line {n}: unknown step {Quote(words[0])}"),
             });
             string Word(string[] w, int at, int lineNo, string what)
@@ -92,6 +96,9 @@ public sealed class Scenario
             }
             float Optional(string[] w, int at, int lineNo) => at < w.Length ? Seconds(w, at, lineNo, "a timeout in seconds") : DefaultTimeout;
         }
+        for (int i = 0; i < steps.Count - 1; i++)
+            if (steps[i].Kind == ScenarioStepKind.ExpectQuit)
+                throw new FormatException($"{name}, line {steps[i].Line}: 'expect-quit' must be the last step (nothing runs after the game has closed)");
         return new Scenario(name, steps);
     }
 

@@ -103,6 +103,12 @@ public sealed class ScenarioRunner : IEngineSystem
     public void Shutdown(GameHost host)
     {
         if (Outcome != ScenarioOutcome.Running) return;
+        if (_index < _scenario.Steps.Count && _scenario.Steps[_index].Kind == ScenarioStepKind.ExpectQuit)
+        {
+            Outcome = ScenarioOutcome.Passed;
+            host.Log.Info($"Scenario {_scenario.Name} passed ({_scenario.Steps.Count} steps): the game closed as expected");
+            return;
+        }
         Outcome = ScenarioOutcome.Failed;
         Failure = _index < _scenario.Steps.Count
             ? $"the game quit during {_scenario.Steps[_index]}"
@@ -219,6 +225,10 @@ public sealed class ScenarioRunner : IEngineSystem
             case ScenarioStepKind.Screenshot:
                 _actions.Screenshot(step.Target);
                 return StepResult.DoneThisFrame;
+
+            case ScenarioStepKind.ExpectQuit:
+                _phase = 1;
+                return elapsed > step.Seconds ? Fail(host, step, $"the game did not close within {step.Seconds:0.#} s") : StepResult.Waiting;
 
             case ScenarioStepKind.ExpectScene:
                 _phase = 1;

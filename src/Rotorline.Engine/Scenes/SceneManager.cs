@@ -158,7 +158,7 @@ public sealed class SceneManager
 
     /// <summary>
     /// Like <see cref="FindObject"/>, but the path may start at any object of that name, not only a root (the
-    /// first active one, depth first, wins): "UI_MainMenu/Buttons/Play" finds the menu wherever it hangs.
+    /// first active one, depth first, wins): "UI_MainMenu/Column/Buttons/Play" finds the menu wherever it hangs.
     /// </summary>
     public GameObject? FindObjectAnywhere(string path)
     {

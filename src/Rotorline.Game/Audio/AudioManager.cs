@@ -78,9 +78,9 @@ public sealed class AudioManager : VOK_ZB_Singleton<AudioManager>, IInitCallBack
     public void InitSoundVolumes()
     {
         if (masterMixer == null) return;
-        masterMixer.SetFloat(MusicVolumeParameter, Prefs.GetFloat("MusicVolume", 0f, AudioMixer.SilenceDb, MaxVolumeDb));
-        masterMixer.SetFloat(SfxVolumeParameter, Prefs.GetFloat("SFXVolume", 0f, AudioMixer.SilenceDb, MaxVolumeDb));
-        masterMixer.SetFloat(MasterVolumeParameter, Prefs.GetInt("MuteToggle", 0) == 1 ? AudioMixer.SilenceDb : 0f);
+        masterMixer.SetFloat(MusicVolumeParameter, GameSettings.MixerVolume(GameSettings.MusicVolume.Read()));
+        masterMixer.SetFloat(SfxVolumeParameter, GameSettings.MixerVolume(GameSettings.SfxVolume.Read()));
+        masterMixer.SetFloat(MasterVolumeParameter, GameSettings.Mute.Read() ? AudioMixer.SilenceDb : 0f);
     }
 
     // ---- Effects -----------------------------------------------------------------------------------------

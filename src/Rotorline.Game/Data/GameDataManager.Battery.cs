@@ -1,3 +1,5 @@
+using Rotorline.Engine;
+
 namespace Rotorline.Game;
 
 // Battery charges and their timer.
@@ -7,14 +9,23 @@ public sealed partial class GameDataManager
 
     public void ConsumeBatteryCharge(int n)
     {
-        _batteryData.currBatteryCount = Math.Max(0, _batteryData.currBatteryCount - n);
+        _batteryData.currBatteryCount = (int)Math.Clamp((long)_batteryData.currBatteryCount - n, 0, BatteryData.DefaultCount);
         Save();
     }
 
     public void GiveBatteryCharges(int n)
     {
-        _batteryData.currBatteryCount = Math.Min(BatteryData.DefaultCount, _batteryData.currBatteryCount + n);
+        _batteryData.currBatteryCount = (int)Math.Clamp((long)_batteryData.currBatteryCount + n, 0, BatteryData.DefaultCount);
         Save();
+    }
+
+    /// <summary>A saved count outside 0 to 10 (a damaged or edited file) is brought back within the battery.</summary>
+    private void ClampBatteryCount()
+    {
+        int count = _batteryData.currBatteryCount;
+        if (count is >= 0 and <= BatteryData.DefaultCount) return;
+        _batteryData.currBatteryCount = Math.Clamp(count, 0, BatteryData.DefaultCount);
+        Log.Warning($"The saved battery holds {count} charges; {_batteryData.currBatteryCount} are used.");
     }
 
     public void SetBatteryTimerStamp(DateTime stamp)

@@ -64,6 +64,7 @@ public sealed partial class GameDataManager
         if (s.mysteryBoxData != null) mysteryBoxData = s.mysteryBoxData;
         else BuildMysteryBox();
         _batteryData = s.batteryData ?? new BatteryData();
+        ClampBatteryCount();
 
         gameStats = s.GameStats is { Count: > 0 } ? s.GameStats : new Dictionary<string, GameStat>(StringComparer.Ordinal);
         gameAchievements = s.GameAchievements is { Count: > 0 } ? s.GameAchievements : new Dictionary<string, VOK_Achievement>(StringComparer.Ordinal);

@@ -254,10 +254,13 @@ public sealed class Drone : Component, IResetToDefaults, IDeathReports
 
     public float GetBotSpeedMult() => BotSpeedMult(_power, initRaceRank, totalRanks, maxBotSpeedMult, botSpeedExtraMult);
 
-    /// <summary>Bots of more power and better start places are slowed a little, so the field stays together.</summary>
+    /// <summary>
+    /// Bots of more power are slowed a little, and the further back a bot starts the slower it flies (the last
+    /// place at 0.725 of the first). A race of one place has nobody behind: its bot keeps the first place's speed.
+    /// </summary>
     public static float BotSpeedMult(int power, int startRank, int ranks, float maxMult, float extraMult)
         => VOK_Utilities.GetLinearlyInterpolatedYForX(power, 20f, 1f, 100f, 0.63f)
-           * VOK_Utilities.GetLinearlyInterpolatedYForX(startRank, 1f, 1f, ranks, 0.725f)
+           * (ranks > 1 ? VOK_Utilities.GetLinearlyInterpolatedYForX(startRank, 1f, 1f, ranks, 0.725f) : 1f)
            * maxMult * extraMult * defBotSpeedMult;
 
     public void MoveToXIn(float xpos, float secs)
@@ -308,7 +311,9 @@ public sealed class Drone : Component, IResetToDefaults, IDeathReports
     {
         if (_droneMode == DroneMode.Bot)
         {
-            if (other.CompareTag("EnvBlock") && GameLinks.PathInBlock != null)
+            // Only a block's own volume hands out paths: a bot's trigger brushing a solid of the block (a fallen
+            // rock, a pillar) must not send it back to the start of a path.
+            if (other.IsTrigger && other.CompareTag("EnvBlock") && GameLinks.PathInBlock != null)
             {
                 var path = GameLinks.PathInBlock(other.GameObject, Transform.Position);
                 if (path != null && path.Count > 0)
@@ -479,10 +484,19 @@ public sealed class Drone : Component, IResetToDefaults, IDeathReports
     }
 
     /// <summary>A bot follows its block's path, or flies straight ahead once the race has started.</summary>
+    /// <remarks>
+    /// A bot far behind the player can still be on the path of a block that has gone back to the pool: the
+    /// path's points are parked with it, so the bot drops the path and flies on until the next block's.
+    /// </remarks>
     public void DriveBot(float dt)
     {
         float step = dt * GetAcceleration() * GetBotSpeedMult();
         var pos = Transform.Position;
+        if (currentPath != null && !PointIsLive(currentPath[currentWaypointID]))
+        {
+            currentPath = null;
+            currentWaypointID = 0;
+        }
         if (currentPath != null)
         {
             var target = currentPath[currentWaypointID].Position;
@@ -514,6 +528,8 @@ public sealed class Drone : Component, IResetToDefaults, IDeathReports
         Transform.LocalRotation = VectorMath.Euler(0f, 0f, roll);
         prevXpos = x;
     }
+
+    private static bool PointIsLive(Transform point) => !point.GameObject.IsDestroyed && point.GameObject.ActiveInHierarchy;
 
     private void UpdateRank()
     {

@@ -192,6 +192,10 @@ public sealed class DroneController : Component, IResetToDefaults
             canControl = true;
             StartAccelerate();
         }
+        else
+        {
+            canControl = false; // a fresh spawn waits for the count-down's end
+        }
         flipFactor = 1f;
         rotateFactor = RotateFactorMax;
         minSpeedSession = 0f;
@@ -210,7 +214,7 @@ public sealed class DroneController : Component, IResetToDefaults
     public void ReadPreferences()
     {
         // A value outside the range (a hand-edited file) would give steering forces without bound.
-        float s = Prefs.GetFloat("ControlSensitivity", 1f, MinSensitivity, MaxSensitivity);
+        float s = GameSettings.ControlSensitivity.Read();
         if (ControlType == GameControlType.Accelerometer)
         {
             maxInputAxisVal = 0.4f;
@@ -221,7 +225,7 @@ public sealed class DroneController : Component, IResetToDefaults
             maxInputAxisVal = 0.5f;
         }
         handlingMoveFactor = VOK_Utilities.GetLinearlyInterpolatedYForX(s, 1f, 12f, 2f, 15f);
-        isInvertYJoystick = Prefs.GetInt("InvertY", 0) == 1;
+        isInvertYJoystick = GameSettings.InvertY.Read();
     }
 
     public void UISettings_settingsChanged() => ReadPreferences();
@@ -644,7 +648,8 @@ public sealed class DroneController : Component, IResetToDefaults
             rb.Drag = defaultDrag;
         }
         minSpeedSession = 0f;
-        canControl = true;
+        // Back in the pool the drone is as new: control comes with the next count-down's end or a respawn.
+        canControl = false;
         flipFactor = 1f;
         rotateFactor = RotateFactorMax;
         accelerationInput = accelerationInputPrev = 0f;

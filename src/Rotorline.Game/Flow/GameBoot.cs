@@ -21,9 +21,11 @@ public static class GameBoot
     [
         Service<ProgressionManager>(),
         Service<ResourceManager>(),
+        Service<UISystem>(), // takes the banners of the services after it; shows them once the pool is filled
         Service<DronesDataManager>(),
         Service<EnvironmentGenerator>(), // reads the level catalogue before the save data is built
         Service<GameDataManager>(),
+        Service<BatteryManager>(), // reads the battery record; catches up with the time the game was closed
         Service<GameStatistics>(), // reads its counts from the save data; the currencies report to it
         Service<VOK_AchievementsManager>(),
         Service<Store>(),
@@ -39,6 +41,9 @@ public static class GameBoot
             manager.menuMusicPlaylist = Clips(GameScenes.MenuMusic);
             manager.mainLevelPlaylist = Clips(GameScenes.RaceMusic);
         }),
+        Service<VOK_AdNetworkBridge>(),
+        Service<VOK_AdManager>(), // caches through the bridge; reads the play count when asked
+        Service<VOK_LocalNotificationsManager>(),
     ];
 
     /// <summary>The service types in boot order.</summary>

@@ -36,6 +36,16 @@ public interface IDataSoundEffects
     void PlaySFX(string clipName, float volume, float pitch, bool loop, bool fade);
 }
 
+/// <summary>The battery's charges as the come-back reminders need them (the battery manager answers).</summary>
+public interface IBatteryCharges
+{
+    /// <summary>Charges missing to a full battery.</summary>
+    int GetTotalChargesToBeFilled();
+
+    /// <summary>Seconds until the battery is full (0 when it is).</summary>
+    int GetTimeForFullCharge();
+}
+
 /// <summary>
 /// Every place where one part of the game waits for an answer from a part it must not call directly: a
 /// service still to come, a subsystem that answers for another (the world generator answers the menus' level
@@ -59,6 +69,9 @@ public static class GameLinks
 
     /// <summary>One-shot sound effects of the player-data services; filled by the audio manager.</summary>
     public static IDataSoundEffects? Sound;
+
+    /// <summary>The battery's missing charges and time to full; filled by the battery manager.</summary>
+    public static IBatteryCharges? Battery;
 
     // ---- World and race ----
 
@@ -126,6 +139,7 @@ public static class GameLinks
         Statistics = null;
         Notifications = null;
         Sound = null;
+        Battery = null;
         FindLevel = static _ => null;
         RankForDrone = null;
         PathInBlock = null;

@@ -16,4 +16,12 @@ public sealed partial class GameManager
         data.SetMysteryBoxData(box);
         data.Save();
     }
+
+    /// <summary>Whole seconds until the next box (negative once it is ready).</summary>
+    public int GetMysteryBoxTimeLeft()
+    {
+        var opened = GameDataManager.Instance.GetMysteryBoxData().LastOpenedTimerStamp.ToUniversalTime();
+        double left = (opened.AddSeconds(mysteryBoxDuration) - GameLinks.Clock.UtcNow).TotalSeconds;
+        return (int)Math.Clamp(Math.Truncate(left), int.MinValue, int.MaxValue);
+    }
 }

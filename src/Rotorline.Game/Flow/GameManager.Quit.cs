@@ -6,6 +6,7 @@ namespace Rotorline.Game;
 // Quitting once every quit listener is done.
 public sealed partial class GameManager
 {
+    /// <summary>Quits once every quit listener is done. No interstitial on the way out: a desktop game closes when asked.</summary>
     public void QuitApplication()
     {
         onApplicationQuit?.Invoke();

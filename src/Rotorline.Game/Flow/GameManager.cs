@@ -97,7 +97,7 @@ public sealed partial class GameManager : VOK_ZB_Singleton<GameManager>, IInitCa
     {
         Application.TargetFrameRate = 60;
         Prefs.SetInt("BootCount", Prefs.GetInt("BootCount", 0) + 1);
-        HandType = Prefs.GetInt("HandType", 1) == 1 ? PlayerHandType.RightHanded : PlayerHandType.LeftHanded;
+        HandType = GameSettings.RightHanded.Read() ? PlayerHandType.RightHanded : PlayerHandType.LeftHanded;
         GameLinks.Analytics.Start();
         Listen(true);
         callBack();
@@ -156,12 +156,15 @@ public sealed partial class GameManager : VOK_ZB_Singleton<GameManager>, IInitCa
     public void EnvironmentGenerator_onOriginReset() => _droneDeathPos.Z = 0f;
 
     /// <summary>Re-centres the world on the local drone: its z goes to 0 (x and y kept), then the corridor follows.</summary>
+    /// <remarks>The bots move by as much as the local drone, so that the race keeps its distances and its order.</remarks>
     public void ResetOrigins()
     {
         if (_localPlayer != null)
         {
+            float before = _localPlayer.Transform.Position.Z;
             var p = _localPlayer.Transform.LocalPosition;
             _localPlayer.Transform.LocalPosition = new Vector3(p.X, p.Y, 0f);
+            BotManager.Instance.MoveBotsAlongZ(_localPlayer.Transform.Position.Z - before);
         }
         EnvironmentGenerator.Instance.ResetOriginOfActive();
     }
@@ -230,6 +233,7 @@ public sealed partial class GameManager : VOK_ZB_Singleton<GameManager>, IInitCa
             name = "Career Level Plays";
             fields.Add(new("Level Name", "Level " + level._levelName));
         }
+        fields.Add(new("Player Level", ProgressionManager.Instance.CurrLevel));
         fields.Add(new("Player Current Cash", ResourceManager.Instance.Cash));
         fields.Add(new("Player Current Gold", ResourceManager.Instance.Gold));
         analytics.CustomEvent(name, fields);

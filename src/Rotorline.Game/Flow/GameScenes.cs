@@ -27,7 +27,10 @@ public static class GameScenes
     {
         GameUiTemplates.Register(resources);
         HudTemplates.Register(resources);
+        TutorialCards.Register(resources);
         DroneTemplates.Register(resources);
+        HouseAdTemplates.Register(resources);
+        ProgressionTemplates.Register(resources);
         PickupTemplates.Register(resources);
         HazardTemplates.Register(resources);
         EffectTemplates.Register(resources);

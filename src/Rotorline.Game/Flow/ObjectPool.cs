@@ -36,8 +36,29 @@ public sealed class ObjectPool : VOK_ZB_Singleton<ObjectPool>, IInitCallBack
     private Transform? itemPoolTransform;
     private Action? initCallBack;
 
+    // UI objects playing their exit before they are stored, with the callback their return was given.
+    private readonly Dictionary<GameObject, Action?> _exiting = new();
+    private readonly List<GameObject> _exitSweep = new();
+    private readonly List<UIComponentAnimator> _componentAnimators = new();
+    private bool _returningAtOnce;
+
     /// <summary>Instances the pool has made and not destroyed.</summary>
     public int ReferenceCount => poolItemReferences.Count;
+
+    /// <summary>True while a scene change is taking every pooled object back at once.</summary>
+    public bool IsReturningEverything => _returningAtOnce;
+
+    /// <summary>UI objects handed back and still playing their exit.</summary>
+    public int ExitingCount => _exiting.Count;
+
+    /// <summary>True while the object has been handed back and is playing its exit.</summary>
+    public bool IsExiting(GameObject obj) => _exiting.ContainsKey(obj);
+
+    /// <summary>True when the pool keeps a template under this tag and name (whether or not one is idle now).</summary>
+    public bool HasItem(string tagName, string itemName)
+        => itemPool.TryGetValue(tagName, out var byName) && byName.ContainsKey(itemName);
+
+    public bool HasItem(Tags.GameTags tag, string itemName) => HasItem(Tags.GetTagFor(tag), itemName);
 
     /// <summary>Instances of that pool name the pool has made and not destroyed (for measures and tests).</summary>
     public int CountMade(string itemName)
@@ -142,8 +163,12 @@ public sealed class ObjectPool : VOK_ZB_Singleton<ObjectPool>, IInitCallBack
         onLoad();
     }
 
+    /// <summary>True once the boot's pre-fill has finished and every pooled name can be asked for.</summary>
+    public bool IsFilled { get; private set; }
+
     private void InitComplete()
     {
+        IsFilled = true;
         initCallBack?.Invoke();
         UISplashScreen.UnRegisterSingleton(GameObject);
     }
@@ -205,11 +230,17 @@ public sealed class ObjectPool : VOK_ZB_Singleton<ObjectPool>, IInitCallBack
             Log.Warning($"Item Name does not exist: \"{itemName}\" (tag \"{tagName}\")");
             return null;
         }
-        if (idle.Count > 0)
+        while (idle.Count > 0)
         {
             var item = idle[^1];
-            item.SetActive(true);
             idle.RemoveAt(idle.Count - 1);
+            if (item.IsDestroyed)
+            {
+                // Destroyed while it sat idle (its return was already counted): forget it.
+                Forget(item, lost: false);
+                continue;
+            }
+            item.SetActive(true);
             return item;
         }
         if (maxPoolItemCount.TryGetValue(itemName, out var count) && count.currCount < count.maxCount
@@ -226,28 +257,113 @@ public sealed class ObjectPool : VOK_ZB_Singleton<ObjectPool>, IInitCallBack
         return null;
     }
 
+    /// <summary>
+    /// Hands an object back; <paramref name="callback"/> runs once it is stored. A UI object first plays its
+    /// exit (its sliding elements over 0.3 s, its menu animator over 0.35 s) unless a scene change is taking
+    /// everything back at once; handing it back again while it exits changes nothing. Every UI return ends
+    /// with <see cref="UIAnimator.uiElementReturnedBack"/>.
+    /// </summary>
     public void ReturnItemToPool(GameObject? itemInstance, Action? callback)
     {
         if (itemInstance == null || itemInstance.IsDestroyed) return;
+        if (_exiting.ContainsKey(itemInstance))
+        {
+            if (_returningAtOnce) FinishUiReturn(itemInstance, atOnce: true);
+            return;
+        }
         if (!_made.Contains(itemInstance))
         {
             // Taking it in would put an object under a name the pool keeps no count or template for.
             Log.Warning($"{itemInstance.Name} was not made by the pool and cannot be returned to it; it stays where it is.");
             return;
         }
+        bool ui = itemInstance.Tag == UiTag;
         var pi = PoolItemOf(itemInstance);
         if (pi is { isSingleUse: true })
         {
             ResetPoolItemToDefaults(itemInstance);
-            poolItemReferences.Remove(itemInstance);
-            _made.Remove(itemInstance);
-            poolItemCompCache.Remove(itemInstance);
+            Forget(itemInstance, lost: false);
             GameObject.Destroy(itemInstance);
+            if (ui) UIAnimator.RaiseReturnedBack(itemInstance);
             return;
         }
-        // Menus' exit animations join here with the UI animation components.
+        if (ui)
+        {
+            ReturnUiItem(itemInstance, callback);
+            return;
+        }
         ResetPoolItemToDefaults(itemInstance);
         ReturnPoolItem(itemInstance, callback);
+    }
+
+    private static readonly string UiTag = Tags.GetTagFor(Tags.GameTags.UI);
+
+    private void ReturnUiItem(GameObject item, Action? callback)
+    {
+        if (IsIdle(item)) return;
+        var animator = item.GetComponent<UIAnimator>();
+        if (!_returningAtOnce && item.ActiveInHierarchy)
+        {
+            item.GetComponentsInChildren(_componentAnimators);
+            for (int i = 0; i < _componentAnimators.Count; i++) _componentAnimators[i].ExecuteAnimExit(null, UiElementExitSeconds);
+            _componentAnimators.Clear();
+            if (animator != null && animator.IsActiveAndEnabled)
+            {
+                _exiting[item] = callback;
+                animator.ExitForPool(UiMenuExitSeconds);
+                return;
+            }
+        }
+        else if (animator != null)
+        {
+            animator.ParkAtOnce();
+        }
+        ResetPoolItemToDefaults(item);
+        if (ReturnPoolItem(item, callback)) UIAnimator.RaiseReturnedBack(item);
+    }
+
+    /// <summary>Seconds a menu's sliding elements take to leave when it is handed back.</summary>
+    public const float UiElementExitSeconds = 0.3f;
+
+    /// <summary>Seconds a menu with an animator takes to leave when it is handed back.</summary>
+    public const float UiMenuExitSeconds = 0.35f;
+
+    /// <summary>The end of a UI object's exit: reset, store, call back, announce.</summary>
+    internal void FinishUiReturn(GameObject obj) => FinishUiReturn(obj, atOnce: false);
+
+    private void FinishUiReturn(GameObject obj, bool atOnce)
+    {
+        if (!_exiting.Remove(obj, out var callback)) return;
+        if (obj.IsDestroyed)
+        {
+            Forget(obj, lost: true);
+            UIAnimator.RaiseReturnedBack(obj);
+            return;
+        }
+        if (atOnce) obj.GetComponent<UIAnimator>()?.ParkAtOnce();
+        ResetPoolItemToDefaults(obj);
+        ReturnPoolItem(obj, callback);
+        UIAnimator.RaiseReturnedBack(obj);
+    }
+
+    // An exiting object that something else destroyed or switched off would never finish its exit.
+    protected override void Update()
+    {
+        if (_exiting.Count == 0) return;
+        foreach (var (obj, _) in _exiting)
+            if (obj.IsDestroyed || !obj.ActiveInHierarchy) _exitSweep.Add(obj);
+        for (int i = 0; i < _exitSweep.Count; i++) FinishUiReturn(_exitSweep[i], atOnce: true);
+        _exitSweep.Clear();
+    }
+
+    // An instance destroyed by someone else while it was out counts as returned, so that its name can grow
+    // again; a single-use one, destroyed by the pool itself, keeps counting.
+    private void Forget(GameObject obj, bool lost)
+    {
+        poolItemReferences.Remove(obj);
+        _made.Remove(obj);
+        poolItemCompCache.Remove(obj);
+        if (lost && maxPoolItemCount.TryGetValue(obj.Name, out var count)) count.currCount--;
     }
 
     private PoolItem? PoolItemOf(GameObject obj)
@@ -283,9 +399,9 @@ public sealed class ObjectPool : VOK_ZB_Singleton<ObjectPool>, IInitCallBack
         _resetBuffers.Push(buffer);
     }
 
-    private void ReturnPoolItem(GameObject obj, Action? callback)
+    private bool ReturnPoolItem(GameObject obj, Action? callback)
     {
-        if (IsIdle(obj)) return;
+        if (IsIdle(obj)) return false;
         obj.Transform.SetParent(itemPoolTransform, worldPositionStays: true);
         if (PoolItemOf(obj) is { isActiveAfterReturn: true })
         {
@@ -304,10 +420,28 @@ public sealed class ObjectPool : VOK_ZB_Singleton<ObjectPool>, IInitCallBack
         idle.Add(obj);
         if (maxPoolItemCount.TryGetValue(obj.Name, out var count)) count.currCount--;
         callback?.Invoke();
+        return true;
     }
 
-    /// <summary>Takes back every pooled object that is still out; the level loader calls it before each scene change.</summary>
+    /// <summary>
+    /// Takes back every pooled object that is still out, at once: menus do not play their exits into the next
+    /// scene, and those already exiting are stored straight away. The level loader calls it before each scene change.
+    /// </summary>
     public void DisablePoolItems()
+    {
+        bool outer = _returningAtOnce;
+        _returningAtOnce = true;
+        try
+        {
+            DisableAll();
+        }
+        finally
+        {
+            _returningAtOnce = outer;
+        }
+    }
+
+    private void DisableAll()
     {
         for (int i = poolItemReferences.Count - 1; i >= 0; i--)
         {

@@ -91,4 +91,13 @@ public static class VOK_ZB_Strings
     public static readonly string NEW_DRONES_UNLOCKED = "New drones unlocked!";
     public static readonly string WOULD_YOU_LIKE_TO_SEE_THEM = "Would you like to see them?";
     public static readonly string OPEN = "Open!";
+
+    // The pop-ups' buttons, and what the main menu says of the screens that are still being built.
+    public static readonly string OK = "OK";
+    public static readonly string CANCEL = "Cancel";
+    public static readonly string CLOSE = "Close";
+    public static readonly string QUIT = "Quit";
+    public static readonly string DRONES_COMING_SOON = "The hangar is still being built.\nYour drone is fuelled and ready to fly!";
+    public static readonly string SETTINGS_COMING_SOON = "Settings are on their way.\nSound and controls keep their defaults.";
+    public static readonly string CAREER_MAP_COMING_SOON = "The career map is still being built.\nCome back soon for the chambers!";
 }

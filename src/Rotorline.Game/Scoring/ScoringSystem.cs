@@ -61,10 +61,6 @@ public sealed partial class ScoringSystem : VOK_ZB_Singleton<ScoringSystem>, IIn
     public bool isRTMGameStarted;
 
     private RoutineHandle _timerCR, _progressCR, _speedCR;
-    private int _shownScore = -1;
-    private int _shownObjCurr = -1, _shownObjTarget = -1;
-    private string _shownObjText = "";
-    private readonly StringBuilder _objBuilder = new(64);
     private static readonly WaitForSeconds ProgressWait = new(0.1f);
     private static readonly WaitForSecondsRealtime HomeWait = new(2f);
 
@@ -144,8 +140,6 @@ public sealed partial class ScoringSystem : VOK_ZB_Singleton<ScoringSystem>, IIn
         // A combo running when the last session ended must not carry into this one.
         currFlipCombo = 0;
         nearMissValid = true;
-        _shownScore = -1;
-        _shownObjCurr = _shownObjTarget = -1;
     }
 
     private void ClearRoutineHandles()
@@ -218,14 +212,7 @@ public sealed partial class ScoringSystem : VOK_ZB_Singleton<ScoringSystem>, IIn
         }
     }
 
-    private void ShowScore()
-    {
-        if (scoreText == null) return;
-        int whole = (int)currScoreFinal;
-        if (whole == _shownScore) return;
-        _shownScore = whole;
-        scoreText.Value = whole.ToString(CultureInfo.InvariantCulture);
-    }
+    private void ShowScore() => scoreText?.SetNumber((int)currScoreFinal);
 
     private IEnumerator SessionTimer()
     {
@@ -256,22 +243,9 @@ public sealed partial class ScoringSystem : VOK_ZB_Singleton<ScoringSystem>, IIn
         }
     }
 
-    /// <summary>The banner: the objective text, then "- current/target"; rewritten only when a figure changes.</summary>
+    /// <summary>The banner: the objective text, then "- current/target".</summary>
     private void ShowObjectiveProgress()
-    {
-        if (objectiveProgressText == null) return;
-        int curr = (int)objCurrVal, target = (int)objTargetVal;
-        string text = CurrentGame.currLevelObjText;
-        if (curr == _shownObjCurr && target == _shownObjTarget && ReferenceEquals(text, _shownObjText)) return;
-        _shownObjCurr = curr;
-        _shownObjTarget = target;
-        _shownObjText = text;
-        objectiveProgressText.Value = ObjectiveProgress(text, curr, target);
-    }
-
-    /// <summary>The objective text followed by "- {0:D}/{1:D}".</summary>
-    public static string ObjectiveProgress(string objectiveText, int current, int target)
-        => objectiveText + string.Format(CultureInfo.InvariantCulture, "- {0:D}/{1:D}", current, target);
+        => objectiveProgressText?.SetFormat($"{CurrentGame.currLevelObjText}- {(int)objCurrVal:D}/{(int)objTargetVal:D}");
 
     // ---- Events of the session ---------------------------------------------------------------------------
 
@@ -427,14 +401,26 @@ public sealed partial class ScoringSystem : VOK_ZB_Singleton<ScoringSystem>, IIn
     public string GetProcessedHeading(GameType kind) => kind switch
     {
         GameType.Checkpoint => VOK_ZB_Strings.CHECKPOINT_OBJECTIVE_TEXT,
-        GameType.StarCollectRun => ObjectiveHeading(VOK_ZB_Strings.STAR_COLLECT_RUN_OBJECTIVE_TEXT, objTargetVal, objCurrVal),
-        GameType.LimitedCrashRun => ObjectiveHeading(VOK_ZB_Strings.LIMITED_RESPAWN_RUN_OBJECTIVE_TEXT, objTargetVal, objCurrVal),
+        GameType.StarCollectRun => ObjectiveHeading(StarObjective, objTargetVal, objCurrVal),
+        GameType.LimitedCrashRun => ObjectiveHeading(CrashObjective, objTargetVal, objCurrVal),
         _ => "",
     };
 
-    private static string ObjectiveHeading(string format, float target, float current)
+    private static string ObjectiveHeading(CompositeFormat format, float target, float current)
     {
         string t = target.ToString(CultureInfo.InvariantCulture);
         return string.Format(CultureInfo.InvariantCulture, format, t) + " - " + current.ToString(CultureInfo.InvariantCulture) + "/" + t;
     }
+
+    private static readonly CompositeFormat StarObjective = CompositeFormat.Parse(VOK_ZB_Strings.STAR_COLLECT_RUN_OBJECTIVE_TEXT);
+    private static readonly CompositeFormat CrashObjective = CompositeFormat.Parse(VOK_ZB_Strings.LIMITED_RESPAWN_RUN_OBJECTIVE_TEXT);
+
+    /// <summary>The objective a session of this kind shows: "Collect 5 Stars ", "Dont crash more than 2 times "; none for endless runs.</summary>
+    public static string ObjectiveTextFor(GameType kind, LevelMap? level) => kind switch
+    {
+        GameType.Checkpoint => VOK_ZB_Strings.CHECKPOINT_OBJECTIVE_TEXT,
+        GameType.StarCollectRun => string.Format(CultureInfo.InvariantCulture, StarObjective, level?._starsToCollect ?? 0),
+        GameType.LimitedCrashRun => string.Format(CultureInfo.InvariantCulture, CrashObjective, level?._maxRespawns ?? 0),
+        _ => "",
+    };
 }

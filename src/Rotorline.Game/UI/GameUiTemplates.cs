@@ -27,9 +27,13 @@ public static class GameUiTemplates
         resources.RegisterTemplate("UI/UI_MainMenu", BuildMainMenu);
         resources.RegisterTemplate(LevelLoader.LoadingScreenPath, BuildLevelLoading);
         resources.RegisterTemplate("UI/UI_GenericLoadingDisplay", BuildGenericLoadingDisplay);
+        PopUpTemplates.Register(resources);
     }
 
-    /// <summary>Title on the left, the four buttons under it, the purse at the top right.</summary>
+    /// <summary>
+    /// Title on the left, the four buttons under it, the purse at the top right. The column slides in from the
+    /// left each time the menu appears (and out when it goes), the purse drops in from above.
+    /// </summary>
     public static GameObject BuildMainMenu()
     {
         var canvas = UiFactory.CreateCanvasTemplate("UI_MainMenu", sortingOrder: 10);
@@ -38,16 +42,22 @@ public static class GameUiTemplates
         root.AddComponent<CanvasGroup>();
         var menu = root.AddComponent<MainMenu>();
         var t = root.Transform;
+        var column = UiFactory.CreateStretched("Column", t);
+        var slide = root.AddComponent<UIAnimator>();
+        slide.animType = UIAnimator.AnimationType.FromLeft;
+        slide.smoothingCurveType = Ease.OutCubic;
+        slide.MainUIContainer = column;
+        var c = column.Transform;
 
         // A soft dark band behind the column keeps the buttons readable over any backdrop.
-        var band = UiFactory.CreateImage(t, "Band", "WhiteSquare", DeepNavy.WithAlpha(0.55f), new Vector2(0f, 0.5f), new Vector2(380f, 0f), new Vector2(760f, 2400f));
+        var band = UiFactory.CreateImage(c, "Band", "WhiteSquare", DeepNavy.WithAlpha(0.55f), new Vector2(0f, 0.5f), new Vector2(380f, 0f), new Vector2(760f, 2400f));
         band.RaycastTarget = false;
 
-        Title(t, "Title", "ROTORLINE", 112f, new Vector2(380f, -170f));
-        var tagline = UiFactory.CreateText(Rect(t, "Tagline", TopLeft, new Vector2(380f, -270f), new Vector2(700f, 60f)).Transform, "Text", "low and fast, against the landscape", 34f, Sky, TextAnchor.MiddleCenter);
+        Title(c, "Title", "ROTORLINE", 112f, new Vector2(380f, -170f));
+        var tagline = UiFactory.CreateText(Rect(c, "Tagline", TopLeft, new Vector2(380f, -270f), new Vector2(700f, 60f)).Transform, "Text", "low and fast, against the landscape", 34f, Sky, TextAnchor.MiddleCenter);
         tagline.RaycastTarget = false;
 
-        var buttons = Rect(t, "Buttons", new Vector2(0f, 0.5f), new Vector2(380f, -90f), new Vector2(560f, 560f)).Transform;
+        var buttons = Rect(c, "Buttons", new Vector2(0f, 0.5f), new Vector2(380f, -90f), new Vector2(560f, 560f)).Transform;
         MenuButton(buttons, "Play", "PLAY", 0f, Orange, Navy, menu.PlayButton, big: true);
         MenuButton(buttons, "Drones", "DRONES", -150f, Sky, DeepNavy, menu.DronesButton);
         MenuButton(buttons, "Settings", "SETTINGS", -270f, Sky, DeepNavy, menu.SettingsButton);
@@ -56,8 +66,11 @@ public static class GameUiTemplates
         SaveNotice(root, t);
 
         var purse = UiFactory.CreateImage(t, "Purse", "RoundedPanel", Navy.WithAlpha(0.85f), TopRight, new Vector2(-300f, -70f), new Vector2(520f, 88f));
+        UIComponentAnimator.Attach(purse.RectTransform, UIComponentAnimator.AnimType.Up);
         Currency(purse.Transform, "Cash", "DollarCoin", VirtualAssets.CASH_ITEM_ID, -130f);
         Currency(purse.Transform, "Gold", "GoldCoin", VirtualAssets.GOLD_ITEM_ID, 120f);
+        var xp = ProgressionTemplates.XPBar(t, TopRight, new Vector2(-300f, -176f));
+        UIComponentAnimator.Attach(xp.GetComponent<RectTransform>()!, UIComponentAnimator.AnimType.Up);
         return root;
     }
 
@@ -107,6 +120,7 @@ public static class GameUiTemplates
         var main = UiFactory.CreateText(holder, "Text", text, size, Color.White);
         main.FontStyle = FontStyle.Bold;
         main.RaycastTarget = false;
+        shadow.GameObject.AddComponent<UITextShadow>().source = main;
         return main;
     }
 
@@ -122,6 +136,7 @@ public static class GameUiTemplates
             text.FontSize = big ? 64f : 44f;
             text.FontStyle = FontStyle.Bold;
         }
+        button.GameObject.AddComponent<UIButton>();
     }
 
     /// <summary>Hidden while saving works; otherwise a red strip along the bottom with the reason.</summary>

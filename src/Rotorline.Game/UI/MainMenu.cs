@@ -3,23 +3,44 @@ using Rotorline.Engine;
 
 namespace Rotorline.Game;
 
-/// <summary>The main menu's buttons: Play, Drones, Settings and Quit.</summary>
-public sealed class MainMenu : Component
+/// <summary>
+/// The main menu's buttons: Play, Drones, Settings and Quit. Quit and the back key ask before the game closes;
+/// a button whose screen the game does not have yet says so in an information pop-up and the menu stays.
+/// </summary>
+public sealed class MainMenu : Component, IBackKeyHandler
 {
     /// <summary>Written to the log each time the menu takes clicks (the boot benchmark waits for it).</summary>
     public const string ReadyLogLine = "Main menu ready";
 
+    /// <summary>Where the Play button sits under the menu's root.</summary>
+    public const string PlayPath = "Column/Buttons/Play";
+
+    private UIAnimator? _animator;
+    private Action<bool>? _onQuitAnswer;
+
+    /// <summary>True while the menu has finished sliding in and is not on its way out.</summary>
+    public bool TakesClicks => _animator == null || _animator.IsInteractable;
+
+    protected override void Awake()
+    {
+        _animator = GetComponent<UIAnimator>();
+        _onQuitAnswer = QuitAnswered;
+    }
+
     protected override void OnEnable()
     {
+        UIBackKey.Take(this);
         StartRoutine(AnnounceReady());
         if (GameManager.Instance.takeUserToDronesMenu) StartRoutine(OpenDronesSoon());
     }
 
-    // Ready means a click on Play would reach Play: nothing (the loading cover, say) lies over it any more.
-    // The pool's pre-fill wakes the menu only for a moment, which stops this routine again.
+    protected override void OnDisable() => UIBackKey.Release(this);
+
+    // Ready means a click on Play would reach Play: the menu has slid in and nothing (the loading cover, say)
+    // lies over it any more. The pool's pre-fill wakes the menu only for a moment, which stops this routine again.
     private IEnumerator AnnounceReady()
     {
-        var play = Transform.Find("Buttons/Play");
+        var play = Transform.Find(PlayPath);
         var ui = GameHost.Current.UI;
         while (true)
         {
@@ -27,6 +48,7 @@ public sealed class MainMenu : Component
             if (play == null) break;
             var rect = play.GameObject.GetComponent<Rotorline.Engine.UI.RectTransform>();
             if (rect == null) break;
+            if (!TakesClicks) continue;
             var hit = ui.Raycast(rect.ScreenRect.Center);
             if (hit != null && hit.Transform.IsChildOf(play)) break;
         }
@@ -40,7 +62,10 @@ public sealed class MainMenu : Component
         DronesButton();
     }
 
-    /// <summary>The first press of a new installation starts the tutorial; every later one opens the career map.</summary>
+    /// <summary>
+    /// The first press of a new installation starts the tutorial; every later one opens the career map, once the
+    /// map has its chamber portals to show (until then a pop-up says it is coming).
+    /// </summary>
     public void PlayButton()
     {
         if (Prefs.GetInt("FirstTimeBoot", 0) == 0)
@@ -51,18 +76,44 @@ public sealed class MainMenu : Component
             // Marked only once the tutorial is on its way, so that nothing failing before it can skip it for good.
             Prefs.SetInt("FirstTimeBoot", 1);
         }
-        else
+        else if (ObjectPool.Instance.HasItem(Tags.GameTags.EnvBlock, "ChamberPortal"))
         {
             LevelLoader.Instance.LoadLevel(GameLevels.CareerLevelsMap, true);
         }
+        else
+        {
+            UISystem.Instance.OpenInfoPopUp(VOK_ZB_Strings.CAREER_MAP_COMING_SOON, "MapIcon");
+        }
     }
 
-    public void QuitButton() => Application.Quit();
+    /// <summary>Asks before quitting; Confirm closes the game.</summary>
+    public void QuitButton() => AskToQuit();
 
-    public void DronesButton() => GameManager.Instance.HideMainMenu(OpenDroneSelect);
+    public void DronesButton()
+    {
+        if (ObjectPool.Instance.HasItem(Tags.GameTags.UI, "UI_DroneSelectMenu")) GameManager.Instance.HideMainMenu(OpenDroneSelect);
+        else UISystem.Instance.OpenInfoPopUp(VOK_ZB_Strings.DRONES_COMING_SOON, "DroneIcon");
+    }
 
     // The drone selection menu's Initialize joins here with that menu.
     private static void OpenDroneSelect() => ObjectPool.Instance.GetItemFromPool(Tags.GameTags.UI, "UI_DroneSelectMenu");
 
-    public void SettingsButton() => ObjectPool.Instance.GetItemFromPool(Tags.GameTags.UI, "UI_SettingsMenu");
+    public void SettingsButton()
+    {
+        if (ObjectPool.Instance.HasItem(Tags.GameTags.UI, "UI_SettingsMenu")) ObjectPool.Instance.GetItemFromPool(Tags.GameTags.UI, "UI_SettingsMenu");
+        else UISystem.Instance.OpenInfoPopUp(VOK_ZB_Strings.SETTINGS_COMING_SOON, "GearIcon");
+    }
+
+    /// <summary>The back key on the main menu asks whether to quit, as Quit does.</summary>
+    public void OnBackKey()
+    {
+        if (TakesClicks) AskToQuit();
+    }
+
+    private void AskToQuit() => UISystem.Instance.OpenConfirmPopUp(VOK_ZB_Strings.DO_YOU_WANT_TO_QUIT, VOK_ZB_Strings.QUIT_GAME, _onQuitAnswer!, "PowerIcon");
+
+    private static void QuitAnswered(bool quit)
+    {
+        if (quit) GameManager.Instance.QuitApplication();
+    }
 }

@@ -5,11 +5,13 @@ using Rotorline.Engine.UI;
 namespace Rotorline.Game;
 
 /// <summary>
-/// The in-race HUD's flying part: the on-screen flip and brake buttons and the stick turned into button
-/// events, the 3-2-1-Go count-down that hands control over, the speed bar and the brake-charge bar. On the
-/// desktop, held keys raise the same button events.
+/// The in-race HUD: the on-screen flip and brake buttons and the stick turned into button events (on the
+/// desktop, held keys raise the same events), the 3-2-1-Go count-down that hands control over and the one
+/// shown on resuming, and every frame the score, the clock with its hurry-up warning, the objective banner,
+/// the course progress, the speed bar with the speed bonus, the combo meter, the brake charge and the race
+/// place. The scorer is read through its events and values; at start the HUD hands it the score and banner labels.
 /// </summary>
-public sealed class UIMainGame : Component
+public sealed partial class UIMainGame : Component
 {
     public enum ButtonType
     {
@@ -67,14 +69,30 @@ public sealed class UIMainGame : Component
     public static readonly Color BrakeRed = new(0.95f, 0.15f, 0.12f, 1f);
 
     private bool _flipKeyHeld, _brakeKeyHeld, _countdownRunning;
+    private GameObject? _countdownItem;
     private static readonly WaitForSeconds OneSecond = new(1f);
     private static readonly WaitForSeconds HalfSecond = new(0.5f);
+
+    protected override void Awake() => HideTimer();
 
     protected override void OnEnable()
     {
         _current = this;
         GameManager.readyToStart321GOCounter += GameManager_readyToStart321GOCounter;
         GameManager.onControlChanged += GameManager_onControlChanged;
+        GameManager.showResumeCounter += GameManager_showResumeCounter;
+        GameManager.gameFinished += GameManager_gameFinished;
+        GameManager.pauseGame += GameManager_pauseGame;
+        GameManager.resumeGame += GameManager_resumeGame;
+        ScoringSystem.speedBonusActive += ScoringSystem_speedBonusActive;
+        ScoringSystem.speedBonusInactive += ScoringSystem_speedBonusInactive;
+        ScoringSystem.onFlipCombo += ScoringSystem_onFlipCombo;
+        ScoringSystem.onFlipComboEnd += ScoringSystem_onFlipComboEnd;
+        ScoringSystem.onNearMiss += ScoringSystem_onNearMiss;
+        CheckPoint.checkPointCrossed += CheckPoint_checkPointCrossed;
+        Drone.droneDeath += Drone_droneDeath;
+        Drone.droneRespawnStart += Drone_droneRespawnStart;
+        if (joystickScript != null) joystickScript.ValueChanged += Joystick_ValueChanged;
     }
 
     protected override void OnDisable()
@@ -82,11 +100,38 @@ public sealed class UIMainGame : Component
         if (_current == this) _current = null;
         GameManager.readyToStart321GOCounter -= GameManager_readyToStart321GOCounter;
         GameManager.onControlChanged -= GameManager_onControlChanged;
+        GameManager.showResumeCounter -= GameManager_showResumeCounter;
+        GameManager.gameFinished -= GameManager_gameFinished;
+        GameManager.pauseGame -= GameManager_pauseGame;
+        GameManager.resumeGame -= GameManager_resumeGame;
+        ScoringSystem.speedBonusActive -= ScoringSystem_speedBonusActive;
+        ScoringSystem.speedBonusInactive -= ScoringSystem_speedBonusInactive;
+        ScoringSystem.onFlipCombo -= ScoringSystem_onFlipCombo;
+        ScoringSystem.onFlipComboEnd -= ScoringSystem_onFlipComboEnd;
+        ScoringSystem.onNearMiss -= ScoringSystem_onNearMiss;
+        CheckPoint.checkPointCrossed -= CheckPoint_checkPointCrossed;
+        Drone.droneDeath -= Drone_droneDeath;
+        Drone.droneRespawnStart -= Drone_droneRespawnStart;
+        if (joystickScript != null) joystickScript.ValueChanged -= Joystick_ValueChanged;
         ReleaseHeldKeys();
+        ReturnCountdownText();
+        StopHurryUpSound();
+    }
+
+    protected override void OnDestroy()
+    {
+        // The scorer outlives the scene: it must not keep writing into this HUD's labels.
+        var scorer = ScoringSystem.Instance;
+        if (scorer.scoreText == scoreText) scorer.scoreText = null;
+        if (scorer.objectiveProgressText == ObjectiveText) scorer.objectiveProgressText = null;
     }
 
     protected override void Start()
     {
+        HideTimer();
+        var scorer = ScoringSystem.Instance;
+        scorer.scoreText = scoreText;
+        scorer.objectiveProgressText = ObjectiveText;
         droneScript = GameManager.Instance.LocalPlayerDroneScript;
         if (HideableCG != null)
         {
@@ -94,17 +139,19 @@ public sealed class UIMainGame : Component
             HideableCG.Interactable = false;
         }
         maxSpeedVal = 400f;
+        ComboObj?.SetActive(false);
+        if (ComboSlider != null)
+        {
+            ComboSlider.MinValue = comboSliderMinVal;
+            ComboSlider.MaxValue = comboSliderMaxVal;
+        }
+        BrokenGlassPanelObj?.SetActive(false);
+        BonusTextObj?.SetActive(false);
+        TopSpeedTextObj?.SetActive(false);
+        HurryUpObj?.SetActive(false);
+        if (HurryUpTimerSFX != null) HurryUpTimerSFX.OutputGroup = AudioManager.Instance.soundEffectsGroup;
         InitControlTypeUI();
-    }
-
-    private void GameManager_onControlChanged(GameControlType type) => InitControlTypeUI();
-
-    /// <summary>The stick shows only on the joystick scheme; the accelerate button never (the drone accelerates by itself).</summary>
-    public void InitControlTypeUI()
-    {
-        var type = GameManager.Instance.ControlType;
-        AcclerateButtonObj?.SetActive(false);
-        TouchJoystickObj?.SetActive(type == GameControlType.Joystick);
+        ChangeUIBasedOnGameType();
     }
 
     // ---- Button handlers ---------------------------------------------------------------------------------
@@ -121,6 +168,22 @@ public sealed class UIMainGame : Component
     public void StopRotateRight() => buttonUp?.Invoke(ButtonType.Right);
     public void Caliberate() => giveControlToUser?.Invoke();
     public void PauseGame() => GameManager.Instance.PauseGameWithMenu();
+
+    /// <summary>Toggles between play with the HUD shown and a pause with the HUD hidden (a clear view of the scene).</summary>
+    public void PauseGameAndHideUI()
+    {
+        var manager = GameManager.Instance;
+        if (Time.TimeScale != 1f)
+        {
+            manager.ResumeGame();
+            if (MainCG != null) MainCG.Alpha = 1f;
+        }
+        else
+        {
+            manager.PauseGameWithoutMenu();
+            if (MainCG != null) MainCG.Alpha = 0f;
+        }
+    }
 
     // ---- Count-down --------------------------------------------------------------------------------------
 
@@ -149,6 +212,8 @@ public sealed class UIMainGame : Component
         }
         _countdownRunning = false;
         giveControlToUser?.Invoke();
+        yield return HalfSecond;
+        ReturnCountdownText();
     }
 
     private static readonly string[] CountdownTexts = ["0", "1", "2", "3"];
@@ -156,14 +221,23 @@ public sealed class UIMainGame : Component
     /// <summary>The last count-down text shown (for tests and scenarios).</summary>
     public string LastCountdownText { get; private set; } = "";
 
+    // Each word lands and stays until the next one takes its place.
     private void ShowCountdownText(string text, float size)
     {
         LastCountdownText = text;
+        ReturnCountdownText();
         var item = ObjectPool.Instance.GetItemFromPool(Tags.GameTags.UI, "UI_321GoText");
-        var pop = item?.GetComponent<UI321GoText>();
+        var pop = item?.GetComponent<UITextWithAnim>();
         if (pop == null) return;
+        _countdownItem = item;
         if (countdownParent != null) VOK_Utilities.SetParentForUIElement(countdownParent.Transform, pop.Transform);
-        pop.Show(text, size);
+        pop.Initialize(text, (int)size, false, "");
+    }
+
+    private void ReturnCountdownText()
+    {
+        if (_countdownItem != null) ObjectPool.Instance.ReturnItemToPool(_countdownItem, null);
+        _countdownItem = null;
     }
 
     /// <summary>Plays a named sound on the HUD's own source: the default of <see cref="GameLinks.PlayHudSound"/>.</summary>
@@ -182,9 +256,16 @@ public sealed class UIMainGame : Component
     {
         if (GameManager.Instance.isGameEnded) return;
         ReadKeys();
-        droneScript ??= GameManager.Instance.LocalPlayerDroneScript;
+        UpdateKeyHints();
+        // A respawn may bring another drone from the pool: follow the session's current one.
+        if (GameManager.Instance.LocalPlayerDroneScript is { } current) droneScript = current;
+        UpdateTimer();
         float speed = droneScript != null && droneScript.IsAlive ? droneScript.GetSpeed() : 0f;
-        if (speedBarFill != null) speedBarFill.FillAmount = Math.Clamp(speed / maxSpeedVal, 0f, 1f);
+        float fraction = Math.Clamp(speed / maxSpeedVal, 0f, 1f);
+        if (speedBarFill != null) speedBarFill.FillAmount = fraction;
+        DecideSpeedBarColors(fraction);
+        if (bonusActive && bonusValText != null) bonusValText.SetFormat($"x{ScoringSystem.Instance.SpeedBonusVal:F1}");
+        UpdateProgressBar();
 
         float charge = DroneController.currBrakeChargeVal;
         bool show = charge < DroneController.maxBrakeChargeVal;
@@ -195,15 +276,18 @@ public sealed class UIMainGame : Component
             BrakeChargeFillImg.Color = BrakeChargeColor(charge);
         }
 
-        if (Input.BackPressed) BackKey();
-        if (RankText != null && droneScript != null && GameLinks.RankForDrone != null) droneScript.ShowRaceRank(RankText);
+        // A screen or card over the HUD answers the back key itself.
+        if (Input.BackPressed && UIBackKey.IsFree) PauseButton();
+        // A crashed drone keeps the place it had: back in the pool its place reads 0.
+        if (RankText != null && droneScript != null && droneScript.IsAlive && GameLinks.RankForDrone != null) droneScript.ShowRaceRank(RankText);
     }
 
     /// <summary>
-    /// The back key pauses with the menu. While no pause menu is up to take the key (the session paused without
-    /// one), it resumes with the count-down, so the back key never leaves a run frozen.
+    /// The pause button and the back key pause with the menu. While no pause menu is up to take the key (the session paused without
+    /// one), it resumes with the count-down, so the back key never leaves a run frozen. A tutorial card holds the
+    /// key while it is up: the press closes the card, which resumes the run itself.
     /// </summary>
-    private void BackKey()
+    public void PauseButton()
     {
         var manager = GameManager.Instance;
         if (Time.TimeScale != 0f)
@@ -222,11 +306,20 @@ public sealed class UIMainGame : Component
     /// <summary>Bar and background colour index for a speed fraction; the top colour from 0.8 on.</summary>
     public static int SpeedColorIndex(float fraction) => fraction < 0.2f ? 0 : fraction < 0.4f ? 1 : fraction < 0.8f ? 2 : 3;
 
+    /// <summary>
+    /// Colours the speed bar by the speed fraction; from 0.8 on the top-speed label shows, and the first time in
+    /// a session the top-speed statistic counts one.
+    /// </summary>
     public void DecideSpeedBarColors(float fraction)
     {
         int i = SpeedColorIndex(fraction);
         if (speedBarFill != null) speedBarFill.Color = speedBarColors[i];
         if (speedBarBG != null) speedBarBG.Color = speedBarBGColors[i];
+        bool top = i == 3;
+        if (TopSpeedTextObj != null && TopSpeedTextObj.ActiveSelf != top) TopSpeedTextObj.SetActive(top);
+        if (!top || isTopSpeedReachedOnce) return;
+        isTopSpeedReachedOnce = true;
+        GameStatistics.Instance.LogIncreasingStat(GameStatistics.TIMES_TOPSPEED_REACHED, 1);
     }
 
     private void ReadKeys()
@@ -262,51 +355,21 @@ public sealed class UIMainGame : Component
     }
 }
 
-/// <summary>A pooled count-down number: pops in, then goes back to the pool.</summary>
-public sealed class UI321GoText : Component, IResetToDefaults
-{
-    public Text? label;
-    public Text? shadow;
-    public RectTransform? holder;
-    private static readonly WaitForSeconds Life = new(0.45f);
-
-    public void Show(string text, float size)
-    {
-        foreach (var t in new[] { label, shadow })
-        {
-            if (t == null) continue;
-            t.Value = text;
-            t.FontSize = size;
-        }
-        var pop = holder != null ? holder.Transform : Transform;
-        pop.LocalScale = new System.Numerics.Vector3(1.6f);
-        pop.TweenScale(1f, 0.25f).SetEase(Ease.OutBack);
-        StartRoutine(ReturnSoon());
-    }
-
-    private IEnumerator ReturnSoon()
-    {
-        yield return Life;
-        ObjectPool.Instance.ReturnItemToPool(GameObject, null);
-    }
-
-    public void ResetToDefaults()
-    {
-        if (holder != null) holder.Transform.LocalScale = System.Numerics.Vector3.One;
-    }
-}
-
 /// <summary>An on-screen button that reports being pressed and let go (flip and brake are held).</summary>
 public sealed class UIHoldButton : Component, IPointerDownHandler, IPointerUpHandler
 {
     public Action? onDown;
     public Action? onUp;
+
+    /// <summary>Told that a finger (the pointer) pressed the button, before <see cref="onDown"/>.</summary>
+    public Action? onTouch;
     private bool _held;
 
     public void OnPointerDown(PointerEventData data)
     {
         if (_held) return;
         _held = true;
+        onTouch?.Invoke();
         onDown?.Invoke();
     }
 

@@ -31,6 +31,7 @@ public sealed class BotManager : VOK_ZB_Singleton<BotManager>, IInitCallBack
     public void Init(Action callBack)
     {
         UIMainGame.giveControlToUser += UIMainGame_giveControlToUser;
+        Drone.droneSpawned += Drone_droneSpawned;
         GameLinks.RankForDrone = GetRankForDrone;
         GameLinks.PathInBlock = NearestPathInBlock;
         callBack();
@@ -40,10 +41,26 @@ public sealed class BotManager : VOK_ZB_Singleton<BotManager>, IInitCallBack
     protected override void OnDestroy()
     {
         UIMainGame.giveControlToUser -= UIMainGame_giveControlToUser;
+        Drone.droneSpawned -= Drone_droneSpawned;
         GameLinks.Release(this);
     }
 
     private void UIMainGame_giveControlToUser() => StartRoutine(KeepRaceOrder());
+
+    /// <summary>A respawn may come on another pooled drone than the one that crashed: it takes the crashed one's place.</summary>
+    private void Drone_droneSpawned(Drone drone, Drone.DroneMode mode, bool isRespawn)
+    {
+        if (mode != Drone.DroneMode.Normal || !isRespawn || raceParticipants.Contains(drone.GameObject)) return;
+        for (int i = 0; i < raceParticipants.Count; i++)
+        {
+            var racer = raceParticipants[i];
+            if (racer == null || racer.IsDestroyed || racer.GetComponent<Drone>() is { Mode: not Drone.DroneMode.Bot })
+            {
+                raceParticipants[i] = drone.GameObject;
+                return;
+            }
+        }
+    }
 
     public void InitializeBotDrones(int count)
     {
@@ -93,6 +110,19 @@ public sealed class BotManager : VOK_ZB_Singleton<BotManager>, IInitCallBack
     /// <summary>Two columns 80 apart, 50 between rows, the first rank furthest forward, the last at z −200.</summary>
     public static Vector3 GetPositionForStartRank(int rank, int totalRanks)
         => new(rank % 2 == 1 ? 40f : -40f, 100f, 50f * (totalRanks - rank) - 200f);
+
+    /// <summary>Moves every racing drone but the local player's along z: the world's origin moved under them.</summary>
+    public void MoveBotsAlongZ(float dz)
+    {
+        var player = GameManager.Instance.LocalPlayer;
+        for (int i = 0; i < raceParticipants.Count; i++)
+        {
+            var drone = raceParticipants[i];
+            if (drone == null || drone.IsDestroyed || drone == player) continue;
+            var p = drone.Transform.Position;
+            drone.Transform.Position = p with { Z = p.Z + dz };
+        }
+    }
 
     /// <summary>1-based place in the race, or −1 for a drone that is not racing.</summary>
     public int GetRankForDrone(GameObject drone)

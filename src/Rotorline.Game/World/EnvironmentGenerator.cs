@@ -79,6 +79,7 @@ public sealed partial class EnvironmentGenerator : VOK_ZB_Singleton<EnvironmentG
         ReadInfEnvBlocksXML();
         ReadLevelsXML();
         LoadEnvBlkSizes();
+        ReserveCorridor();
         CheckCatalogues();
         StopIfUnusable();
         GameLinks.CareerLevels = this;
@@ -304,6 +305,20 @@ public sealed partial class EnvironmentGenerator : VOK_ZB_Singleton<EnvironmentG
     }
 
     /// <summary>The length table, one entry per block template, keyed by the template's name.</summary>
+    /// <summary>Colliders a slice of the corridor may hold (the densest shipped block fills about 30).</summary>
+    public const int CollidersPerSlice = 40;
+
+    /// <summary>
+    /// The physics gets room for the longest corridor the chain can lay (the live blocks and the one going
+    /// back, all of the longest kind, and some room for the drones), so that laying blocks allocates nothing.
+    /// </summary>
+    private void ReserveCorridor()
+    {
+        float longest = 0f;
+        foreach (var size in EnvBlockSizeDict.Values) longest = MathF.Max(longest, size);
+        GameHost.Current.Physics.ReserveStretch((maxBlocksInQ + 2) * longest + 1000f, CollidersPerSlice);
+    }
+
     public void LoadEnvBlkSizes()
     {
         EnvBlockSizeDict.Clear();

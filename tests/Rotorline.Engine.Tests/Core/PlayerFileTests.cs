@@ -57,6 +57,21 @@ public class PlayerFileTests
     }
 
     [Fact]
+    public void AKeyThatIsNotUtf8GivesDefaultsInsteadOfACrash()
+    {
+        using var folderTemp = new TempFolder();
+        var folder = folderTemp.Path;
+        File.WriteAllBytes(PrefsPath(folder), [.. "{\"int\": {\""u8, 0xFE, 0xFF, .. "\": 3}}"u8]);
+        var log = new Logger();
+        var capture = new CaptureLogSink();
+        log.AddSink(capture);
+        var prefs = new Preferences(PrefsPath(folder), log);
+        Assert.False(prefs.HasKey("BootCount"));
+        Assert.True(capture.Contains(LogLevel.Warning, "using defaults"));
+        Assert.Single(Directory.GetFiles(folder, Preferences.FileName + ".*.bak"));
+    }
+
+    [Fact]
     public void ARepeatedKeyReachesAHostThatStartsAndQuits()
     {
         using var folderTemp = new TempFolder();

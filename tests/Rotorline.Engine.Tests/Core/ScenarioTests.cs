@@ -165,6 +165,27 @@ public class ScenarioTests
         Assert.Equal(ScenarioOutcome.Passed, runner.Outcome);
     }
 
+    [Theory]
+    [InlineData(true, ScenarioOutcome.Passed)]
+    [InlineData(false, ScenarioOutcome.Failed)]
+    public void ExpectQuit_PassesOnlyWhenTheGameClosesByItself(bool closes, ScenarioOutcome outcome)
+    {
+        using var t = new TestHost();
+        var (runner, _) = Start(t, "press Escape\nexpect-quit 1");
+        t.Frames(10);
+        if (closes) t.Host.Quit();
+        Assert.True(t.Host.RunUntil(() => t.Host.HasQuit, 3f));
+        Assert.Equal(outcome, runner.Outcome);
+        if (!closes) Assert.Contains("did not close within 1 s", runner.Failure);
+    }
+
+    [Fact]
+    public void ExpectQuit_MustBeTheLastStep()
+    {
+        var ex = Assert.Throws<FormatException>(() => Scenario.Parse("expect-quit 5\nwait 1", "menus.txt"));
+        Assert.Contains("line 1: 'expect-quit' must be the last step", ex.Message);
+    }
+
     [Fact]
     public void QuittingMidwayFails()
     {

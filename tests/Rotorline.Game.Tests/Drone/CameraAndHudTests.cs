@@ -55,6 +55,34 @@ public class CameraAndHudTests
         Assert.Equal(kept, go.Transform.Position);
     }
 
+    /// <remarks>
+    /// The crashed drone goes back to the pool half a second after its death, where its place is reset to 0.
+    /// In a career level the respawn comes half a second later; in an endless run the continue offer waits.
+    /// </remarks>
+    [Fact]
+    public void AfterACrash_TheHudKeepsThePlaceTheDroneHad_UntilItFliesAgain()
+    {
+        // A career level's HUD measures its course from the corridor's blocks: the world is booted.
+        using var w = new FlightWorld(withWorld: true);
+        CurrentGame.currentLevelData = new LevelMap { _gameType = GameType.Checkpoint };
+        w.Manager.InitPlayer(GameManager.NormalPlayerPos);
+        BotManager.Instance.InitializeBotDrones(1); // the test pool holds two drones: the player's and one bot
+        var hud = Resources.Instantiate(HudTemplates.MainGamePath)!.GetComponent<UIMainGame>()!;
+        hud.Caliberate();
+        w.Run(1f);
+        var player = w.Manager.LocalPlayerDroneScript!;
+        string place = hud.RankText!.Value;
+        Assert.Matches("^[12]<sup>(ST|ND)</sup>$", place);
+
+        player.Die();
+        w.Run(0.9f);
+        Assert.False(player.GameObject.ActiveSelf); // back in the pool, not yet respawned
+        Assert.Equal(place, hud.RankText.Value);
+        w.Run(1f);
+        Assert.True(w.Manager.LocalPlayerDroneScript!.IsAlive);
+        Assert.Matches("^[12]<sup>(ST|ND)</sup>$", hud.RankText.Value);
+    }
+
     [Theory]
     [InlineData(100f, "green")]
     [InlineData(35f, "green")]

@@ -31,6 +31,71 @@ public class DroneControllerTests
     [InlineData(100f, 3f, 8.5f)]
     public void DragBySpeedAndClimb(float speed, float dy, float drag) => Assert.Equal(drag, DroneController.DragFor(speed, dy), 3);
 
+    /// <summary>
+    /// The forces at their full size, a second after a standstill with nothing else changing them (the
+    /// controller not yet handed control, so the steering displacement stays as set): at the level drag of 8
+    /// the velocity settles at 0.105 × the acceleration, thrust as an acceleration, steering 500 per unit of
+    /// displacement over the mass of 2.5. NaN: not pinned by that row (a climb or a dive changes the drag).
+    /// </summary>
+    [Theory]
+    [InlineData("DRONE_01", 0f, 0f, 0f, 0f, 259.8f)]          // thrust 2475
+    [InlineData("DRONE_18", 0f, 0f, 0f, 0f, 727.5f)]          // thrust 6930
+    [InlineData("DRONE_01", 1f, 0f, 21f, 0f, 259.8f)]         // one unit sideways: 200 units/s²
+    [InlineData("DRONE_01", 0f, -0.5f, 0f, -10.5f, float.NaN)]
+    public void ThrustAndSteeringForces_AtFullSize(string id, float moveX, float moveY, float vx, float vy, float vz)
+    {
+        using var w = new FlightWorld();
+        var d = w.Spawn(id);
+        var c = d.ControllerScript!;
+        Assert.False(c.canControl);
+        c.accelerationFactor = 1f;
+        c.hMove = new Vector3(moveX, moveY, 0f);
+        w.Run(1f);
+        var v = d.rb!.Velocity;
+        if (!float.IsNaN(vz)) Assert.Equal(vz, v.Z, vz * 0.005f);
+        Assert.Equal(vx, v.X, 0.3f);
+        Assert.Equal(vy, v.Y, 0.3f);
+    }
+
+    [Fact]
+    public void FullStickAtAStandstill_GivesTheDisplacementOfAThirdOfTheHandling()
+    {
+        // 12 × 0.5 stick × 0.35 (the handling curve at rest) × handling 44, times the step; vertical / 1.25.
+        using var w = new FlightWorld();
+        var c = w.Spawn("DRONE_01").ControllerScript!;
+        c.InputVector = new Vector3(0.5f, 0f, 0.5f);
+        c.ComputeMovement(0.02f);
+        Assert.Equal(1.848f, c.hMove.X, 3);
+        Assert.Equal(1.478f, c.hMove.Y, 3);
+    }
+
+    [Fact]
+    public void TheFloorHoldsARespawningDrone_AndNoOther()
+    {
+        float Lowest(bool respawning, out float end)
+        {
+            using var w = new FlightWorld();
+            CurrentGame.currentLevelData = new LevelMap { _gameType = GameType.Checkpoint };
+            var d = w.Spawn(respawn: respawning, pos: new Vector3(0f, 20f, 0f));
+            w.Run(0.1f);
+            Assert.Equal(respawning, d.isRespawning);
+            d.rb!.Velocity = new Vector3(0f, -300f, 0f);
+            float lowest = float.MaxValue;
+            for (int i = 0; i < 30; i++)
+            {
+                w.T.Frames(1);
+                lowest = MathF.Min(lowest, d.rb.Position.Y);
+            }
+            end = d.rb.Position.Y;
+            return lowest;
+        }
+        // respawning: put back on y 10 every step, so never more than one step's fall (6 units) below it
+        Assert.InRange(Lowest(true, out float held), 4f, 10f);
+        Assert.InRange(held, 9f, 10f);
+        // flying: nothing holds it up (the ground is what stops it)
+        Assert.True(Lowest(false, out _) < 0f);
+    }
+
     [Fact]
     public void FullBrakeLastsFiveSeconds_ThenForcesAcceleration_AndRefusesBrakesForHalfASecond()
     {

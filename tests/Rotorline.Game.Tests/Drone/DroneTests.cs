@@ -66,6 +66,30 @@ public class DroneTests
     }
 
     [Fact]
+    public void TheSessionsEnd_StopsThePlayersDrone_ButNoBot()
+    {
+        using var w = new FlightWorld();
+        w.Manager.InitPlayer(GameManager.NormalPlayerPos);
+        var player = w.Manager.LocalPlayerDroneScript!;
+        player.ControllerScript!.GiveControlToUserAtStart();
+        var bot = w.Spawn("DRONE_05", Drone.DroneMode.Bot, new Vector3(60f, 100f, 0f));
+        int deaths = 0;
+        Drone.droneDeath += () => deaths++;
+        w.Run(1f);
+
+        w.Manager.GameFinished();
+        Assert.All(player.Cols, c => Assert.False(c.Enabled));
+        w.Run(0.3f);
+        Assert.False(player.IsAlive);
+        Assert.False(player.fanSFX!.IsPlaying);
+        Assert.Equal(1, deaths);
+        w.Run(0.5f);
+        Assert.False(player.GameObject.ActiveSelf); // back in the pool
+        Assert.True(bot.GameObject.ActiveSelf);
+        Assert.Equal(1, deaths);
+    }
+
+    [Fact]
     public void SessionEndingDuringTheRespawn_LeavesTheCollidersOff()
     {
         using var w = new FlightWorld();
@@ -78,16 +102,80 @@ public class DroneTests
     }
 
     [Fact]
-    public void PastZ75000_TheOriginIsResetWithinTwoSeconds()
+    public void PastZ75000_TheOriginIsResetWithinTwoSeconds_AndTheBotsMoveWithIt()
     {
         using var w = new FlightWorld(withWorld: true);
         w.Manager.InitPlayer(GameManager.NormalPlayerPos);
         var d = w.Manager.LocalPlayerDroneScript!;
         Assert.True(d.IsAlive);
+        var bots = BotManager.Instance;
+        bots.SpawnBot("DRONE_01", 1);
+        var ahead = bots.raceParticipants[^1];
+        var behind = w.Spawn("DRONE_05", Drone.DroneMode.Bot, rank: 2).GameObject;
+        bots.raceParticipants.Add(behind);
         w.Run(0.5f);
         d.Transform.Position = new Vector3(12f, 90f, 75010f);
+        ahead.Transform.Position = new Vector3(40f, 100f, 75300f);
+        behind.Transform.Position = new Vector3(-40f, 100f, 73010f);
         w.Run(2.05f);
         Assert.Equal(new Vector3(12f, 90f, 0f), d.Transform.Position);
+        Assert.Equal(new Vector3(40f, 100f, 290f), ahead.Transform.Position);
+        Assert.Equal(new Vector3(-40f, 100f, -2000f), behind.Transform.Position);
+    }
+
+    [Fact]
+    public void ABotOnThePathOfABlockThatWentBack_DropsIt_AndFliesOn()
+    {
+        using var w = new FlightWorld();
+        var bot = w.Spawn("DRONE_08", Drone.DroneMode.Bot, new Vector3(0f, 100f, 5000f), rank: 1);
+        UIMainGame_Raise();
+        w.Run(1.5f);
+        var block = new GameObject("Block");
+        var points = new List<Transform>();
+        for (int i = 0; i < 3; i++)
+        {
+            var p = new GameObject("P" + i, block.Transform);
+            p.Transform.Position = new Vector3(60f, 100f, 5500f + i * 300f);
+            points.Add(p.Transform);
+        }
+        bot.currentPath = points;
+        w.Run(0.5f);
+        Assert.Same(points, bot.currentPath);
+
+        // back in the pool the block is parked inactive, its points with it (here at the origin, behind the bot)
+        block.Transform.Position = new Vector3(0f, 0f, -5500f);
+        block.SetActive(false);
+        float z = bot.Transform.Position.Z;
+        w.Run(0.5f);
+        Assert.Null(bot.currentPath);
+        Assert.True(bot.Transform.Position.Z > z + 50f, $"bot went from z {z} to {bot.Transform.Position.Z}");
+    }
+
+    [Fact]
+    public void APooledDroneFlownBefore_WaitsForTheCountDownLikeANewOne()
+    {
+        using var w = new FlightWorld();
+        w.Manager.InitPlayer(GameManager.NormalPlayerPos);
+        var first = w.Manager.LocalPlayerDroneScript!;
+        first.ControllerScript!.GiveControlToUserAtStart();
+        w.Run(1f);
+        w.Pool.ReturnItemToPool(first.GameObject, null);
+
+        w.Manager.InitPlayer(GameManager.NormalPlayerPos);
+        var again = w.Manager.LocalPlayerDroneScript!;
+        Assert.Same(first, again);
+        var c = again.ControllerScript!;
+        Assert.False(c.canControl);
+        // a tap on the brake during the count-down: pressed, then released
+        c.StopAccelerate();
+        c.StartAccelerate();
+        w.Run(2.5f);
+        Assert.False(c.isAccelerating);
+        Assert.Equal(GameManager.NormalPlayerPos.Z, again.Transform.Position.Z, 1);
+
+        c.GiveControlToUserAtStart();
+        w.Run(1f);
+        Assert.True(again.Transform.Position.Z > GameManager.NormalPlayerPos.Z + 20f);
     }
 
     [Fact]
@@ -118,6 +206,13 @@ public class DroneTests
         float speed = Drone.ThrustForPower(50) * Drone.BotSpeedMult(50, 1, 7, 9f, 1f);
         Assert.Equal(281.3f, speed, 0);
     }
+
+    [Theory]
+    [InlineData(7, 7, 0.725f)]
+    [InlineData(4, 7, 0.8625f)]
+    [InlineData(1, 1, 1f)] // a race of one place: no division by its zero-wide span
+    public void BotsFurtherBackFlySlower(int rank, int ranks, float share)
+        => Assert.Equal(share * Drone.BotSpeedMult(50, 1, 7, 9f, 1f), Drone.BotSpeedMult(50, rank, ranks, 9f, 1f), 5);
 
     [Fact]
     public void Bot_StandsUntilTheHandOver_ThenRampsUpAndFollowsItsPath()

@@ -35,6 +35,9 @@ public class SettingsRangeTests
     [InlineData(-1e30f, -80f)]
     [InlineData(15f, 0f)]
     [InlineData(-25f, -25f)]
+    [InlineData(-40f, -80f)] // the sliders' minimum is silence after a restart too, not a faint -40 dB
+    [InlineData(-39.5f, -39.5f)]
+    [InlineData(-60f, -80f)]
     public void StoredVolumesStayBetweenSilenceAndFullLevel(float stored, float applied)
     {
         using var t = new TestHost();

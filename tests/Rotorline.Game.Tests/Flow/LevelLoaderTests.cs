@@ -99,6 +99,29 @@ public class LevelLoaderTests
         Assert.True(t.Log.Contains(LogLevel.Info, "Loading main menu iterator"));
     }
 
+    [Theory]
+    [InlineData(GameLevels.MainLevel, true)]
+    [InlineData(GameLevels.MainMenu, true)]
+    [InlineData(GameLevels.CareerLevelsMap, false)]
+    public void LoadingARaceOrTheMenu_StopsTheMusicAndTheEffects_TheCareerMapKeepsThem(GameLevels level, bool stops)
+    {
+        using var t = new TestHost();
+        var loaded = new List<string>();
+        var loader = Boot(t, loaded);
+        var audio = AudioManager.Instance;
+        var tune = t.Host.Audio.LoadClip("Audio/SFX/RotorLoop")!;
+        audio.PlayPlayList(new List<AudioClip> { tune }, 1f, true, false);
+        var effect = audio.PlayAudioClip("RotorLoop", 1f, 1f, true, false, Ease.Linear, 0f)!;
+        t.Frames(2);
+        Assert.True(audio.IsMusicPlaying() && effect.IsPlaying);
+
+        loader.LoadLevel(level, true);
+        t.Host.RunSeconds(2f);
+        Assert.Equal(!stops, effect.IsPlaying);
+        // the new scene may start its own music; the old tune plays on only on the way to the career map
+        Assert.Equal(!stops, audio.PlaylistSource is { IsPlaying: true } music && music.Clip == tune);
+    }
+
     [Fact]
     public void TheSplashSceneRequest_ChangesOnlyTheTimeScale()
     {
@@ -111,31 +134,5 @@ public class LevelLoaderTests
         Assert.Empty(loaded);
         Assert.Equal(1f, t.Host.Time.TimeScale);
         Assert.False(loader.levelLoadingScreen!.ActiveSelf);
-    }
-}
-
-public class MainMenuTests
-{
-    [Fact]
-    public void FirstPlayStartsTheTutorialAndChargesABattery_LaterPlaysOpenTheCareerMap()
-    {
-        using var t = new TestHost();
-        var boot = GameBoot.BuildParentWithout(typeof(EnvironmentGenerator));
-        GameBoot.StartNow(t.Host, boot);
-        var tutorial = new LevelMap { _levelID = "tutorial", _gameType = GameType.Checkpoint };
-        GameLinks.FindLevel = id => id == "tutorial" ? tutorial : null;
-        var asked = new List<string>();
-        LevelLoader.beforeLevelLoad += asked.Add;
-        var menu = new GameObject("UI_MainMenu").AddComponent<MainMenu>();
-
-        menu.PlayButton();
-        Assert.Equal(new[] { "MainLevel" }, asked);
-        Assert.Same(tutorial, CurrentGame.currentLevelData);
-        Assert.Equal(9, GameManager.Instance.GetCurrentBatteryCount());
-        Assert.Equal(1, Prefs.GetInt("FirstTimeBoot"));
-
-        menu.PlayButton();
-        Assert.Equal(new[] { "MainLevel", "CareerLevelsMap" }, asked);
-        Assert.Equal(9, GameManager.Instance.GetCurrentBatteryCount());
     }
 }

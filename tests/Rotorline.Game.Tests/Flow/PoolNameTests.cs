@@ -15,6 +15,7 @@ public class PoolNameTests
     private static readonly HashSet<(string Tag, string Name)> StillToCome =
     [
         ("UI", "UI_DroneRespawnPanel"),
+        ("UI", "UI_HighscoreContinueMenu"),
         ("UI", "UI_PauseMenu"),
         ("UI", "UI_ObjectivesMenu"),
         ("UI", "UI_BatteryDetails"),

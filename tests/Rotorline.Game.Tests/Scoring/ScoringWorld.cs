@@ -26,13 +26,17 @@ internal sealed class ScoringWorld : IDisposable
     public readonly List<string> Events = new();
     public readonly List<string> Banners = new();
 
-    public ScoringWorld(string? dataFolder = null, bool withContinueMenu = false, string[]? levels = null)
+    /// <param name="poolItems">Templates registered before the boot (path, pool name), one instance of each pooled with tag "UI".</param>
+    /// <param name="everything">The whole boot (the HUD reaches the audio and the corridor's block lengths), not only the scoring's services.</param>
+    public ScoringWorld(string? dataFolder = null, bool withContinueMenu = false, string[]? levels = null, Action<ResourceStore>? templates = null,
+        bool everything = false, params (string Path, string Name)[] poolItems)
     {
         T = new TestHost(dataFolder);
+        templates?.Invoke(T.Host.Resources);
         FakeContinueMenu.Offers.Clear();
         if (levels != null) GameLinks.CareerLevels = new Data.FixedLevels(levels);
-        var boot = GameBoot.BuildParentWith(typeof(DronesDataManager), typeof(GameDataManager), typeof(GameStatistics),
-            typeof(VOK_AchievementsManager), typeof(ObjectPool), typeof(ScoringSystem), typeof(GameManager));
+        var boot = everything ? GameBoot.BuildParent() : GameBoot.BuildParentWith(typeof(DronesDataManager), typeof(GameDataManager),
+            typeof(GameStatistics), typeof(VOK_AchievementsManager), typeof(ObjectPool), typeof(ScoringSystem), typeof(GameManager));
         Data = boot.GetComponentInChildren<GameDataManager>()!;
         Stats = boot.GetComponentInChildren<GameStatistics>()!;
         Achievements = boot.GetComponentInChildren<VOK_AchievementsManager>()!;
@@ -45,6 +49,14 @@ internal sealed class ScoringWorld : IDisposable
             // A pool of test items only (an empty list would read the shipped manifest).
             Register("UI_Nothing", "UI", 1, static _ => { });
             if (withContinueMenu) Register(ScoringSystem.ContinueMenuName, "UI", 4, static t => t.AddComponent<FakeContinueMenu>());
+            foreach (var (path, name) in poolItems)
+            {
+                var template = T.Host.Resources.LoadTemplate(path)!;
+                var pi = template.GetComponent<PoolItem>() ?? template.AddComponent<PoolItem>();
+                pi.minCount = pi.maxCount = 1;
+                Pool.assetPaths.Add(path);
+                Pool.assetDetails.Add(new AssetDetails { pi = pi, Name = name, Tag = "UI" });
+            }
         });
 
         GameLinks.Notifications = new BannerRecorder(Banners);

@@ -74,7 +74,7 @@ public class BlockFlightTests
     {
         var data = DronesDataManager.Instance.GetDroneDataFor(id)!;
         float thrust = Drone.ThrustForPower(data._power);
-        float top = PathPilot.TopSpeed(thrust);
+        float top = FlatOut.TopSpeed(thrust);
         var (side, _) = DroneController.SteeringFor(new Vector3(0.5f, 0f, 0f), top, data._handling, 12f, 0.5f, w.Manager.droneHandlingCurve);
         float accel = side * Time.FixedDeltaTime * DroneController.MovementForceFactor / DroneTemplates.BodyMass;
         return accel / thrust;

@@ -123,6 +123,25 @@ public class BotManagerTests
         Assert.Equal("1st", r.Bots.GetLocalDroneRankText());
     }
 
+    [Fact]
+    public void ARespawnOnAnotherPooledDrone_TakesTheCrashedOnesPlaceInTheRace()
+    {
+        using var r = new Race();
+        CurrentGame.currSelectedDrone = "DRONE_01";
+        r.Manager.InitPlayer(GameManager.NormalPlayerPos);
+        r.Bots.InitializeBotDrones(6);
+        var crashed = r.Manager.LocalPlayer!;
+        var other = ObjectPool.Instance.GetItemFromPool(Tags.GameTags.Player, "DRONE_01")!;
+        Assert.NotSame(crashed, other);
+        other.GetComponent<Drone>()!.Initialize(Drone.DroneMode.Normal, new Vector3(0f, 100f, 400f), true, 0);
+
+        Assert.Equal(7, r.Bots.raceParticipants.Count);
+        Assert.DoesNotContain(crashed, r.Bots.raceParticipants);
+        Assert.Same(other, r.Bots.raceParticipants[^1]);
+        r.Bots.SortByDistance();
+        Assert.Equal(1, r.Bots.GetRankForDrone(other));
+    }
+
     [Theory]
     [InlineData(1, "1st", "1<sup>ST</sup>")]
     [InlineData(2, "2nd", "2<sup>ND</sup>")]

@@ -142,6 +142,16 @@ public class ContentTests
             var botCollider = new GameObject("CheckpointCollider", new GameObject("Visual", bot.Transform).Transform) { Tag = "CheckpointCollider" };
             botCollider.AddComponent<BoxCollider>().IsTrigger = false;
             bot.Transform.Position = new Vector3(100f, 100f, -100f);
+            var gateScript = gate.GetComponent<CheckPoint>()!;
+
+            // the bot alone first: it counts for nothing and leaves the gate armed for the player
+            for (float z = -100f; z <= 100f; z += 10f)
+            {
+                bot.Transform.Position = new Vector3(100f, 100f, z);
+                s.T.Frames(1);
+            }
+            Assert.Empty(crossings);
+            Assert.False(gateScript._isEntered);
 
             for (int pass = 0; pass < 2; pass++)
             {

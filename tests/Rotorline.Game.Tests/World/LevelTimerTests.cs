@@ -12,30 +12,13 @@ namespace Rotorline.Game.Tests.World;
 /// <remarks>The session timer starts before the count-down; its 3-2-1-Go takes 2.5 s (1 s, then half a second for each number).</remarks>
 public class LevelTimerTests
 {
-    /// <summary>Seconds to fly a distance from a standstill at full throttle: the drone's own thrust, start-up and drag.</summary>
-    private static float CleanTime(GameManager gm, DroneData drone, float distance)
-    {
-        float thrust = Drone.ThrustForPower(drone._power), ramp = DroneController.RampTimeForPower(drone._power);
-        var startUp = gm.droneAccelerationCurves[drone._class];
-        float dt = Time.FixedDeltaTime, v = 0f, z = 0f, t = 0f;
-        while (z < distance)
-        {
-            v = (v + thrust * startUp.Evaluate(MathF.Min(1f, t / ramp)) * dt) * MathF.Max(0f, 1f - DroneController.DragFor(v, 0f) * dt);
-            z += v * dt;
-            t += dt;
-        }
-        return t;
-    }
-
     private const float CountDown = 2.5f;
-
-    private static float TopSpeed(DroneData drone) => 20000f / (CleanTime(GameManager.Instance, drone, 40000f) - CleanTime(GameManager.Instance, drone, 20000f));
 
     /// <summary>Two waits of at most 0.15 s and the respawn panel's second, then a new start-up where the drone died.</summary>
     private static float CrashCost(GameManager gm, DroneData drone)
     {
         const float far = 20000f;
-        return 1f + 2f * 0.15f + 2f / 60f + CleanTime(gm, drone, far) - far / TopSpeed(drone);
+        return 1f + 2f * 0.15f + 2f / 60f + FlatOut.CleanTime(gm, drone, far) - far / FlatOut.TopSpeed(Drone.ThrustForPower(drone._power));
     }
 
     private static DroneData SlowestAllowed(DroneData.DroneClass minClass)
@@ -61,7 +44,7 @@ public class LevelTimerTests
             w.T.Frames(1);
             seconds += 1f / 60f;
         }
-        Assert.Equal(CleanTime(w.Manager, DronesDataManager.Instance.GetDroneDataFor("DRONE_01")!, 3000f), seconds, 0.1f);
+        Assert.Equal(FlatOut.CleanTime(w.Manager, DronesDataManager.Instance.GetDroneDataFor("DRONE_01")!, 3000f), seconds, 0.1f);
     }
 
     [Fact]
@@ -119,12 +102,12 @@ public class LevelTimerTests
             {
                 if (block._cpData != null && level._gameType == GameType.Checkpoint)
                 {
-                    least = MathF.Min(least, budget - CountDown - CleanTime(s.Manager, drone, z));
+                    least = MathF.Min(least, budget - CountDown - FlatOut.CleanTime(s.Manager, drone, z));
                     budget += block._cpData._addTime;
                 }
                 z += Length(block._ID);
             }
-            least = MathF.Min(least, budget - CountDown - CleanTime(s.Manager, drone, z + 400f));
+            least = MathF.Min(least, budget - CountDown - FlatOut.CleanTime(s.Manager, drone, z + 400f));
 
             float crashes = least / crash;
             var (lo, hi) = number <= 8 ? (2f, 3f) : number <= 16 ? (1f, 2f) : (0.3f, 1f);

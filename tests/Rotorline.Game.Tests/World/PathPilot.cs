@@ -40,13 +40,6 @@ internal static class PathPilot
         return new Vector2(last.X, last.Y);
     }
 
-    public static float TopSpeed(float thrust)
-    {
-        float dt = Time.FixedDeltaTime, v = 0f;
-        for (int i = 0; i < 5000; i++) v = (v + thrust * dt) * MathF.Max(0f, 1f - DroneController.DragFor(v, 0f) * dt);
-        return v;
-    }
-
     /// <summary>
     /// Flies <paramref name="drone"/> (placed at <see cref="StartFor"/>) at its top speed down the path to the block's far
     /// end, steering <paramref name="aside"/> units to the side of the path when given (asked every frame). Returns
@@ -62,7 +55,7 @@ internal static class PathPilot
         // The throttle's ramp is over and the drone is at its top speed.
         Tweens.Kill(c.GameObject);
         c.accelerationFactor = 1f;
-        drone.rb!.Velocity = new Vector3(0f, 0f, TopSpeed(drone.GetAcceleration()));
+        drone.rb!.Velocity = new Vector3(0f, 0f, FlatOut.TopSpeed(drone.GetAcceleration()));
         float allowed = PathClearance - ((BoxCollider)drone.Cols[0]).Size.X / 2f;
 
         string? hit = null;

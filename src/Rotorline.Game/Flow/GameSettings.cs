@@ -1,0 +1,57 @@
+using Rotorline.Engine;
+
+namespace Rotorline.Game;
+
+/// <summary>A number the player sets, kept in the preferences under its key, within its range.</summary>
+public readonly record struct NumberSetting(string Key, float Default, float Min, float Max)
+{
+    /// <summary>The stored value, or the default; a stored value outside the range (a hand-edited file) is clamped and reported once.</summary>
+    public float Read() => Prefs.GetFloat(Key, Default, Min, Max);
+
+    /// <summary>Stores the value, kept within the range.</summary>
+    public void Write(float value) => Prefs.SetFloat(Key, float.IsFinite(value) ? Math.Clamp(value, Min, Max) : Default);
+}
+
+/// <summary>A switch the player sets, kept in the preferences under its key as 1 (on) or <paramref name="OffValue"/> (off).</summary>
+public readonly record struct SwitchSetting(string Key, bool Default, int OffValue = 0)
+{
+    /// <summary>On when the stored value is 1, off for anything else; the default when nothing is stored.</summary>
+    public bool Read() => Prefs.GetInt(Key, Default ? 1 : OffValue) == 1;
+
+    public void Write(bool on) => Prefs.SetInt(Key, on ? 1 : OffValue);
+}
+
+/// <summary>
+/// Every setting of the player's, with its preference key, default and range: the one place they are
+/// written. Whoever applies a setting reads it here; the settings screen writes it here and raises its
+/// changed event. Counters and marks the game keeps for itself ("BootCount", "FirstTimeBoot") are not settings.
+/// </summary>
+public static class GameSettings
+{
+    /// <summary>The volume sliders' lowest value, in dB: the mixer gets silence there, not a faint -40 dB.</summary>
+    public const float VolumeSliderMin = -40f;
+
+    /// <summary>Music level in dB, the music slider's value, from its minimum (silence) to full level (never amplified).</summary>
+    public static readonly NumberSetting MusicVolume = new("MusicVolume", 0f, VolumeSliderMin, AudioManager.MaxVolumeDb);
+
+    /// <summary>Sound-effect level in dB, as the music.</summary>
+    public static readonly NumberSetting SfxVolume = new("SFXVolume", 0f, VolumeSliderMin, AudioManager.MaxVolumeDb);
+
+    /// <summary>
+    /// What the mixer gets for a volume slider's value: silence at the slider's minimum (or below), the value
+    /// itself otherwise. The same at boot, when the settings open and while a slider moves.
+    /// </summary>
+    public static float MixerVolume(float sliderDb) => sliderDb <= VolumeSliderMin ? AudioMixer.SilenceDb : sliderDb;
+
+    /// <summary>Silences the master whatever the volumes say.</summary>
+    public static readonly SwitchSetting Mute = new("MuteToggle", false);
+
+    /// <summary>Steering sensitivity: the steering gain runs from 12 at 1 to 15 at 2.</summary>
+    public static readonly NumberSetting ControlSensitivity = new("ControlSensitivity", 1f, DroneController.MinSensitivity, DroneController.MaxSensitivity);
+
+    /// <summary>Pushing the stick up dives instead of climbing.</summary>
+    public static readonly SwitchSetting InvertY = new("InvertY", false);
+
+    /// <summary>Which hand holds the on-screen stick: on is right-handed (stored 1), off left-handed (stored -1).</summary>
+    public static readonly SwitchSetting RightHanded = new("HandType", true, OffValue: -1);
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Rotorline.Engine;
+using Rotorline.Engine.UI;
+
+namespace Rotorline.Game;
+
+// Which controls show, on which side of the screen, and the key hints beside them on the desktop.
+public sealed partial class UIMainGame
+{
+    /// <summary>The on-screen controls that change sides for a left-handed player (the stick and the buttons).</summary>
+    public List<RectTransform> handMirrored = new();
+
+    /// <summary>Labels naming the keys beside the on-screen controls; shown while the keyboard is what the player uses.</summary>
+    public List<GameObject> keyHints = new();
+
+    /// <summary>The brake's key hint: it names Space only where the space bar brakes.</summary>
+    public Text? brakeKeyHint;
+
+    public const string BrakeKeysText = "Space / B";
+    public const string BrakeKeyControllerText = "B";
+
+    private readonly List<(Vector2 Min, Vector2 Max, Vector2 Pivot, Vector2 Position)> _rightHanded = new();
+    private PlayerHandType _appliedHand = PlayerHandType.RightHanded;
+    private bool _touchInUse;
+    private bool _hintsShown = true;
+
+    private void GameManager_onControlChanged(GameControlType type) => InitControlTypeUI();
+
+    /// <summary>The hand-type selector's answer: the controls change sides.</summary>
+    public void UIPlayerHandTypeSelector_onHandTypeSelected(PlayerHandType type) => InitControlTypeUI();
+
+    /// <summary>
+    /// The stick shows only on the joystick scheme; the accelerate button never (the drone accelerates by
+    /// itself). The controls sit on the side of the player's hand.
+    /// </summary>
+    public void InitControlTypeUI()
+    {
+        var manager = GameManager.Instance;
+        var type = manager.ControlType;
+        AcclerateButtonObj?.SetActive(false);
+        TouchJoystickObj?.SetActive(type == GameControlType.Joystick);
+        if (brakeKeyHint != null) brakeKeyHint.Value = type == GameControlType.Controller ? BrakeKeyControllerText : BrakeKeysText;
+        ApplyHandType(manager.HandType);
+    }
+
+    /// <summary>Right-handed: stick on the left, buttons on the right; left-handed: the mirror image.</summary>
+    public void ApplyHandType(PlayerHandType hand)
+    {
+        if (_rightHanded.Count != handMirrored.Count)
+        {
+            _rightHanded.Clear();
+            foreach (var rt in handMirrored) _rightHanded.Add((rt.AnchorMin, rt.AnchorMax, rt.Pivot, rt.AnchoredPosition));
+        }
+        bool mirror = hand == PlayerHandType.LeftHanded;
+        for (int i = 0; i < handMirrored.Count; i++)
+        {
+            var rt = handMirrored[i];
+            var (min, max, pivot, pos) = _rightHanded[i];
+            if (mirror)
+            {
+                rt.AnchorMin = new Vector2(1f - max.X, min.Y);
+                rt.AnchorMax = new Vector2(1f - min.X, max.Y);
+                rt.Pivot = new Vector2(1f - pivot.X, pivot.Y);
+                rt.AnchoredPosition = new Vector2(-pos.X, pos.Y);
+            }
+            else
+            {
+                rt.AnchorMin = min;
+                rt.AnchorMax = max;
+                rt.Pivot = pivot;
+                rt.AnchoredPosition = pos;
+            }
+        }
+        _appliedHand = hand;
+    }
+
+    public PlayerHandType AppliedHandType => _appliedHand;
+
+    /// <summary>A finger (the pointer) pressed an on-screen control: the key hints step aside.</summary>
+    public void NoteTouchInput() => _touchInUse = true;
+
+    private void Joystick_ValueChanged(Vector2 value)
+    {
+        if (value != Vector2.Zero) _touchInUse = true;
+    }
+
+    /// <summary>Whether the key hints show: the keyboard is the device in use and no finger is on the controls.</summary>
+    public bool KeyHintsShown => _hintsShown;
+
+    /// <summary>The keys the HUD's hints name: pressing any of them brings the hints back.</summary>
+    private static readonly Key[] HintKeys =
+    [
+        Key.LeftShift, Key.F, Key.Space, Key.B, Key.Escape,
+        Key.W, Key.A, Key.S, Key.D, Key.UpArrow, Key.DownArrow, Key.LeftArrow, Key.RightArrow,
+    ];
+
+    private static bool AnyHintKeyDown()
+    {
+        for (int i = 0; i < HintKeys.Length; i++)
+            if (Input.GetKeyDown(HintKeys[i])) return true;
+        return false;
+    }
+
+    private void UpdateKeyHints()
+    {
+        if (_touchInUse && AnyHintKeyDown()) _touchInUse = false;
+        bool show = !_touchInUse && Input.ActiveDevice == InputDevice.KeyboardMouse;
+        if (show == _hintsShown) return;
+        _hintsShown = show;
+        foreach (var hint in keyHints) hint.SetActive(show);
+    }
+}

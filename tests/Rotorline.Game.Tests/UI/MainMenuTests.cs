@@ -1,0 +1,139 @@
+using System.Numerics;
+using Rotorline.Engine;
+using Rotorline.Engine.UI;
+using Xunit;
+
+namespace Rotorline.Game.Tests.UI;
+
+public class MainMenuTests
+{
+    /// <summary>The booted game with the main menu fetched from the pool and slid in.</summary>
+    private static (PopUpWorld World, GameObject Menu, List<string> Loads) MenuUp(Action<Component>? beforeStart = null)
+    {
+        var w = new PopUpWorld(beforeStart);
+        var loads = new List<string>();
+        LevelLoader.beforeLevelLoad += loads.Add;
+        GameManager.Instance.ShowMainMenu();
+        var menu = w.Single("UI_MainMenu");
+        Assert.True(w.T.Host.RunUntil(() => menu.GetComponent<MainMenu>()!.TakesClicks, 2f));
+        return (w, menu, loads);
+    }
+
+    [Fact]
+    public void TheMenuSlidesInFromTheLeft_AndSaysWhenItTakesClicks()
+    {
+        using var w = new PopUpWorld();
+        GameManager.Instance.ShowMainMenu();
+        var menu = w.Single("UI_MainMenu");
+        var column = menu.Transform.Find("Column")!.GameObject.GetComponent<RectTransform>()!;
+        w.Run(0.3f);
+        Assert.True(column.AnchoredPosition.X < -100f);
+        Assert.False(w.T.Log.Contains(LogLevel.Info, MainMenu.ReadyLogLine));
+        w.Run(0.45f);
+        Assert.Equal(Vector2.Zero, column.AnchoredPosition);
+        Assert.True(w.T.Log.Contains(LogLevel.Info, MainMenu.ReadyLogLine));
+    }
+
+    [Fact]
+    public void FirstPlayStartsTheTutorialAndChargesABattery_LaterPlaysSayTheCareerMapIsComing()
+    {
+        var (w, menu, loads) = MenuUp();
+        using var _ = w;
+        var tutorial = new LevelMap { _levelID = "tutorial", _gameType = GameType.Checkpoint };
+        GameLinks.FindLevel = id => id == "tutorial" ? tutorial : null;
+
+        w.Click(menu, MainMenu.PlayPath);
+        Assert.Equal(new[] { "MainLevel" }, loads);
+        Assert.Same(tutorial, CurrentGame.currentLevelData);
+        Assert.Equal(9, GameManager.Instance.GetCurrentBatteryCount());
+        Assert.Equal(1, Prefs.GetInt("FirstTimeBoot"));
+
+        menu.GetComponent<MainMenu>()!.PlayButton();
+        Assert.Equal(new[] { "MainLevel" }, loads);
+        Assert.Equal(VOK_ZB_Strings.CAREER_MAP_COMING_SOON, w.Single("UI_InfoPopUp").GetComponent<UIPopUpHelper>()!.InfoText!.Value);
+        Assert.Equal(9, GameManager.Instance.GetCurrentBatteryCount());
+    }
+
+    [Fact]
+    public void OnceTheCareerMapHasItsPortals_PlayOpensIt()
+    {
+        var (w, menu, loads) = MenuUp(service =>
+        {
+            if (service is not ObjectPool) return;
+            // The shipped manifest with a portal added.
+            var resources = GameHost.Current.Resources;
+            resources.RegisterTemplate("Test/ChamberPortal", static () =>
+            {
+                var portal = GameObject.CreateTemplate("ChamberPortal");
+                portal.Tag = "EnvBlock";
+                return portal;
+            });
+            string manifest = resources.LoadText(ObjectPool.ManifestName)!;
+            resources.RegisterText(ObjectPool.ManifestName, manifest.Replace("</Pool>", "<Item path=\"Test/ChamberPortal\" name=\"ChamberPortal\" tag=\"EnvBlock\" min=\"0\" max=\"6\"/></Pool>", StringComparison.Ordinal));
+        });
+        using var _ = w;
+        Prefs.SetInt("FirstTimeBoot", 1);
+        menu.GetComponent<MainMenu>()!.PlayButton();
+        Assert.Equal(new[] { "CareerLevelsMap" }, loads);
+        Assert.Empty(w.Active("UI_InfoPopUp"));
+    }
+
+    [Theory]
+    [InlineData("Column/Buttons/Drones", "DRONES_COMING_SOON", "DroneIcon")]
+    [InlineData("Column/Buttons/Settings", "SETTINGS_COMING_SOON", "GearIcon")]
+    public void AScreenStillToCome_SaysSo_AndTheMenuStays(string button, string text, string icon)
+    {
+        var (w, menu, loads) = MenuUp();
+        using var _ = w;
+        w.Click(menu, button);
+        var popUp = w.Single("UI_InfoPopUp");
+        var helper = popUp.GetComponent<UIPopUpHelper>()!;
+        Assert.Equal(typeof(VOK_ZB_Strings).GetField(text)!.GetValue(null), helper.InfoText!.Value);
+        Assert.Equal(icon, helper.OptionalIcon!.Sprite!.Name);
+        Assert.True(menu.ActiveSelf);
+
+        w.Click(popUp, "Panel/Edge/Card/Ok");
+        w.UntilBack(popUp);
+        Assert.True(menu.ActiveSelf);
+        Assert.True(menu.GetComponent<MainMenu>()!.TakesClicks);
+        Assert.Empty(loads);
+    }
+
+    [Fact]
+    public void BackKeyAsksToQuit_CancelStays_ConfirmQuits()
+    {
+        var (w, menu, _) = MenuUp();
+        using var __ = w;
+        w.PressBack();
+        var ask = w.Single("UI_ConfirmMenu");
+        var helper = ask.GetComponent<UIPopUpHelper>()!;
+        Assert.Equal(VOK_ZB_Strings.QUIT_GAME, helper.PopUpTitle!.Value);
+        Assert.Equal(VOK_ZB_Strings.DO_YOU_WANT_TO_QUIT, helper.InfoText!.Value);
+        w.Click(ask, "Panel/Edge/Card/Cancel");
+        w.UntilBack(ask);
+        w.Run(0.5f);
+        Assert.False(w.T.Host.QuitRequested);
+        Assert.True(menu.ActiveSelf);
+
+        // The back key again, then Confirm: the game closes.
+        w.PressBack();
+        ask = w.Single("UI_ConfirmMenu");
+        w.Click(ask, "Panel/Edge/Card/Confirm");
+        Assert.True(w.T.Host.RunUntil(() => w.T.Host.HasQuit, 2f));
+    }
+
+    [Fact]
+    public void QuitAsksFirst_AndTheBackKeyOnTheQuestionCancelsIt()
+    {
+        var (w, menu, _) = MenuUp();
+        using var __ = w;
+        w.Click(menu, "Column/Buttons/Quit");
+        var ask = w.Single("UI_ConfirmMenu");
+        Assert.False(w.T.Host.QuitRequested);
+        Assert.True(w.T.Host.RunUntil(() => ask.GetComponent<UIAnimator>()!.IsInteractable, 2f));
+        w.PressBack();
+        w.UntilBack(ask);
+        Assert.False(w.T.Host.QuitRequested);
+        Assert.Empty(w.Active("UI_ConfirmMenu")); // the press went to the question, not also to the menu beneath
+    }
+}
