@@ -92,6 +92,8 @@ public sealed partial class UIMainGame : Component
         CheckPoint.checkPointCrossed += CheckPoint_checkPointCrossed;
         Drone.droneDeath += Drone_droneDeath;
         Drone.droneRespawnStart += Drone_droneRespawnStart;
+        Pickup.onPickup += Pickup_onPickup;
+        BirdGenerator.birdSpwanedWithWorldPos += BirdGenerator_birdSpwanedWithWorldPos;
         if (joystickScript != null) joystickScript.ValueChanged += Joystick_ValueChanged;
     }
 
@@ -112,6 +114,8 @@ public sealed partial class UIMainGame : Component
         CheckPoint.checkPointCrossed -= CheckPoint_checkPointCrossed;
         Drone.droneDeath -= Drone_droneDeath;
         Drone.droneRespawnStart -= Drone_droneRespawnStart;
+        Pickup.onPickup -= Pickup_onPickup;
+        BirdGenerator.birdSpwanedWithWorldPos -= BirdGenerator_birdSpwanedWithWorldPos;
         if (joystickScript != null) joystickScript.ValueChanged -= Joystick_ValueChanged;
         ReleaseHeldKeys();
         ReturnCountdownText();

@@ -27,15 +27,15 @@ public sealed class Airplane : Component, IResetToDefaults
 
     public bool IsFlying => _flying;
 
+    // Listened to for the aeroplane's whole life and heard only while it flies (no handler churn per flight).
     protected override void Awake()
     {
         templateScale = Transform.LocalScale;
         templateLocalRotation = Transform.LocalRotation;
+        EnvironmentGenerator.onOriginReset += EnvironmentGenerator_onOriginReset;
     }
 
-    protected override void OnEnable() => EnvironmentGenerator.onOriginReset += EnvironmentGenerator_onOriginReset;
-
-    protected override void OnDisable() => EnvironmentGenerator.onOriginReset -= EnvironmentGenerator_onOriginReset;
+    protected override void OnDestroy() => EnvironmentGenerator.onOriginReset -= EnvironmentGenerator_onOriginReset;
 
     public void Initialize()
     {
@@ -73,6 +73,7 @@ public sealed class Airplane : Component, IResetToDefaults
 
     private void EnvironmentGenerator_onOriginReset()
     {
+        if (!IsActiveAndEnabled) return;
         var player = GameManager.Instance.LocalPlayer;
         if (player == null) return;
         var p = Transform.Position;

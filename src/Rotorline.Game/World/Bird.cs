@@ -45,15 +45,16 @@ public sealed class Bird : Component, IResetToDefaults
 
     public bool IsFlying => _flying;
 
-    protected override void Awake() => templateScale = Transform.LocalScale;
-
-    protected override void OnEnable()
+    // Listened to for the bird's whole life and heard only while it flies: a pooled bird taken out and put back
+    // again must not add and remove handlers each time (that would allocate with every bird).
+    protected override void Awake()
     {
+        templateScale = Transform.LocalScale;
         EnvironmentGenerator.onOriginReset += EnvironmentGenerator_onOriginReset;
         Drone.droneDeath += Drone_droneDeath;
     }
 
-    protected override void OnDisable()
+    protected override void OnDestroy()
     {
         EnvironmentGenerator.onOriginReset -= EnvironmentGenerator_onOriginReset;
         Drone.droneDeath -= Drone_droneDeath;
@@ -130,10 +131,14 @@ public sealed class Bird : Component, IResetToDefaults
         ObjectPool.Instance.ReturnItemToPool(GameObject, null);
     }
 
-    private void Drone_droneDeath() => canTarget = false;
+    private void Drone_droneDeath()
+    {
+        if (IsActiveAndEnabled) canTarget = false;
+    }
 
     private void EnvironmentGenerator_onOriginReset()
     {
+        if (!IsActiveAndEnabled) return;
         var player = GameManager.Instance.LocalPlayer;
         if (player == null) return;
         var p = Transform.Position;

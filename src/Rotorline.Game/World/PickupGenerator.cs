@@ -50,15 +50,16 @@ public sealed class PickupGenerator : Component, IPickupGenerator
         Transform.LocalRotation = Quaternion.Identity;
         _block = GetComponentInParent<EnvironmentBlock>(includeInactive: true);
         _block?.RegisterPickupGenerator(this);
+        // Listened to for the generator's whole life, heard only while it runs: a block coming out of the pool
+        // again and again must not add and remove a handler each time (that would allocate every placement).
+        Pickup.onPickup += Pickup_onPickup;
     }
 
-    protected override void OnEnable() => Pickup.onPickup += Pickup_onPickup;
-
-    protected override void OnDisable() => Pickup.onPickup -= Pickup_onPickup;
+    protected override void OnDestroy() => Pickup.onPickup -= Pickup_onPickup;
 
     private void Pickup_onPickup(PickupType type, int amt, GameObject? obj)
     {
-        if (obj != null) pickupList.Remove(obj);
+        if (IsActiveAndEnabled && obj != null) pickupList.Remove(obj);
     }
 
     public void GeneratePickups()

@@ -281,4 +281,51 @@ public class HazardTests
         Assert.Equal(towerAhead, plane.Transform.Forward.Y > 0.4f);
         Assert.True(plane.Transform.Forward.Z < -0.9f);
     }
+
+    [Fact]
+    public void LinesAndHazards_AllocateNothing_OnceThePoolHasItsCopies()
+    {
+        using var r = new Range();
+        var line = r.Generator<PickupGenerator>(new Vector3(0f, 100f, 500f), _ => { });
+        line.minCount = line.maxCount = 7;
+        var rocks = r.Generator<RockGenerator>(new Vector3(200f, 300f, 400f), Range.Sphere(300f));
+        rocks.minCount = rocks.maxCount = 3;
+        var birds = BirdAhead(r, new Vector3(-150f, 120f, 1300f)).Generator;
+        var planes = r.Generator<AirplaneGenerator>(new Vector3(250f, 0f, 900f), Range.Sphere(700f));
+        var all = new GameObject[] { line.GameObject, rocks.GameObject, birds.GameObject, planes.GameObject };
+        // Untouchable, as in the endless benchmark: a crash and a respawn are not steady flight.
+        foreach (var c in r.Player.Cols) c.Enabled = false;
+        long Pass(bool withThem)
+        {
+            // A line laid and flown through, rocks dropped, a bird and an aeroplane let go, and all of it back: or
+            // the same flight with none of them, for what the rest of the game allocates meanwhile.
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            r.MoveDrone(new Vector3(0f, 100f, -1000f));
+            line.ReturnPickupsToPool();
+            rocks.ResetGenerator();
+            foreach (var go in all) go.SetActive(false);
+            if (withThem)
+                foreach (var go in all) go.SetActive(true);
+            line.GeneratePickups();
+            r.W.T.Frames(8);
+            for (float z = 300f; z <= 700f; z += 5f) r.MoveDrone(new Vector3(0f, 100f, z), frames: 1);
+            r.W.T.Host.RunSeconds(6f);
+            Assert.Equal(0, r.Pool.CountOut("Eagle") + r.Pool.CountOut("FX_PickupCash") + r.Pool.CountOut("CashPickup") + r.Pool.CountOut("Airplane_Red"));
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        // Until the pool has its copies (the four liveries come at random), then one flight without them and one with.
+        int made = -1, quiet = 0;
+        for (int i = 0; i < 40 && quiet < 4; i++)
+        {
+            Pass(true);
+            quiet = r.Pool.ReferenceCount == made ? quiet + 1 : 0;
+            made = r.Pool.ReferenceCount;
+        }
+        Pass(false);
+        long without = Pass(false);
+        long with = Pass(true);
+        Assert.Equal(made, r.Pool.ReferenceCount);
+        Assert.Equal(without, with);
+        Assert.True(rocks.rocks.Count == 3 && line.pickupList.Count == 0, "the pass met them all");
+    }
 }
