@@ -122,11 +122,12 @@ MAX_UP = FLYABLE * WORST[2]     # units up or down per unit forward
 #              the first is at flying height about as the drone arrives; another path keeps clear of the column
 #   birds      released BIRD_LEAD ahead of the drone; they home in, and fly straight on once the drone is close
 #   aeroplanes come down a lane at 600 from 400 beyond the generator, fired PLANE_REACH away (1100 of closing,
-#              over a second); a path keeps out of the lane
+#              over a second), at a height in PLANE_HEIGHTS; a path keeps out of the lane
 STARS_PER_BLOCK = 5
-ROCK_HEIGHT, ROCK_REACH, ROCK_RADIUS, GRAVITY = 210.0, 850.0, 2.7 * 5, 9.81
+ROCK_HEIGHT, ROCK_REACH, ROCK_RADIUS, GRAVITY = 180.0, 800.0, 2.7 * 5, 9.81
 BIRD_LEAD = 900.0
 PLANE_REACH, PLANE_HALF_SPAN = 700.0, 22.0
+PLANE_HEIGHTS = (50.0, 170.0)  # within the flying space, where the player sees them coming
 WORST_POWER = 40
 
 
@@ -561,7 +562,7 @@ class Block:
             L.append('    </Object>')
         for (name, x, z) in self.planes:
             L.append('    <Object name="%s" layer="%d" position="%s">' % (name, TRIGGER_LAYER, vec(x, 0, z)))
-            L.append('      <Component type="AirplaneGenerator"/>')
+            L.append('      <Component type="AirplaneGenerator"><Set name="minYVal" value="%s"/><Set name="maxYVal" value="%s"/></Component>' % (f(PLANE_HEIGHTS[0]), f(PLANE_HEIGHTS[1])))
             L.append('      <Component type="SphereCollider"><Set name="IsTrigger" value="true"/><Set name="Radius" value="%s"/></Component>' % f(PLANE_REACH))
             L.append('    </Object>')
         L.append('  </Object>')
@@ -1150,7 +1151,7 @@ def build():
 # Lines that differ from the usual ones: (path, z, kind, size, (min, max), probability).
 LINES = {
     # the start: one line straight ahead of the grid, on the drone's own line
-    "EB_DEF": [("Start", 250, "Cash", "CashSmall", (5, 7), 80)],
+    "EB_DEF": [("Start", 250, "Cash", "CashSmall", (5, 7), 80), ("Start", 600, "Cash", "CashBig", (1, 2), 50)],
     # the finish: a last line before the gate
     "EB_FINISH": [("Path_Mid", -620, "Cash", "CashSmall", (3, 5), 60)],
     # the gentlest meadow: a big-cash line on the middle of the corridor after the small one

@@ -123,7 +123,7 @@ public static class EffectTemplates
         return root;
     }
 
-    /// <summary>A burst of sparkles in the pickup's colour, with a quick bright flash in the middle.</summary>
+    /// <summary>A burst of sparkles in the pickup's colour round a quick flash; it moves with whatever carries it.</summary>
     public static GameObject BuildPickupBurst(string name, Color colour, Color highlight)
     {
         var root = Root(name);
@@ -131,18 +131,19 @@ public static class EffectTemplates
         ps.MaxParticles = 40;
         ps.PlayOnAwake = false;
         ps.Looping = false;
-        ps.Duration = 0.4f;
+        ps.SimulationSpace = ParticleSimulationSpace.Local;
+        ps.Duration = 0.3f;
         ps.RateOverTime = 0f;
         ps.Bursts.Add(new ParticleBurst(0f, 28));
-        ps.Bursts.Add(new ParticleBurst(0.06f, 10));
+        ps.Bursts.Add(new ParticleBurst(0.05f, 12));
         ps.Shape = ParticleShape.Sphere;
-        ps.ShapeRadius = 1.5f;
-        ps.StartSpeed = new FloatRange(30f, 75f);
-        ps.StartLifetime = new FloatRange(0.35f, 0.7f);
-        ps.StartSize = new FloatRange(1.6f, 3.6f);
+        ps.ShapeRadius = 2f;
+        ps.StartSpeed = new FloatRange(22f, 50f);
+        ps.StartLifetime = new FloatRange(0.3f, 0.6f);
+        ps.StartSize = new FloatRange(1.8f, 3.6f);
         ps.StartColor = colour;
         ps.StartColorAlternative = highlight;
-        ps.Damping = 4f;
+        ps.Damping = 5f;
         ps.Additive = true;
         ps.ColorOverLifetime.Enabled = true;
         ps.ColorOverLifetime.Gradient = new ColorGradient((0f, Color.White), (0.6f, Color.White), (1f, Color.White.WithAlpha(0f)));
@@ -151,16 +152,17 @@ public static class EffectTemplates
         root.AddComponent<VOK_FX>();
 
         var flash = Particles(root.Transform, "Flash", Vector3.Zero, 4);
-        flash.Duration = 0.25f;
-        flash.Bursts.Add(new ParticleBurst(0f, 2));
+        flash.SimulationSpace = ParticleSimulationSpace.Local;
+        flash.Duration = 0.2f;
+        flash.Bursts.Add(new ParticleBurst(0f, 1));
         flash.StartSpeed = 0f;
-        flash.StartLifetime = new FloatRange(0.18f, 0.25f);
-        flash.StartSize = new FloatRange(20f, 26f);
-        flash.StartColor = highlight.WithAlpha(0.8f);
+        flash.StartLifetime = new FloatRange(0.12f, 0.16f);
+        flash.StartSize = new FloatRange(13f, 15f);
+        flash.StartColor = colour.WithAlpha(0.7f);
         flash.ColorOverLifetime.Enabled = true;
         flash.ColorOverLifetime.Gradient = ColorGradient.FadeOut(Color.White);
         flash.SizeOverLifetime.Enabled = true;
-        flash.SizeOverLifetime.Curve = AnimationCurve.Linear(0f, 0.5f, 1f, 1.4f);
+        flash.SizeOverLifetime.Curve = AnimationCurve.Linear(0f, 0.6f, 1f, 1.5f);
         return root;
     }
 

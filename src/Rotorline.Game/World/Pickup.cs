@@ -79,7 +79,11 @@ public sealed class Pickup : Component
         if (fx != null)
         {
             fx.Transform.Position = Transform.Position;
-            fx.GetComponent<VOK_FX>()?.Initialize();
+            if (fx.GetComponent<VOK_FX>() is { } burst)
+            {
+                burst.Initialize();
+                burst.Drift = other.AttachedRigidbody?.Velocity ?? System.Numerics.Vector3.Zero;
+            }
         }
         AudioManager.Instance.PlayAudioClip("Pickup", 0.25f, 1f, false, false, Ease.Linear, 0f);
         ObjectPool.Instance.ReturnItemToPool(GameObject, null);
@@ -89,10 +93,16 @@ public sealed class Pickup : Component
 /// <summary>Who touched a pickup or a hazard's volume.</summary>
 public static class DroneContact
 {
-    /// <summary>True when the collider's body is the local player's drone (bots and everything else are not).</summary>
+    /// <summary>
+    /// True when the collider's body is the local player's drone (bots and everything else are not), and that drone
+    /// is flying: a crashed drone drifting on for the moment before it goes neither collects nor sets anything off.
+    /// </summary>
     public static bool IsLocalPlayer(Collider other)
     {
-        var player = GameManager.Instance.LocalPlayer;
-        return player != null && other.AttachedRigidbody is { } body && body.GameObject == player;
+        var manager = GameManager.Instance;
+        var player = manager.LocalPlayer;
+        if (player == null || other.AttachedRigidbody is not { } body || body.GameObject != player) return false;
+        var drone = manager.LocalPlayerDroneScript;
+        return drone == null || (drone.IsAlive && drone.sameFrameDeathRequests == 0);
     }
 }

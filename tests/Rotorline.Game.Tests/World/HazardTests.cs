@@ -328,4 +328,31 @@ public class HazardTests
         Assert.Equal(without, with);
         Assert.True(rocks.rocks.Count == 3 && line.pickupList.Count == 0, "the pass met them all");
     }
+
+    [Fact]
+    public void ACrashedDrone_DriftingOnForAMoment_CollectsNothing_AndSetsNothingOff()
+    {
+        using var r = new Range();
+        var line = r.Generator<PickupGenerator>(new Vector3(0f, 100f, 300f), _ => { });
+        // Laid as in an endless run; the death then leads to a respawn, so the session goes on meanwhile.
+        var level = CurrentGame.currentLevelData;
+        CurrentGame.currentLevelData = new LevelMap { _gameType = GameType.Highscore };
+        line.GeneratePickups();
+        CurrentGame.currentLevelData = level;
+        var (birds, shown) = BirdAhead(r, new Vector3(0f, 100f, 1200f));
+        int collected = 0;
+        Pickup.onPickup += (_, _, _) => collected++;
+        r.Player.Die();
+        // Before the death is carried out, and after it, the drone is moved through both.
+        r.MoveDrone(new Vector3(0f, 100f, 300f), frames: 1);
+        r.MoveDrone(new Vector3(0f, 100f, 500f), frames: 1);
+        r.W.T.Host.RunUntil(() => !r.Player.IsAlive, 1f);
+        r.MoveDrone(new Vector3(0f, 100f, 300f), frames: 1);
+        r.MoveDrone(new Vector3(0f, 100f, 500f), frames: 1);
+        Assert.False(r.W.Manager.isGameEnded);
+        Assert.Equal(0, collected);
+        Assert.Single(line.pickupList);
+        Assert.Empty(shown);
+        Assert.True(birds.TriggerVolume!.Enabled);
+    }
 }
