@@ -83,8 +83,8 @@ public sealed partial class ScoringSystem : VOK_ZB_Singleton<ScoringSystem>, IIn
         CheckPoint.checkPointCrossed += CheckPoint_checkPointCrossed;
         GameManager.gameFinished += GameManager_gameFinished;
         Pickup.onPickup += Pickup_onPickup;
-        // The continue menu and the near-miss triggers join with their own screens and volumes:
-        // UIHighscoreContinueMenu_isContinueResult and NearMissObjectTrigger_nearMissToObject.
+        // The continue menu joins with its own screen: UIHighscoreContinueMenu_isContinueResult.
+        NearMissObjectTrigger.nearMissToObject += NearMissObjectTrigger_nearMissToObject;
         callBack();
         UISplashScreen.UnRegisterSingleton(GameObject);
     }
@@ -97,6 +97,7 @@ public sealed partial class ScoringSystem : VOK_ZB_Singleton<ScoringSystem>, IIn
         CheckPoint.checkPointCrossed -= CheckPoint_checkPointCrossed;
         GameManager.gameFinished -= GameManager_gameFinished;
         Pickup.onPickup -= Pickup_onPickup;
+        NearMissObjectTrigger.nearMissToObject -= NearMissObjectTrigger_nearMissToObject;
     }
 
     // ---- Session -----------------------------------------------------------------------------------------

@@ -80,6 +80,7 @@ public sealed partial class UIMainGame : Component
         _current = this;
         GameManager.readyToStart321GOCounter += GameManager_readyToStart321GOCounter;
         GameManager.onControlChanged += GameManager_onControlChanged;
+        UIPlayerHandTypeSelector.onHandTypeSelected += UIPlayerHandTypeSelector_onHandTypeSelected;
         GameManager.showResumeCounter += GameManager_showResumeCounter;
         GameManager.gameFinished += GameManager_gameFinished;
         GameManager.pauseGame += GameManager_pauseGame;
@@ -102,6 +103,7 @@ public sealed partial class UIMainGame : Component
         if (_current == this) _current = null;
         GameManager.readyToStart321GOCounter -= GameManager_readyToStart321GOCounter;
         GameManager.onControlChanged -= GameManager_onControlChanged;
+        UIPlayerHandTypeSelector.onHandTypeSelected -= UIPlayerHandTypeSelector_onHandTypeSelected;
         GameManager.showResumeCounter -= GameManager_showResumeCounter;
         GameManager.gameFinished -= GameManager_gameFinished;
         GameManager.pauseGame -= GameManager_pauseGame;

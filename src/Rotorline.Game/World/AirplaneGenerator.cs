@@ -35,7 +35,7 @@ public sealed class AirplaneGenerator : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (_trigger == null || !_trigger.Enabled || !DroneContact.IsLocalPlayer(other)) return;
+        if (_trigger == null || !_trigger.Enabled || !DroneContact.IsFlyingLocalPlayer(other)) return;
         _trigger.Enabled = false;
         string planeName = planeNames[GameRandom.Range(0, planeNames.Length)];
         var plane = ObjectPool.Instance.GetItemFromPool(Tags.GameTags.EnvBlock, planeName);

@@ -119,7 +119,7 @@ public sealed class Bird : Component, IResetToDefaults
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (isTriggered || !_flying || !DroneContact.IsLocalPlayer(other)) return;
+        if (isTriggered || !_flying || !DroneContact.IsFlyingLocalPlayer(other)) return;
         isTriggered = true;
         canTarget = false;
         _leaveIn = PassTime;

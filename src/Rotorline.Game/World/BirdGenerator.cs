@@ -25,7 +25,7 @@ public sealed class BirdGenerator : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (_trigger == null || !_trigger.Enabled || !DroneContact.IsLocalPlayer(other)) return;
+        if (_trigger == null || !_trigger.Enabled || !DroneContact.IsFlyingLocalPlayer(other)) return;
         _trigger.Enabled = false;
         var bird = GameLinks.CurrentWeather() == WeatherType.Night
             ? ObjectPool.Instance.GetItemFromPool(Tags.GameTags.EnvBlock, "EagleBrown")

@@ -10,7 +10,8 @@ namespace Rotorline.Game;
 /// <summary>
 /// Lays the corridor: the start block, then blocks drawn by difficulty (endless) or the level's own list and
 /// the finish block (career), at most <see cref="maxBlocksInQ"/> at a time, end to end along +z. It reads the
-/// block and level catalogues at boot, re-centres the world on request, and answers level look-ups.
+/// block and level catalogues at boot, re-centres the world on request, and answers level look-ups. It also holds
+/// the weather controller (<c>EnvironmentGenerator.Weather.cs</c>).
 /// </summary>
 public sealed partial class EnvironmentGenerator : VOK_ZB_Singleton<EnvironmentGenerator>, IInitCallBack, ICareerLevelCatalogue
 {
@@ -73,6 +74,7 @@ public sealed partial class EnvironmentGenerator : VOK_ZB_Singleton<EnvironmentG
             GameManager.startEnvironmentGen += GameManager_startEnvironmentGen;
             GameManager.gameFinished += GameManager_gameFinished;
             LevelLoader.beforeLevelLoad += LevelLoader_beforeLevelLoad;
+            SubscribeWeather();
             _subscribed = true;
         }
         _damaged = null;
@@ -84,6 +86,8 @@ public sealed partial class EnvironmentGenerator : VOK_ZB_Singleton<EnvironmentG
         StopIfUnusable();
         GameLinks.CareerLevels = this;
         GameLinks.FindLevel = GetLevelMapForLevelID;
+        GameLinks.CurrentWeather = CurrentWeather;
+        GameLinks.WeatherCameraColor = CameraColorFor;
         callBack();
         UISplashScreen.UnRegisterSingleton(GameObject);
     }
@@ -95,6 +99,7 @@ public sealed partial class EnvironmentGenerator : VOK_ZB_Singleton<EnvironmentG
         GameManager.startEnvironmentGen -= GameManager_startEnvironmentGen;
         GameManager.gameFinished -= GameManager_gameFinished;
         LevelLoader.beforeLevelLoad -= LevelLoader_beforeLevelLoad;
+        UnsubscribeWeather();
         _subscribed = false;
     }
 
@@ -110,7 +115,7 @@ public sealed partial class EnvironmentGenerator : VOK_ZB_Singleton<EnvironmentG
         blkCounter = 0;
         isInfiniteLevel = gameType == GameType.Highscore;
         currLmap = CurrentGame.currentLevelData;
-        // The session's weather is set here once the weather controller joins.
+        SetInitialWeatherParams();
         CRenvGen = StartRoutine(StartDynamicEnvGeneration());
     }
 
@@ -119,13 +124,14 @@ public sealed partial class EnvironmentGenerator : VOK_ZB_Singleton<EnvironmentG
     public void LevelLoader_beforeLevelLoad(string levelName)
     {
         StopEnvGen();
-        Tweens.Kill(GameObject);
+        StopWeatherTransition();
     }
 
     // ---- Chain -------------------------------------------------------------------------------------------
 
     public IEnumerator StartDynamicEnvGeneration()
     {
+        ResetEnvironmentWeatherParams();
         while (canGen)
         {
             DecideAndGenerateNextBlock();

@@ -70,7 +70,7 @@ public sealed class Pickup : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (_isCollected || !DroneContact.IsLocalPlayer(other) || GameManager.Instance.isGameEnded) return;
+        if (_isCollected || !DroneContact.IsFlyingLocalPlayer(other) || GameManager.Instance.isGameEnded) return;
         _isCollected = true;
         onPickup?.Invoke(_pickuptype, _amt, GameObject);
         var fx = _pickuptype == PickupType.Cash
@@ -87,22 +87,5 @@ public sealed class Pickup : Component
         }
         AudioManager.Instance.PlayAudioClip("Pickup", 0.25f, 1f, false, false, Ease.Linear, 0f);
         ObjectPool.Instance.ReturnItemToPool(GameObject, null);
-    }
-}
-
-/// <summary>Who touched a pickup or a hazard's volume.</summary>
-public static class DroneContact
-{
-    /// <summary>
-    /// True when the collider's body is the local player's drone (bots and everything else are not), and that drone
-    /// is flying: a crashed drone drifting on for the moment before it goes neither collects nor sets anything off.
-    /// </summary>
-    public static bool IsLocalPlayer(Collider other)
-    {
-        var manager = GameManager.Instance;
-        var player = manager.LocalPlayer;
-        if (player == null || other.AttachedRigidbody is not { } body || body.GameObject != player) return false;
-        var drone = manager.LocalPlayerDroneScript;
-        return drone == null || (drone.IsAlive && drone.sameFrameDeathRequests == 0);
     }
 }

@@ -37,7 +37,7 @@ public sealed class RockGenerator : Component, IRockGenerator
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (_trigger == null || !_trigger.Enabled || !DroneContact.IsLocalPlayer(other)) return;
+        if (_trigger == null || !_trigger.Enabled || !DroneContact.IsFlyingLocalPlayer(other)) return;
         _trigger.Enabled = false;
         if (!VOK_Utilities.GetChance(spawnProbability)) return;
         _delay.Kill();

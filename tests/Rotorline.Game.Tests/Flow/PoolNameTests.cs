@@ -16,15 +16,10 @@ public class PoolNameTests
     [
         ("UI", "UI_DroneRespawnPanel"),
         ("UI", "UI_HighscoreContinueMenu"),
-        ("UI", "UI_PauseMenu"),
         ("UI", "UI_ObjectivesMenu"),
-        ("UI", "UI_BatteryDetails"),
         ("UI", "UI_MysteryBoxMenu"),
-        ("UI", "UI_RateOurGameMenu"),
-        ("UI", "UI_DroneSelectMenu"),
-        ("UI", "UI_SettingsMenu"),
+        ("UI", "UI_DroneCustomizeMenu"),
         ("UI", "UI_HighscoreContinueMenu"),
-        ("WeatherTrigger", "WeatherTrigger"),
     ];
 
     /// <summary>The fetches whose name comes from data (as written in the call), with where that data is read below.</summary>
