@@ -185,8 +185,8 @@ public class PickupTests
         Assert.Equal(collected, pickup.GetComponent<Pickup>()!.IsCollected);
         Assert.Equal(collected ? 0 : 1, s.Pool.CountOut("GoldPickup"));
         Assert.Equal(collected ? 0 : 1, g.pickupList.Count);
-        // One burst, back in the pool once it has died away.
-        Assert.Equal(1, s.Pool.CountMade("FX_PickupGold"));
+        // One burst at most, back in the pool once it has died away.
+        Assert.Equal(collected ? 1 : 0, s.Pool.CountMade("FX_PickupGold"));
         s.T.Host.RunSeconds(1.5f);
         Assert.Equal(0, s.Pool.CountOut("FX_PickupGold"));
     }
