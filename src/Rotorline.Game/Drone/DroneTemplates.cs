@@ -305,15 +305,7 @@ public static class DroneTemplates
         => Part(parent, name, Mesh.Sphere, position, new Vector3(0.26f), colour).Emission = 1f;
 
     private static MeshRenderer Part(Transform parent, string name, Mesh mesh, Vector3 position, Vector3 scale, Color colour)
-    {
-        var go = new GameObject(name, parent);
-        go.Transform.LocalPosition = position;
-        go.Transform.LocalScale = scale;
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Color = colour;
-        return r;
-    }
+        => LowPolyBuilder.Part(parent, name, mesh, position, scale, colour);
 
     private static Mesh? _wedge, _ring;
 

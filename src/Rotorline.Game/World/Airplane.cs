@@ -73,11 +73,7 @@ public sealed class Airplane : Component, IResetToDefaults
 
     private void EnvironmentGenerator_onOriginReset()
     {
-        if (!IsActiveAndEnabled) return;
-        var player = GameManager.Instance.LocalPlayer;
-        if (player == null) return;
-        var p = Transform.Position;
-        Transform.Position = p with { Z = player.Transform.Position.Z + offsetFromPlayer };
+        if (IsActiveAndEnabled) Bird.KeepOffsetFromPlayer(Transform, offsetFromPlayer);
     }
 
     public void ResetToDefaults()

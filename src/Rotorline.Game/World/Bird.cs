@@ -138,11 +138,16 @@ public sealed class Bird : Component, IResetToDefaults
 
     private void EnvironmentGenerator_onOriginReset()
     {
-        if (!IsActiveAndEnabled) return;
+        if (IsActiveAndEnabled) KeepOffsetFromPlayer(Transform, offsetFromPlayer);
+    }
+
+    /// <summary>After the world is re-centred: back at the same distance ahead of (or behind) the drone, x and y kept.</summary>
+    internal static void KeepOffsetFromPlayer(Transform t, float offset)
+    {
         var player = GameManager.Instance.LocalPlayer;
         if (player == null) return;
-        var p = Transform.Position;
-        Transform.Position = p with { Z = player.Transform.Position.Z + offsetFromPlayer };
+        var p = t.Position;
+        t.Position = p with { Z = player.Transform.Position.Z + offset };
     }
 
     public void ResetToDefaults()

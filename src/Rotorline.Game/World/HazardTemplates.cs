@@ -53,17 +53,7 @@ public static class HazardTemplates
     }
 
     private static MeshRenderer Part(Transform parent, string name, Mesh mesh, Vector3 position, Vector3 scale, Color colour, Vector3 euler = default, float emission = 0f)
-    {
-        var go = new GameObject(name, parent);
-        go.Transform.LocalPosition = position;
-        go.Transform.LocalScale = scale;
-        if (euler != Vector3.Zero) go.Transform.LocalRotation = VectorMath.Euler(euler.X, euler.Y, euler.Z);
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Color = colour;
-        if (emission > 0f) r.SetFloat(MeshRenderer.EmissionFloat, emission);
-        return r;
-    }
+        => LowPolyBuilder.Part(parent, name, mesh, position, scale, colour, euler, emission);
 
     private static Transform Pivot(Transform parent, string name, Vector3 position)
     {

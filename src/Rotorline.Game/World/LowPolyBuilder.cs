@@ -59,6 +59,22 @@ public sealed class LowPolyBuilder
         return new Mesh(name, p, idx, Mesh.ComputeNormals(p, idx));
     }
 
+    // ---- Model parts -----------------------------------------------------------------------------------
+
+    /// <summary>A part of a code-built model: a child with a mesh, placed, scaled and turned (Euler degrees), lit or glowing.</summary>
+    public static MeshRenderer Part(Transform parent, string name, Mesh mesh, Vector3 position, Vector3 scale, Color colour, Vector3 euler = default, float emission = 0f)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = position;
+        go.Transform.LocalScale = scale;
+        if (euler != Vector3.Zero) go.Transform.LocalRotation = VectorMath.Euler(euler.X, euler.Y, euler.Z);
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Color = colour;
+        if (emission > 0f) r.SetFloat(MeshRenderer.EmissionFloat, emission);
+        return r;
+    }
+
     // ---- Shared shapes --------------------------------------------------------------------------------
 
     private static Mesh? _coin, _coinOct, _star, _rock, _wedge, _wing, _wingLeft, _tail;

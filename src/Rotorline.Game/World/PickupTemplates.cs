@@ -95,14 +95,5 @@ public static class PickupTemplates
     }
 
     private static MeshRenderer Part(Transform parent, string name, Mesh mesh, Vector3 position, Vector3 scale, Color colour, float emission)
-    {
-        var go = new GameObject(name, parent);
-        go.Transform.LocalPosition = position;
-        go.Transform.LocalScale = scale;
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Color = colour;
-        r.SetFloat(MeshRenderer.EmissionFloat, emission);
-        return r;
-    }
+        => LowPolyBuilder.Part(parent, name, mesh, position, scale, colour, emission: emission);
 }
