@@ -20,6 +20,7 @@ public static class GameScenes
         DroneTemplates.Register(host.Resources);
         HouseAdTemplates.Register(host.Resources);
         ProgressionTemplates.Register(host.Resources);
+        ResultTemplates.Register(host.Resources);
         host.Physics.IgnoreLayerCollision(GameLayers.Drones, GameLayers.Drones);
         host.Scenes.Register(nameof(GameLevels.SplashScreen), BuildSplashScreen);
         host.Scenes.Register(nameof(GameLevels.MainMenu), BuildMainMenu);

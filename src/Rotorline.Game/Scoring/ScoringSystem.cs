@@ -82,8 +82,9 @@ public sealed partial class ScoringSystem : VOK_ZB_Singleton<ScoringSystem>, IIn
         Drone.droneSpawned += Drone_droneSpawned;
         CheckPoint.checkPointCrossed += CheckPoint_checkPointCrossed;
         GameManager.gameFinished += GameManager_gameFinished;
-        // The continue menu, the pickups and the near-miss triggers join with their own screens and volumes:
-        // UIHighscoreContinueMenu_isContinueResult, Pickup_onPickup and NearMissObjectTrigger_nearMissToObject.
+        UIHighscoreContinueMenu.isContinueResult += UIHighscoreContinueMenu_isContinueResult;
+        // The pickups and the near-miss triggers join with their own volumes: Pickup_onPickup and
+        // NearMissObjectTrigger_nearMissToObject.
         callBack();
         UISplashScreen.UnRegisterSingleton(GameObject);
     }
@@ -95,6 +96,7 @@ public sealed partial class ScoringSystem : VOK_ZB_Singleton<ScoringSystem>, IIn
         Drone.droneSpawned -= Drone_droneSpawned;
         CheckPoint.checkPointCrossed -= CheckPoint_checkPointCrossed;
         GameManager.gameFinished -= GameManager_gameFinished;
+        UIHighscoreContinueMenu.isContinueResult -= UIHighscoreContinueMenu_isContinueResult;
     }
 
     // ---- Session -----------------------------------------------------------------------------------------
@@ -380,13 +382,15 @@ public sealed partial class ScoringSystem : VOK_ZB_Singleton<ScoringSystem>, IIn
     public SessionOutcome? LastOutcome { get; private set; }
 
     /// <summary>
-    /// Where the outcome goes on: the rewards and the results screen take it from here when they exist. Until
-    /// then the outcome is written to the log and the run goes home after two seconds.
+    /// Where the outcome goes on: it is logged, the bonus objective is read (before the rewards record it), the
+    /// rewards are paid and saved, and the results screen opens.
     /// </summary>
     private void HandOverResult(SessionOutcome outcome)
     {
         Log.Info(OutcomeLogPrefix + outcome);
-        StartRoutine(GoHomeSoon());
+        var bonus = GetBonusResult(outcome.Success);
+        var rewards = ProcessCompletionAndRewardsForSession(outcome.Success);
+        ShowResultUI(outcome.Success, bonus, outcome.TimeUp, outcome.Heading, rewards, outcome.Kind, false);
     }
 
     private IEnumerator GoHomeSoon()

@@ -14,8 +14,6 @@ public class PoolNameTests
     /// </summary>
     private static readonly HashSet<(string Tag, string Name)> StillToCome =
     [
-        ("UI", "UI_DroneRespawnPanel"),
-        ("UI", "UI_HighscoreContinueMenu"),
         ("UI", "UI_PauseMenu"),
         ("UI", "UI_ObjectivesMenu"),
         ("UI", "UI_BatteryDetails"),
@@ -23,7 +21,6 @@ public class PoolNameTests
         ("UI", "UI_RateOurGameMenu"),
         ("UI", "UI_DroneSelectMenu"),
         ("UI", "UI_SettingsMenu"),
-        ("UI", "UI_HighscoreContinueMenu"),
         ("FX", "FX_DroneCrashIndicator"),
         ("WeatherTrigger", "WeatherTrigger"),
     ];

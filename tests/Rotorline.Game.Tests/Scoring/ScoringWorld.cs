@@ -27,7 +27,7 @@ internal sealed class ScoringWorld : IDisposable
     public readonly List<string> Banners = new();
 
     /// <param name="poolItems">Templates registered before the boot (path, pool name), one instance of each pooled with tag "UI".</param>
-    /// <param name="everything">The whole boot (the HUD reaches the audio and the corridor's block lengths), not only the scoring's services.</param>
+    /// <param name="everything">The whole boot, the world generator included (the HUD reaches the corridor's block lengths).</param>
     public ScoringWorld(string? dataFolder = null, bool withContinueMenu = false, string[]? levels = null, Action<ResourceStore>? templates = null,
         bool everything = false, params (string Path, string Name)[] poolItems)
     {
@@ -35,8 +35,8 @@ internal sealed class ScoringWorld : IDisposable
         templates?.Invoke(T.Host.Resources);
         FakeContinueMenu.Offers.Clear();
         if (levels != null) GameLinks.CareerLevels = new Data.FixedLevels(levels);
-        var boot = everything ? GameBoot.BuildParent() : GameBoot.BuildParentWith(typeof(DronesDataManager), typeof(GameDataManager),
-            typeof(GameStatistics), typeof(VOK_AchievementsManager), typeof(ObjectPool), typeof(ScoringSystem), typeof(GameManager));
+        // Without the world generator unless asked for: the outcome pays the rewards (purse, experience, race place, adverts).
+        var boot = everything ? GameBoot.BuildParent() : GameBoot.BuildParentWithout(typeof(EnvironmentGenerator));
         Data = boot.GetComponentInChildren<GameDataManager>()!;
         Stats = boot.GetComponentInChildren<GameStatistics>()!;
         Achievements = boot.GetComponentInChildren<VOK_AchievementsManager>()!;
