@@ -160,6 +160,12 @@ var icons = new Dictionary<string, Action<Painter>>
         p.Fill(ring, Rgba.Hex(0xFFFFFF));
         p.Fill(Stroke(26, new(128, 50), new(128, 126)), Rgba.Hex(0xFFFFFF));
     },
+    // A screen with a play button: the rewarded video's offer.
+    ["VideoIcon"] = p =>
+    {
+        p.Outlined(RoundedBox(20, 52, 236, 204, 26), Vertical(Rgba.Hex(0x6FD8FF), Rgba.Hex(0x2B7BD9), 52, 204), outline, 9);
+        p.Outlined(Round(Polygon(new(102, 86), new(102, 170), new(176, 128)), 6), Rgba.Hex(0xFFFFFF), outline, 7);
+    },
     ["ClassCIcon"] = p => Badge(p, "C", Rgba.Hex(0xF0A35E), Rgba.Hex(0xA8561E)),
     ["ClassBIcon"] = p => Badge(p, "B", Rgba.Hex(0xE9EEF7), Rgba.Hex(0x8E9AB3)),
     ["ClassAIcon"] = p => Badge(p, "A", Rgba.Hex(0xFFE45C), Rgba.Hex(0xE09A12)),

@@ -33,7 +33,7 @@ public static class ResultTemplates
     {
         var root = Screen("UI_GameResult", ResultSortOrder);
         var screen = root.AddComponent<UIGameResult>();
-        var dim = Backdrop(root.Transform, "Backdrop", GameUiTemplates.DeepNavy.WithAlpha(0.8f));
+        var dim = Backdrop(root.Transform, "Backdrop", GameUiTemplates.DeepNavy.WithAlpha(0.96f));
         var panel = UiFactory.CreateStretched("Panel", root.Transform);
         var animator = root.AddComponent<UIAnimator>();
         animator.openType = UIAnimator.OpenType.Fade;
@@ -43,15 +43,14 @@ public static class ResultTemplates
         animator.focusBG = dim;
         var p = panel.Transform;
 
-        // The outcome.
-        var outcome = Rect(p, "Outcome", Left, new Vector2(520f, 250f), new Vector2(900f, 420f)).Transform;
-        screen.ResultIcon = Picture(outcome, "ResultIcon", "TickMarkIcon", Color.White, TopLeft, new Vector2(80f, -90f), new Vector2(150f, 150f));
-        screen.ResultText = Label(outcome, "Heading", "", 60f, Color.White, TopLeft, new Vector2(540f, -90f), new Vector2(700f, 180f), TextAnchor.MiddleLeft, bold: true);
-        screen.TimeUpText = Label(outcome, "TimeUp", VOK_ZB_Strings.TIME_UP, 52f, UIGameResult.Red, TopLeft, new Vector2(450f, -230f), new Vector2(880f, 70f), TextAnchor.MiddleLeft, bold: true);
-        screen.RankText = Label(outcome, "Rank", "", 34f, Color.White, TopLeft, new Vector2(450f, -300f), new Vector2(880f, 60f), TextAnchor.MiddleLeft);
+        // The outcome, in a column on the left.
+        screen.ResultIcon = Picture(p, "ResultIcon", "TickMarkIcon", Color.White, Left, new Vector2(135f, 330f), new Vector2(150f, 150f));
+        screen.ResultText = Label(p, "Heading", "", 56f, Color.White, Left, new Vector2(590f, 330f), new Vector2(700f, 210f), TextAnchor.MiddleLeft, bold: true);
+        screen.TimeUpText = Label(p, "TimeUp", VOK_ZB_Strings.TIME_UP, 52f, UIGameResult.Red, Left, new Vector2(500f, 195f), new Vector2(880f, 64f), TextAnchor.MiddleLeft, bold: true);
+        screen.RankText = Label(p, "Rank", "", 34f, Color.White, Left, new Vector2(500f, 135f), new Vector2(880f, 56f), TextAnchor.MiddleLeft);
 
         // The bonus objective.
-        var bonus = Picture(p, "Bonus", "RoundedPanel", Card, Left, new Vector2(520f, -20f), new Vector2(880f, 130f));
+        var bonus = Picture(p, "Bonus", "RoundedPanel", Card, Left, new Vector2(500f, 20f), new Vector2(880f, 130f));
         screen.BonusObj = bonus.GameObject;
         Label(bonus.Transform, "Caption", "BONUS", 26f, GameUiTemplates.Orange, TopLeft, new Vector2(130f, -26f), new Vector2(220f, 34f), TextAnchor.MiddleLeft, bold: true);
         screen.BonusText = Label(bonus.Transform, "Objective", "", 34f, Color.White, Left, new Vector2(330f, -12f), new Vector2(620f, 60f), TextAnchor.MiddleLeft);
@@ -62,14 +61,14 @@ public static class ResultTemplates
         screen.BonusDisabledImg = disabled.GameObject;
 
         // The purse and the experience, counting up.
-        var purse = Picture(p, "Purse", "RoundedPanel", Card, Left, new Vector2(330f, -190f), new Vector2(500f, 96f));
-        screen.CashCounter = Counter(purse.Transform, "Cash", "DollarCoin", -120f);
+        var purse = Picture(p, "Purse", "RoundedPanel", Card, Left, new Vector2(320f, -130f), new Vector2(520f, 96f));
+        screen.CashCounter = Counter(purse.Transform, "Cash", "DollarCoin", -130f);
         screen.GoldCounter = Counter(purse.Transform, "Gold", "GoldCoin", 120f);
-        screen.XPBar = ProgressionTemplates.XPBar(p, Left, new Vector2(840f, -190f));
-        screen.XPEarnedText = Label(p, "XPEarned", "", 34f, ProgressionTemplates.Purple, Left, new Vector2(840f, -268f), new Vector2(500f, 50f), TextAnchor.MiddleRight, bold: true);
+        screen.XPBar = ProgressionTemplates.XPBar(p, Left, new Vector2(320f, -240f));
+        screen.XPEarnedText = Label(p, "XPEarned", "", 40f, Color.FromBytes(186, 150, 255), Left, new Vector2(780f, -240f), new Vector2(320f, 60f), TextAnchor.MiddleLeft, bold: true);
 
         // The lines.
-        var listEdge = Picture(p, "ListEdge", "RoundedPanel", Edge, Right, new Vector2(-510f, 60f), new Vector2(868f, 748f));
+        var listEdge = Picture(p, "ListEdge", "RoundedPanel", Edge, Right, new Vector2(-494f, 40f), new Vector2(868f, 748f));
         GameUiTemplates.Title(listEdge.Transform, "Title", "REWARDS", 52f, new Vector2(0f, 330f), Centre);
         var scroll = UiFactory.CreateScrollView(listEdge.Transform, "List", Centre, new Vector2(0f, -40f), new Vector2(860f, 660f), out var content);
         if (scroll.GetComponent<Image>() is { } listBack) listBack.Color = Card;
@@ -145,14 +144,13 @@ public static class ResultTemplates
 
         var goldOption = Button(card, "Gold", "", Centre, new Vector2(-220f, -20f), new Vector2(400f, 160f), Color.FromBytes(255, 200, 48), GameUiTemplates.Navy, menu.ContinueWithGold);
         Label(goldOption.Transform, "Caption", "USE GOLD", 34f, GameUiTemplates.Navy, Top, new Vector2(0f, -34f), new Vector2(380f, 44f), bold: true);
-        Picture(goldOption.Transform, "Coin", "GoldCoin", Color.White, Centre, new Vector2(-50f, -22f), new Vector2(72f, 72f));
-        menu.GoldAmtText = Label(goldOption.Transform, "Price", "1", 60f, GameUiTemplates.Navy, Centre, new Vector2(40f, -22f), new Vector2(120f, 80f), TextAnchor.MiddleLeft, bold: true);
+        Picture(goldOption.Transform, "Coin", "GoldCoin", Color.White, Centre, new Vector2(-40f, -22f), new Vector2(72f, 72f));
+        menu.GoldAmtText = Label(goldOption.Transform, "Price", "1", 60f, GameUiTemplates.Navy, Centre, new Vector2(70f, -22f), new Vector2(100f, 80f), TextAnchor.MiddleLeft, bold: true);
         menu.GoldOptionObj = goldOption.GameObject;
 
         var adOption = Button(card, "Video", "", Centre, new Vector2(220f, -20f), new Vector2(400f, 160f), GameUiTemplates.Mint, GameUiTemplates.Navy, menu.ContinueWithAd);
         Label(adOption.Transform, "Caption", "WATCH A VIDEO", 34f, GameUiTemplates.Navy, Top, new Vector2(0f, -34f), new Vector2(380f, 44f), bold: true);
-        Picture(adOption.Transform, "Play", "Circle", GameUiTemplates.Navy, Centre, new Vector2(0f, -22f), new Vector2(76f, 76f));
-        Label(adOption.Transform, "Arrow", "▶", 40f, GameUiTemplates.Mint, Centre, new Vector2(4f, -22f), new Vector2(60f, 60f));
+        Picture(adOption.Transform, "Play", "VideoIcon", Color.White, Centre, new Vector2(0f, -22f), new Vector2(84f, 84f));
         menu.AdOptionObj = adOption.GameObject;
 
         Button(card, "GiveUp", "GIVE UP", Centre, new Vector2(0f, -210f), new Vector2(360f, 100f), Color.FromBytes(236, 92, 92), Color.White, menu.GiveUp);
