@@ -48,6 +48,7 @@ public sealed class UIGameResult : Component, IResetToDefaults, IBackKeyHandler
     private List<ResultRewardComponent>? _lines;
     private RoutineHandle _reveal;
     private bool _acted;
+    private int _scrollAt = -1;
     private static readonly WaitForSecondsRealtime FirstWait = new(FirstLineDelay);
     private static readonly WaitForSecondsRealtime LineWait = new(LineInterval);
 
@@ -171,11 +172,18 @@ public sealed class UIGameResult : Component, IResetToDefaults, IBackKeyHandler
                 element.GetComponent<UIRewardElement>()?.Inititalize(line._rewardForName, line._rewardInfo, line._rewardTypeIconID, line._col);
                 rewardObjs.Add(element);
                 ScrollToBottom();
-                yield return null;
-                ScrollToBottom();
+                // Once the list has been laid out with the new line, the bottom moves: follow it then.
+                _scrollAt = Time.FrameCount + 1;
             }
             yield return LineWait;
         }
+        ScrollToBottom();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_scrollAt < 0 || Time.FrameCount < _scrollAt) return;
+        _scrollAt = -1;
         ScrollToBottom();
     }
 

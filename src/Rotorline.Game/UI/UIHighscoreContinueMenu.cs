@@ -56,7 +56,7 @@ public sealed class UIHighscoreContinueMenu : Component, IHighscoreContinueMenu,
             TimerSlider.SetValueWithoutNotify(SliderStart);
         }
         _timer = Tweens.Value(this, SliderStart, 0f, Math.Max(0.01f, timerSecs), static (m, v) => m.TimerSlider?.SetValueWithoutNotify(v))
-            .SetRealTime().OnComplete(this, static m => m.GiveUp());
+            .SetEase(Ease.Linear).SetRealTime().OnComplete(this, static m => m.GiveUp());
     }
 
     public void OnBackKey() => GiveUp();
