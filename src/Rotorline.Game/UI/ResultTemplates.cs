@@ -45,7 +45,7 @@ public static class ResultTemplates
 
         // The outcome, in a column on the left.
         screen.ResultIcon = Picture(p, "ResultIcon", "TickMarkIcon", Color.White, Left, new Vector2(135f, 330f), new Vector2(150f, 150f));
-        screen.ResultText = Label(p, "Heading", "", 56f, Color.White, Left, new Vector2(590f, 330f), new Vector2(700f, 210f), TextAnchor.MiddleLeft, bold: true);
+        screen.ResultText = Label(p, "Heading", "", 56f, Color.White, Left, UIGameResult.HeadingBesideIcon, new Vector2(700f, 210f), TextAnchor.MiddleLeft, bold: true);
         screen.TimeUpText = Label(p, "TimeUp", VOK_ZB_Strings.TIME_UP, 52f, UIGameResult.Red, Left, new Vector2(500f, 195f), new Vector2(880f, 64f), TextAnchor.MiddleLeft, bold: true);
         screen.RankText = Label(p, "Rank", "", 34f, Color.White, Left, new Vector2(500f, 135f), new Vector2(880f, 56f), TextAnchor.MiddleLeft);
 
@@ -77,7 +77,7 @@ public static class ResultTemplates
         screen.rewardsContainer = content;
 
         // The ways on.
-        Button(p, "Home", "HOME", Bottom, new Vector2(-440f, 100f), new Vector2(380f, 112f), GameUiTemplates.Sky, GameUiTemplates.DeepNavy, screen.ReturnToHome);
+        screen.HomeButton = Button(p, "Home", "HOME", Bottom, new Vector2(-440f, 100f), new Vector2(380f, 112f), GameUiTemplates.Sky, GameUiTemplates.DeepNavy, screen.ReturnToHome).TargetGraphic as Image;
         var restart = Button(p, "Restart", "RESTART", Bottom, new Vector2(0f, 100f), new Vector2(380f, 112f), UIGameResult.Green, GameUiTemplates.DeepNavy, screen.RestartLevel);
         screen.RestartButton = restart.TargetGraphic as Image;
         var next = Button(p, "Next", "NEXT", Bottom, new Vector2(440f, 100f), new Vector2(380f, 112f), UIGameResult.Green, GameUiTemplates.DeepNavy, screen.ShowCareerMap);

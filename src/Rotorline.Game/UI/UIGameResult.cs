@@ -28,6 +28,7 @@ public sealed class UIGameResult : Component, IResetToDefaults, IBackKeyHandler
     public RectTransform? rewardsContainer;
     public Image? RestartButton;
     public Image? NextButton;
+    public Image? HomeButton;
     public ScrollRect? scrollRect;
     public GameObject? BonusObj;
     public Text? BonusText;
@@ -128,10 +129,34 @@ public sealed class UIGameResult : Component, IResetToDefaults, IBackKeyHandler
             }
         }
 
+        LayOut(kind, NextButton != null && NextButton.GameObject.ActiveSelf);
+
         AudioManager.Instance.SetMusicVolume(MusicVolume);
         var ads = VOK_AdManager.Instance;
         if (ads.CanShowAd()) ads.ShowAd(AdDelay);
     }
+
+    /// <summary>An endless run has no result icon: its score takes the icon's room. Two buttons sit centred, three in a row.</summary>
+    private void LayOut(GameType kind, bool withNext)
+    {
+        if (ResultText?.Transform.Parent?.GameObject.GetComponent<RectTransform>() is { } heading)
+            heading.AnchoredPosition = kind == GameType.Highscore ? HeadingWithoutIcon : HeadingBesideIcon;
+        float spread = withNext ? ButtonSpacing : ButtonSpacing / 2f;
+        Place(HomeButton, -spread);
+        Place(RestartButton, withNext ? 0f : spread);
+        Place(NextButton, spread);
+    }
+
+    private static void Place(Image? button, float x)
+    {
+        if (button == null) return;
+        var rect = button.RectTransform;
+        rect.AnchoredPosition = new Vector2(x, rect.AnchoredPosition.Y);
+    }
+
+    public static readonly Vector2 HeadingBesideIcon = new(590f, 330f);
+    public static readonly Vector2 HeadingWithoutIcon = new(410f, 330f);
+    public const float ButtonSpacing = 440f;
 
     /// <summary>The purse and the bar start from the balances before the run and count up with the first line.</summary>
     public void ShowBalances(ScoringSystem.BalancesBefore before, int xpEarned)
