@@ -124,22 +124,13 @@ public static class ResultTemplates
     {
         var root = Screen(ScoringSystem.ContinueMenuName, ContinueSortOrder);
         var menu = root.AddComponent<UIHighscoreContinueMenu>();
-        var dim = Backdrop(root.Transform, "Dim", GameUiTemplates.DeepNavy.WithAlpha(0.72f));
-        var panel = UiFactory.CreateStretched("Panel", root.Transform);
-        var animator = root.AddComponent<UIAnimator>();
-        animator.animType = UIAnimator.AnimationType.FromBottom;
-        animator.smoothingCurveType = Ease.OutBack;
+        var panel = PopUpFrame(root, out var animator);
         animator.animSpeed = 0.3f;
-        animator.MainUIContainer = panel;
-        animator.focusBG = dim;
 
         var edge = Picture(panel.Transform, "Edge", "RoundedPanel", Edge, Centre, Vector2.Zero, new Vector2(1008f, 668f));
         var card = Picture(edge.Transform, "Card", "RoundedPanel", Card, Centre, Vector2.Zero, new Vector2(1000f, 660f)).Transform;
         GameUiTemplates.Title(card, "Title", "CONTINUE?", 84f, new Vector2(0f, 230f), Centre);
-        var slider = UiFactory.CreateSlider(card, "Timer", Centre, new Vector2(0f, 130f), new Vector2(820f, 36f), 0f, UIHighscoreContinueMenu.SliderStart, UIHighscoreContinueMenu.SliderStart);
-        slider.Interactable = false;
-        if (slider.HandleRect != null) slider.HandleRect.GameObject.SetActive(false);
-        if (slider.FillRect?.GameObject.GetComponent<Image>() is { } fill) fill.Color = GameUiTemplates.Orange;
+        var slider = Gauge(card, "Timer", Centre, new Vector2(0f, 130f), new Vector2(820f, 36f), UIHighscoreContinueMenu.SliderStart, UIHighscoreContinueMenu.SliderStart, GameUiTemplates.Orange);
         menu.TimerSlider = slider;
 
         var goldOption = Button(card, "Gold", "", Centre, new Vector2(-220f, -20f), new Vector2(400f, 160f), Color.FromBytes(255, 200, 48), GameUiTemplates.Navy, menu.ContinueWithGold);
