@@ -78,7 +78,7 @@ public sealed class BootBenchmark : IBenchmark
         return ready.Task.Result;
     }
 
-    private static int RunToEnd(string file, string[] args)
+    internal static int RunToEnd(string file, string[] args)
     {
         var info = new ProcessStartInfo(file) { UseShellExecute = false };
         foreach (var a in args) info.ArgumentList.Add(a);
@@ -87,14 +87,14 @@ public sealed class BootBenchmark : IBenchmark
         return p.ExitCode;
     }
 
-    private static string FindRepositoryRoot()
+    internal static string FindRepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Rotorline.sln"))) return dir.FullName;
         return Directory.GetCurrentDirectory();
     }
 
-    private static void TryDelete(string folder)
+    internal static void TryDelete(string folder)
     {
         try
         {

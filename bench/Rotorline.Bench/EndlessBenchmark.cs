@@ -9,7 +9,8 @@ namespace Rotorline.Bench;
 /// endless session, let the count-down hand over, then fly. The player's drone is made untouchable (its
 /// colliders off: an autopilot that never crashes) and flies straight on its own thrust; the six bots fly
 /// the blocks' paths; the generator lays and releases blocks and re-centres the world. Measures 60 s of
-/// frames after a warm-up (argument: warm-up seconds, 120 by default) in which the pool makes its copies.
+/// frames after a warm-up (argument: warm-up seconds, 300 by default) in which the pool makes its copies
+/// (after two minutes it is still making a second copy of a block now and then: 235 KB each, once).
 /// The scorer and the whole race HUD run meanwhile: score, speed bonus, bars, place, key hints.
 /// </summary>
 public sealed class EndlessBenchmark : IBenchmark
@@ -20,7 +21,7 @@ public sealed class EndlessBenchmark : IBenchmark
 
     public int Run(string[] args)
     {
-        int warmupSeconds = args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int w) ? Math.Max(0, w) : 120;
+        int warmupSeconds = args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int w) ? Math.Max(0, w) : 300;
         string data = Path.Combine(Path.GetTempPath(), "rotorline-bench-endless-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         var options = new HostOptions { DataFolder = data, LogToConsole = false, LogToFile = false, RandomSeed = 1, StrictServices = true };
         options.StaticStateAssemblies.Add(typeof(GameScenes).Assembly);

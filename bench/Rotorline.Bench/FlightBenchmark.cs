@@ -33,7 +33,8 @@ public sealed class FlightBenchmark : IBenchmark
             GameLayers.Register(host.Physics);
             DroneTemplates.Register(host.Resources);
             HudTemplates.Register(host.Resources);
-            GameBoot.StartNow(host, GameBoot.BuildParentWith(typeof(DronesDataManager), typeof(GameDataManager), typeof(GameManager)), secondsEach: 5f);
+            // The HUD reads the scorer, the statistics and the sound: the whole boot but the corridor.
+            GameBoot.StartNow(host, GameBoot.BuildParentWithout(typeof(EnvironmentGenerator)), secondsEach: 5f);
             _ = GameManager.Instance;
             _ = DronesDataManager.Instance;
             _ = GameDataManager.Instance;

@@ -11,8 +11,10 @@ namespace Rotorline.Bench;
 /// <summary>
 /// The whole frame in a real window (run under Xvfb): 1500 mesh draws and 2000 live particles through the
 /// engine, against a bare Raylib loop that draws the same meshes and the same particle quads with the same
-/// shaders, under a 200-element canvas and a HUD strip of five texts rewritten every frame. The two alternate
-/// in rounds in one run; the summary gives the ratio of frame times and the bytes the engine frame allocates.
+/// shaders, under a 200-element canvas and a HUD strip of five texts rewritten every frame. The scene is a
+/// night's: black fog, a moon and a star field drawn as the sky, and the eight local lights the shader takes
+/// (a headlight and flickering fires among them). The two alternate in rounds in one run; the summary gives
+/// the ratio of frame times and the bytes the engine frame allocates.
 /// </summary>
 public sealed unsafe class RenderBenchmark : IBenchmark
 {
@@ -73,7 +75,7 @@ public sealed unsafe class RenderBenchmark : IBenchmark
             bareMs /= rounds;
             engineBytes /= rounds;
             double ratio = engineMs / bareMs;
-            Console.WriteLine($"ui elements {host.UI.DrawList.Length}, meshes {world.Renderers.Count}, drawn {backend.Scene.LastDrawCount}, particles {particles} (drawn {backend.Scene.LastParticleCount}), bare meshes {bare.MeshCount}, bare particles {bare.ParticleCount}, frames {rounds * frames} each");
+            Console.WriteLine($"ui elements {host.UI.DrawList.Length}, meshes {world.Renderers.Count} and {world.SkyRenderers.Count} in the sky, local lights {world.Lights.Count - 1}, drawn {backend.Scene.LastDrawCount}, particles {particles} (drawn {backend.Scene.LastParticleCount}), bare meshes {bare.MeshCount}, bare particles {bare.ParticleCount}, frames {rounds * frames} each");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"engine {engineMs:F3} ms per frame, bare Raylib {bareMs:F3} ms per frame"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render: ratio {ratio:F2}, {engineBytes:F0} B per frame (engine {engineMs:F3} ms, bare {bareMs:F3} ms)"));
         }
@@ -92,6 +94,9 @@ public sealed unsafe class RenderBenchmark : IBenchmark
         var settings = world.Settings;
         settings.FogEnabled = true;
         settings.FogDensity = 0.01f;
+        settings.FogColor = Color.Black;
+        settings.SkyTopColor = new Color(0.02f, 0.03f, 0.07f);
+        settings.SkyHorizonColor = new Color(0.07f, 0.10f, 0.22f);
         settings.BendSideways = 0.0008f;
         settings.BendVertical = -0.0006f;
 
@@ -104,15 +109,33 @@ public sealed unsafe class RenderBenchmark : IBenchmark
         var sun = new GameObject("Sun");
         sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
         sun.AddComponent<Light>().Type = LightType.Directional;
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < Light.MaxLocal; i++)
         {
             var lamp = new GameObject("Lamp " + i);
-            lamp.Transform.Position = new Vector3(-15f + i * 10f, 2f, 10f + i * 8f);
+            lamp.Transform.Position = new Vector3(-21f + i * 6f, 2f, 8f + i * 4f);
             var light = lamp.AddComponent<Light>();
-            light.Type = i % 2 == 0 ? LightType.Point : LightType.Spot;
+            light.Type = i % 4 == 0 ? LightType.Spot : LightType.Point;
             light.Range = 12f;
             light.Color = new Color(1f, 0.6f, 0.3f);
+            if (light.Type == LightType.Point) lamp.AddComponent<Game.FireLightControl>();
         }
+
+        // The night sky, inside the far clip.
+        var stars = new GameObject("Stars");
+        stars.Transform.Position = cameraObject.Transform.Position;
+        stars.Transform.LocalScale = new Vector3(0.4f);
+        var starField = stars.AddComponent<MeshRenderer>();
+        starField.Mesh = Game.SkyDome.StarField;
+        starField.Emission = 1f;
+        starField.Color = new Color(1f, 1f, 1f, 0.8f);
+        starField.DrawnAsSky = true;
+        var moon = new GameObject("Moon");
+        moon.Transform.Position = new Vector3(10f, 60f, 200f);
+        moon.Transform.LocalScale = new Vector3(8f);
+        var moonDisc = moon.AddComponent<MeshRenderer>();
+        moonDisc.Mesh = Mesh.Sphere;
+        moonDisc.Emission = 1f;
+        moonDisc.DrawnAsSky = true;
 
         // A grid of every built-in shape, all inside the view so nothing is culled.
         var shapes = Enum.GetValues<PrimitiveShape>();
@@ -164,6 +187,11 @@ public sealed unsafe class RenderBenchmark : IBenchmark
         private readonly Matrix4x4 _view;
         private readonly Matrix4x4 _projection;
         private readonly Vector3 _eye;
+        private readonly Raylib_cs.Mesh[] _skyMeshes;
+        private readonly Matrix4x4[] _skyModels;
+        private readonly Raylib_cs.Color[] _skyColors;
+        private readonly float[] _skyEmission;
+        private readonly int _bendLocation, _emissionLocation;
 
         public BareLoop(SceneRenderer scene, RenderWorld world, Engine.Camera camera)
         {
@@ -179,6 +207,20 @@ public sealed unsafe class RenderBenchmark : IBenchmark
                 _models[i] = Matrix4x4.Transpose(renderers[i].Transform.LocalToWorld);
                 _colors[i] = SceneRenderer.ToRaylib(renderers[i].Color);
             }
+            var sky = world.SkyRenderers;
+            _skyMeshes = new Raylib_cs.Mesh[sky.Count];
+            _skyModels = new Matrix4x4[sky.Count];
+            _skyColors = new Raylib_cs.Color[sky.Count];
+            _skyEmission = new float[sky.Count];
+            for (int i = 0; i < sky.Count; i++)
+            {
+                _skyMeshes[i] = scene.Meshes.Get(sky[i].Mesh).Mesh;
+                _skyModels[i] = Matrix4x4.Transpose(sky[i].Transform.LocalToWorld);
+                _skyColors[i] = SceneRenderer.ToRaylib(sky[i].Color);
+                _skyEmission[i] = sky[i].Emission;
+            }
+            _bendLocation = Raylib.GetShaderLocation(scene.MeshShader, "bend");
+            _emissionLocation = Raylib.GetShaderLocation(scene.MeshShader, "emission");
             var t = camera.Transform;
             _eye = t.Position;
             _view = Matrix4x4.Transpose(Engine.Camera.BuildView(_eye, t.Right, t.Up, t.Forward));
@@ -222,6 +264,24 @@ public sealed unsafe class RenderBenchmark : IBenchmark
             Rlgl.SetCullFace(0);
             _scene.PrepareMeshShader(_world, _eye);
             var material = _scene.Material;
+            // the sky first, unbent and writing no depth
+            var noBend = Vector2.Zero;
+            var bend = new Vector2(_world.Settings.BendSideways, _world.Settings.BendVertical);
+            Raylib.SetShaderValue(_scene.MeshShader, _bendLocation, &noBend, ShaderUniformDataType.Vec2);
+            Rlgl.DisableDepthMask();
+            Rlgl.DisableDepthTest();
+            for (int i = 0; i < _skyMeshes.Length; i++)
+            {
+                float emission = _skyEmission[i];
+                Raylib.SetShaderValue(_scene.MeshShader, _emissionLocation, &emission, ShaderUniformDataType.Float);
+                material.Maps[(int)MaterialMapIndex.Albedo].Color = _skyColors[i];
+                Raylib.DrawMesh(_skyMeshes[i], material, _skyModels[i]);
+            }
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableDepthMask();
+            Raylib.SetShaderValue(_scene.MeshShader, _bendLocation, &bend, ShaderUniformDataType.Vec2);
+            float lit = 0f;
+            Raylib.SetShaderValue(_scene.MeshShader, _emissionLocation, &lit, ShaderUniformDataType.Float);
             for (int i = 0; i < _meshes.Length; i++)
             {
                 material.Maps[(int)MaterialMapIndex.Albedo].Color = _colors[i];

@@ -33,14 +33,14 @@ public sealed class CommandLine
     private static readonly Option<(int Width, int Height)?> WindowOption = new("--window")
     {
         HelpName = "WxH",
-        Description = "window size in pixels (default 1280x720, at least 320x240)",
+        Description = "window size in pixels for this run (default: the size the player left it at, first 1280x720; at least 320x240)",
         Arity = ArgumentArity.ZeroOrOne,
         CustomParser = ParseSize,
     };
 
     private static readonly Option<bool> FullscreenOption = new("--fullscreen")
     {
-        Description = "start in full screen",
+        Description = "start in full screen for this run (F11 switches at any time)",
         Arity = ArgumentArity.Zero,
     };
 
@@ -109,6 +109,9 @@ public sealed class CommandLine
     public int Height { get; private set; } = 720;
     public bool Fullscreen { get; private set; }
 
+    /// <summary>True when --window chose this run's size.</summary>
+    public bool WindowGiven { get; private set; }
+
     /// <summary>No rewarded video is ever ready.</summary>
     public bool NoVideo { get; private set; }
     public float? QuitAfter { get; private set; }
@@ -145,6 +148,7 @@ public sealed class CommandLine
             DataDir = parsed.GetValue(DataDirOption),
             Width = size?.Width ?? 1280,
             Height = size?.Height ?? 720,
+            WindowGiven = size != null,
             Fullscreen = parsed.GetValue(FullscreenOption),
             NoVideo = parsed.GetValue(NoVideoOption),
             QuitAfter = parsed.GetValue(QuitAfterOption),

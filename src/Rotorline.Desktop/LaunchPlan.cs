@@ -61,8 +61,54 @@ public sealed class LaunchPlan
                 if (step.Kind == ScenarioStepKind.Screenshot && !TryMakeFolderFor(step.Target, out var why))
                     return Refuse(error, $"{scenario.Name}, line {step.Line}: screenshot {CommandLine.Quote(step.Target)}: {why}", out exitCode);
             }
+            if (scenario.SaveFolder is { } save && !TryUseSave(save, options.DataDir, out var refused))
+                return Refuse(error, $"{scenario.Name}, line {scenario.Steps[0].Line}: use-save {CommandLine.Quote(scenario.Steps[0].Target)}: {refused}", out exitCode);
         }
         return new LaunchPlan(options, scenario);
+    }
+
+    /// <summary>The player files a prepared save may hold; use-save puts exactly these in the data folder.</summary>
+    public static readonly string[] PlayerFiles = ["ZBData.ZBS", "VSData.ZBS", "prefs.json"];
+
+    /// <summary>
+    /// A scenario that starts from a prepared save: its player files replace those of the data folder, and a
+    /// player file it does not hold is removed, so every run starts from the same state. Only with
+    /// <c>--data-dir</c>: the player's own data folder is never touched.
+    /// </summary>
+    private static bool TryUseSave(string folder, string? dataDir, out string problem)
+    {
+        problem = "";
+        if (dataDir == null)
+        {
+            problem = "needs --data-dir, so that your own save is never replaced";
+            return false;
+        }
+        if (!Directory.Exists(folder))
+        {
+            problem = "there is no such folder";
+            return false;
+        }
+        if (!Array.Exists(PlayerFiles, f => File.Exists(Path.Combine(folder, f))))
+        {
+            problem = "the folder holds none of " + string.Join(", ", PlayerFiles);
+            return false;
+        }
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            foreach (var name in PlayerFiles)
+            {
+                string from = Path.Combine(folder, name), to = Path.Combine(dataDir, name);
+                if (File.Exists(from)) File.Copy(from, to, overwrite: true);
+                else if (File.Exists(to)) File.Delete(to);
+            }
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            problem = "the data folder cannot take the save: " + ex.Message;
+            return false;
+        }
     }
 
     /// <summary>Writes the one line of a usage error, cut to a readable length.</summary>

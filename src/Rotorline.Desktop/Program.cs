@@ -37,6 +37,7 @@ using (backend)
     {
         Rotorline.Game.HouseAdNetwork.VideosOff = options.NoVideo;
         host.AddSystem(new DesktopDirector(backend, options));
+        host.AddSystem(new WindowKeeper(backend, remember: !options.WindowGiven && !options.Fullscreen));
         if (options.Play != null) host.AddSystem(new PlayLauncher(options.Play));
         ScenarioRunner? runner = null;
         if (plan.Scenario != null)

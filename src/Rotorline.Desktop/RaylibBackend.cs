@@ -5,12 +5,15 @@ using RColor = Raylib_cs.Color;
 namespace Rotorline.Desktop;
 
 /// <summary>The window: Raylib opens it, times frames, reports focus and size, draws and presents.</summary>
-public sealed class RaylibBackend : IPlatformBackend
+public sealed class RaylibBackend : IPlatformBackend, IGameWindow
 {
     private readonly List<string> _pendingShots = new();
     private readonly RaylibInputReader _input = new();
     private GameHost? _host;
     private int _appliedFrameRate = -1;
+    private string? _mouseNote;
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+    private double _frameStart = -1.0;
     private UI.UiRenderer? _ui;
 
     private RaylibBackend()
@@ -38,9 +41,37 @@ public sealed class RaylibBackend : IPlatformBackend
             failure = "Rotorline could not open its window: the display or its OpenGL 3.3 driver did not start.";
             return null;
         }
-        if (fullscreen) Raylib.ToggleFullscreen();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
-        return new RaylibBackend();
+        var backend = new RaylibBackend();
+        if (!MouseButtonEvents.TryListen(out var why)) backend._mouseNote = "Mouse buttons are read from Raylib's polls (" + why + ").";
+        if (fullscreen) backend.SetFullscreen(true);
+        return backend;
+    }
+
+    // ---- The window as the window keeper sees it --------------------------------------------------------
+
+    public int Width => Raylib.GetScreenWidth();
+    public int Height => Raylib.GetScreenHeight();
+
+    /// <summary>Full screen is a borderless window over the whole monitor: no change of video mode.</summary>
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+
+    public bool IsMinimized => Raylib.IsWindowMinimized();
+
+    public void Resize(int width, int height)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        // A size kept from a larger screen is brought within this one.
+        if (mw > 0) width = Math.Min(width, mw);
+        if (mh > 0) height = Math.Min(height, mh);
+        Raylib.SetWindowSize(width, height);
+        if (mw > 0 && mh > 0) Raylib.SetWindowPosition((mw - width) / 2, (mh - height) / 2);
+    }
+
+    public void SetFullscreen(bool on)
+    {
+        if (on != IsFullscreen) Raylib.ToggleBorderlessWindowed();
     }
 
     /// <summary>Draws the 3D world: cameras, meshes, lights, particles, shadows and labels.</summary>
@@ -52,20 +83,52 @@ public sealed class RaylibBackend : IPlatformBackend
         Scene = new SceneRenderer(host.Log);
         Scene.Load(host.Resources);
         _ui = UI.UiRenderer.Attach(host);
+        if (_mouseNote != null) host.Log.Info(_mouseNote);
     }
 
     /// <summary>Saves the next drawn frame as a PNG.</summary>
     public void RequestScreenshot(string path) => _pendingShots.Add(path);
 
+    /// <summary>
+    /// Waits out the rest of the frame at the game's frame rate and reports the real seconds since the last frame.
+    /// The backend keeps the pace itself, rather than Raylib, so that it can poll the devices while it waits:
+    /// Raylib keeps only each button's state at a poll, and one poll a frame would lose a click that starts and
+    /// ends between two frames.
+    /// </summary>
     public float BeginFrame()
     {
-        int target = _host?.Time.TargetFrameRate ?? 60;
-        if (target != _appliedFrameRate)
+        if (_appliedFrameRate != 0)
         {
-            Raylib.SetTargetFPS(Math.Max(0, target));
-            _appliedFrameRate = target;
+            Raylib.SetTargetFPS(0); // no wait inside Raylib's end of frame
+            _appliedFrameRate = 0;
         }
-        return Raylib.GetFrameTime();
+        _input.Sample(); // what the poll at the end of the last frame brought
+        int target = _host?.Time.TargetFrameRate ?? 60;
+        if (target > 0 && _frameStart >= 0.0) WaitUntil(_frameStart + 1.0 / target);
+        double now = _clock.Elapsed.TotalSeconds;
+        float delta = _frameStart < 0.0 ? 0f : (float)(now - _frameStart);
+        _frameStart = now;
+        return delta;
+    }
+
+    // Sleeps in steps of a millisecond, polling the devices after each; the last moment is spun.
+    private void WaitUntil(double end)
+    {
+        while (true)
+        {
+            double left = end - _clock.Elapsed.TotalSeconds;
+            if (left <= 0.0) return;
+            if (left > 0.0015)
+            {
+                Thread.Sleep(1);
+                Raylib.PollInputEvents();
+                _input.Sample();
+            }
+            else
+            {
+                Thread.SpinWait(64);
+            }
+        }
     }
 
     public PlatformState Poll()

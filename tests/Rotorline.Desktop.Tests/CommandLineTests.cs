@@ -141,6 +141,42 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void UseSave_PutsExactlyThePreparedPlayerFilesInTheDataFolder()
+    {
+        var save = Directory.CreateDirectory(Path.Combine(_temp.Path, "saves", "rich")).FullName;
+        File.WriteAllText(Path.Combine(save, "VSData.ZBS"), "items");
+        var data = Directory.CreateDirectory(Path.Combine(_temp.Path, "data")).FullName;
+        File.WriteAllText(Path.Combine(data, "VSData.ZBS"), "old items");
+        File.WriteAllText(Path.Combine(data, "ZBData.ZBS"), "old progress");
+        File.WriteAllText(Path.Combine(data, "rotorline.log"), "kept");
+
+        var (plan, exit, _, error) = Launch("--data-dir", data, "--scenario", Scenario("use-save saves/rich\nwait 1\n"));
+        Assert.NotNull(plan);
+        Assert.Equal((0, ""), (exit, error));
+        Assert.Equal("items", File.ReadAllText(Path.Combine(data, "VSData.ZBS")));
+        Assert.False(File.Exists(Path.Combine(data, "ZBData.ZBS")));
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(data, "rotorline.log")));
+    }
+
+    [Theory]
+    [InlineData(false, "saves/rich", "needs --data-dir")]
+    [InlineData(true, "saves/none", "there is no such folder")]
+    [InlineData(true, "saves/empty", "the folder holds none of")]
+    public void UseSave_IsRefusedBeforeTheWindowOpens_WhenItCannotBeHonoured(bool dataDir, string folder, string says)
+    {
+        Directory.CreateDirectory(Path.Combine(_temp.Path, "saves", "empty"));
+        File.WriteAllText(Path.Combine(Directory.CreateDirectory(Path.Combine(_temp.Path, "saves", "rich")).FullName, "VSData.ZBS"), "items");
+        var scenario = Scenario($"use-save {folder}\n");
+        var (plan, exit, _, error) = dataDir
+            ? Launch("--data-dir", Path.Combine(_temp.Path, "data"), "--scenario", scenario)
+            : Launch("--scenario", scenario);
+        Assert.Null(plan);
+        Assert.Equal(2, exit);
+        Assert.Contains("s.txt, line 1: use-save", Assert.Single(error.TrimEnd().Split('\n')));
+        Assert.Contains(says, error);
+    }
+
+    [Fact]
     public void HelpListsEveryOption()
     {
         var (plan, exit, output, error) = Launch("--help");

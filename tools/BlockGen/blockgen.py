@@ -116,6 +116,8 @@ PAL = {
     "trunk": "#7A5236", "leaf": "#3E8A4C", "leaf_light": "#62A851", "leaf_dark": "#2E6B40",
     "steel": "#C0493A", "concrete": "#9DA3AA", "glass": "#6F93B8", "water": "#4C8FC4",
     "hill": "#6FA35B", "hill_far": "#86AE74", "snow": "#EEF2F4", "flower": "#E7C24A",
+    # lamps (drawn unlit, full colour): what the obstacles show of themselves at night
+    "lamp": "#FFE7A8", "beacon": "#FF3B2A", "window": "#FFD27A", "flame": "#FF8A2A", "brazier": "#4A403A",
 }
 
 
@@ -150,7 +152,8 @@ class Block:
     def __init__(self, name, length, ground="grass", note=""):
         self.name, self.length, self.ground, self.note = name, float(length), ground, note
         self.solids = []     # (group, name, shape, pos, scale, rot, colour, tag, collider_scale)
-        self.scenery = []    # (name, shape, pos, scale, rot, colour)
+        self.scenery = []    # (name, shape, pos, scale, rot, colour, glow)
+        self.fires = []      # (name, pos): braziers with a flickering light
         self.paths = {}      # name -> [(x, y, z)]
         self.extra = []      # raw xml lines under the root (gates and such)
         self.counter = {}
@@ -164,8 +167,22 @@ class Block:
     def solid(self, group, base, shape, pos, scale, colour, tag="EnvBlock", rot=(0, 0, 0), col=(1, 1, 1)):
         self.solids.append((group, self._n(base), shape, pos, scale, rot, PAL.get(colour, colour), tag, col))
 
-    def deco(self, base, shape, pos, scale, colour, rot=(0, 0, 0)):
-        self.scenery.append((self._n(base), shape, pos, scale, rot, PAL.get(colour, colour)))
+    def deco(self, base, shape, pos, scale, colour, rot=(0, 0, 0), glow=0.0):
+        self.scenery.append((self._n(base), shape, pos, scale, rot, PAL.get(colour, colour), glow))
+
+    # ---- lights: how the obstacles read at night ------------------------------------------------------
+    # Lamps are small unlit shapes in full colour, drawn only: a red beacon on everything tall, warm lamps
+    # framing every opening a path goes through, lit windows on the towers. Fires are braziers with a real,
+    # flickering light (FireLightControl) that lights what stands round them; the renderer takes the eight
+    # lights nearest the camera, so a block keeps to a few.
+    def lamp(self, pos, colour="lamp", size=5.0):
+        self.deco("Lamp", "Sphere", pos, (size, size, size), colour, glow=1.0)
+
+    def beacon(self, pos):
+        self.deco("Beacon", "Sphere", pos, (9, 9, 9), "beacon", glow=1.0)
+
+    def fire(self, x, z, y=0.0):
+        self.fires.append((self._n("Fire"), (x, y, z)))
 
     def clear_at(self, p):
         for (bn, x0, y0, z0, x1, y1, z1) in self.boxes():
@@ -312,10 +329,17 @@ class Block:
     def pillar(self, x, z, r=18, ht=260, colour="stone"):
         self.solid("Obstacles", "Pillar", "Cylinder", (x, ht / 2, z), (2 * r, ht, 2 * r), colour, col=(0.9, 1, 0.9))
         self.deco("PillarCap", "Box", (x, ht + 4, z), (2.4 * r, 8, 2.4 * r), "stone")
+        self.beacon((x, ht + 12, z))
+        # a lamp band at flying height on the face the drones come at
+        self.lamp((x, 100, z - r - 1), size=6)
 
     def tower(self, x, z, w=60, d=60, ht=320, colour="concrete"):
         self.solid("Obstacles", "Tower", "Box", (x, ht / 2, z), (w, ht, d), colour)
         self.deco("TowerTop", "Box", (x, ht + 10, z), (w * 0.6, 20, d * 0.6), "glass")
+        self.beacon((x, ht + 25, z))
+        # two rows of lit windows on the face towards the drones
+        for wy in (70, 150):
+            self.deco("Windows", "Box", (x, wy, z - d / 2 - 0.6), (w * 0.7, 10, 1), "window", glow=0.85)
 
     def rock(self, x, z, s, colour="rock"):
         self.solid("Obstacles", "Boulder", "Sphere", (x, s * 0.3, z), (s, s * 0.75, s), colour, col=(0.8, 0.8, 0.8),
@@ -330,6 +354,12 @@ class Block:
         gaps = sorted(gaps)
         x = x0
         for (ga, gb, ya, yb) in gaps:
+            # lamps at the opening's corners, on the face the drones come at
+            for (lx, ly) in ((ga, ya), (gb, ya), (ga, yb), (gb, yb)):
+                if 0 < ly < top:
+                    self.lamp((lx, ly, z - thick / 2 - 2), size=7)
+                elif ly <= 0:
+                    self.lamp((lx, 4, z - thick / 2 - 2), size=7)
             if ga > x:
                 self.solid("Obstacles", "Wall", "Box", ((x + ga) / 2, top / 2, z), (ga - x, top, thick), colour)
             if ya > 0:
@@ -344,6 +374,8 @@ class Block:
         for side in (-1, 1):
             self.solid("Obstacles", "ArchLeg", "Box", (x + side * (inner_w / 2 + leg / 2), (inner_h + leg) / 2, z),
                        (leg, inner_h + leg, depth), colour)
+            self.lamp((x + side * inner_w / 2, inner_h, z - depth / 2 - 2), size=7)
+            self.lamp((x + side * inner_w / 2, 4, z - depth / 2 - 2), size=7)
         self.solid("Obstacles", "ArchTop", "Box", (x, inner_h + leg / 2, z), (inner_w + 2 * leg, leg, depth), colour)
 
     def bridge(self, z, y0, y1, colour="steel", width=60, pylons=True):
@@ -351,12 +383,18 @@ class Block:
         self.solid("Obstacles", "Deck", "Box", (0, (y0 + y1) / 2, z), (2 * HALF_WIDTH, y1 - y0, width), colour)
         self.deco("Rail", "Box", (0, y1 + 4, z - width / 2 + 2), (2 * HALF_WIDTH, 8, 3), "concrete")
         self.deco("Rail", "Box", (0, y1 + 4, z + width / 2 - 2), (2 * HALF_WIDTH, 8, 3), "concrete")
+        # a row of lamps under the deck's near edge marks how low it comes
+        for lx in range(-250, 251, 100):
+            self.lamp((lx, y0 - 3, z - width / 2 - 1), size=6)
         if pylons:
             for x in (-HALF_WIDTH + 15, HALF_WIDTH - 15):
                 self.solid("Obstacles", "Pylon", "Box", (x, y0 / 2, z), (30, y0, width * 0.8), "concrete")
 
     def ridge(self, z0, z1, x=0, w=70, ht=300, colour="rock"):
         self.solid("Obstacles", "Ridge", "Box", (x, ht / 2, (z0 + z1) / 2), (w, ht, z1 - z0), colour)
+        self.lamp((x, 100, z0 - 1), size=8)
+        for bz in range(int(z0) + 50, int(z1), 300):
+            self.beacon((x, ht + 8, bz))
         self.deco("RidgeTop", "Cone", (x, ht + 20, (z0 + z1) / 2), (w * 1.2, 60, (z1 - z0) * 0.9), "rock_dark")
 
     def meadow_deco(self, rnd, count, keep_clear=200, colours=("leaf_light", "leaf", "flower")):
@@ -469,10 +507,24 @@ class Block:
         if self.scenery:
             L.append('  <!-- Scenery: drawn, never touched. -->')
             L.append('  <Object name="Scenery">')
-            for (name, shape, pos, scale, rot, colour) in self.scenery:
+            for (name, shape, pos, scale, rot, colour, glow) in self.scenery:
                 rot_attr = ' rotation="%s"' % vec(*rot) if any(rot) else ''
-                L.append('    <Object name="%s" position="%s"%s scale="%s"><Component type="MeshRenderer"><Set name="Shape" value="%s"/><Set name="Color" value="%s"/></Component></Object>'
-                         % (name, vec(*pos), rot_attr, vec(*scale), shape, colour))
+                glow_set = '<Set name="Emission" value="%s"/>' % f(glow) if glow else ''
+                L.append('    <Object name="%s" position="%s"%s scale="%s"><Component type="MeshRenderer"><Set name="Shape" value="%s"/><Set name="Color" value="%s"/>%s</Component></Object>'
+                         % (name, vec(*pos), rot_attr, vec(*scale), shape, colour, glow_set))
+            L.append('  </Object>')
+        if self.fires:
+            L.append('  <!-- Fires: a brazier, its flame and a flickering light. -->')
+            L.append('  <Object name="Fires">')
+            for (name, pos) in self.fires:
+                L.append('    <Object name="%s" position="%s">' % (name, vec(*pos)))
+                L.append('      <Object name="Bowl" position="0,9,0" scale="22,18,22"><Component type="MeshRenderer"><Set name="Shape" value="Cylinder"/><Set name="Color" value="%s"/></Component></Object>' % PAL["brazier"])
+                L.append('      <Object name="Flame" position="0,28,0" scale="16,24,16"><Component type="MeshRenderer"><Set name="Shape" value="Cone"/><Set name="Color" value="%s"/><Set name="Emission" value="1"/></Component></Object>' % PAL["flame"])
+                L.append('      <Object name="Glow" position="0,40,0">')
+                L.append('        <Component type="Light"><Set name="Type" value="Point"/><Set name="Color" value="#FFA050"/><Set name="Range" value="170"/><Set name="Intensity" value="2"/></Component>')
+                L.append('        <Component type="FireLightControl"/>')
+                L.append('      </Object>')
+                L.append('    </Object>')
             L.append('  </Object>')
         L.extend(self.extra)
         L.append('  <!-- The bots\' paths: each enters and leaves at height 100. -->')
@@ -516,6 +568,8 @@ def eb_def():
     for i in range(7):
         b.deco("GridMark", "Plane", (40 if i % 2 == 0 else -40, 0.4, 50 - 50 * i), (30, 1, 8), "snow")
     b.deco("PlayerMark", "Plane", (0, 0.4, -300), (40, 1, 10), "flower")
+    for (x, z) in ((-250, -300), (250, -300), (-250, 60), (250, 60)):
+        b.fire(x, z)
     # No bot paths here: a bot takes a block's path as soon as it is inside the block, and a bot with a path
     # moves at once. On the grid the bots must wait for the start; they fly straight ahead through this open
     # meadow and pick up the next block's paths.
@@ -530,6 +584,7 @@ def eb_finish():
     gz = -400
     for x in (-HALF_WIDTH + 20, HALF_WIDTH - 20):
         b.deco("FinishPost", "Box", (x, 125, gz), (24, 250, 24), "snow")
+        b.fire(x * 0.85, gz - 40)
     b.deco("FinishBanner", "Box", (0, 240, gz), (2 * HALF_WIDTH, 20, 10), "snow")
     b.extra += [
         '  <!-- The finish gate: crossing it ends the level. -->',
@@ -696,6 +751,7 @@ def build():
     arches = ((-30, -420), (30, 0), (-30, 420))
     for (x, z) in arches:
         b.arch(x, z, 130, 140)
+        b.fire(x + (-150 if x > 0 else 150), z - 40)
     b.route("Path_Left", -200, ys=[(-200, 110), (200, 110)])
     b.route("Path_Mid", [(z, x) for (x, z) in arches], ys=[(-480, 75), (480, 75)], gates=[(z, x - 30, x + 30) for (x, z) in arches])
     b.route("Path_Right", 200, ys=[(-300, 90), (300, 90)])
@@ -786,6 +842,8 @@ def build():
     b.boundaries(r)
     for i in range(5):
         b.arch(0, -500 + 250 * i, 110, 120, colour="stone")
+        if i % 2 == 0:
+            b.fire(-270 if i % 4 else 270, -540 + 250 * i)
         b.pillar(-220 if i % 2 else 220, -380 + 250 * i, 18, 260)
     b.route("Path_Arches", 0, ys=[(-550, 75), (550, 75)], gates=[(-500 + 250 * i, -25, 25) for i in range(5)])
     b.route("Path_Left", -160)
@@ -797,6 +855,8 @@ def build():
     r = random.Random(81)
     b.boundaries(r, colour="rock_red")
     narrow(b, r, -450, 450, 120)
+    for (x, z) in ((-112, -300), (112, 0), (-112, 300)):
+        b.fire(x, z)
     b.route("Path_Left", [(-780, -110), (-450, -50), (450, -50), (780, -110)])
     b.route("Path_Mid", 0)
     b.route("Path_Right", [(-780, 110), (-450, 50), (450, 50), (780, 110)])
@@ -878,6 +938,8 @@ def build():
     b.boundaries(r, colour="rock_red")
     narrow(b, r, -650, -150, 130, colour="rock_red")
     b.wall(150, [(-200, -90, 30, 130), (70, 180, 90, 190)], colour="rock_red")
+    for (x, z) in ((-122, -500), (122, -300), (-250, 100), (250, 100)):
+        b.fire(x, z)
     b.bridge(450, 75, 95, width=70)
     b.route("Path_Low", [(-650, -60), (-150, -100), (150, -145), (450, -80)], ys=[(110, 70), (190, 70), (390, 50), (510, 50)])
     b.route("Path_High", [(-650, 60), (-150, 100), (150, 125), (450, 80)], ys=[(110, 140), (190, 140), (390, 125), (510, 125)])
@@ -912,6 +974,8 @@ def build():
     r = random.Random(122)
     b.boundaries(r)
     b.wall(-300, [(-300, -100, 0, 260), (100, 300, 0, 260)], top=120, colour="stone")
+    for (x, z) in ((-80, -340), (80, -340), (-120, 110), (250, 420)):
+        b.fire(x, z)
     b.arch(-180, 150, 120, 130, colour="stone")
     b.pillar(160, 150, 22, 180)
     b.pillar(60, 450, 22, 120)
@@ -927,6 +991,8 @@ def build():
     b.meadow_deco(r, 10)
     b.wall(-250, [(-200, -40, 0, 190), (40, 200, 0, 190)], colour="stone")
     b.wall(300, [(-120, 120, 50, 210)], colour="rock")
+    for (x, z) in ((-250, -300), (250, -300), (-180, 250), (180, 250)):
+        b.fire(x, z)
     b.path("Path_Left", [(-120, 100, -250), (-60, 120, 300)])
     b.path("Path_Right", [(120, 100, -250), (60, 120, 300)])
     B.append(b)
@@ -963,6 +1029,20 @@ CHECKPOINT = """<?xml version="1.0" encoding="utf-8"?>
   </Object>
 </Object>
 """ % {"layer": TRIGGER_LAYER, "width": f(2 * HALF_WIDTH), "inner": f(2 * HALF_WIDTH - 40), "post": f(HALF_WIDTH - 20)}
+
+WEATHER_TRIGGER = """<?xml version="1.0" encoding="utf-8"?>
+<!-- The edge of a weather zone: placed by the generator at the entry edge of a career block that starts or ends
+     a zone (its origin is on the ground, in the middle of the corridor). It spans the whole corridor and the
+     whole flying space, so the player's drone cannot pass it by. Nothing is drawn: the sky tells. -->
+<Object name="WeatherTrigger" tag="WeatherTrigger" layer="%(layer)d">
+  <Component type="WeatherChangeTrigger"/>
+  <Component type="BoxCollider">
+    <Set name="IsTrigger" value="true"/>
+    <Set name="Center" value="0,200,0"/>
+    <Set name="Size" value="%(width)s,400,60"/>
+  </Component>
+</Object>
+""" % {"layer": TRIGGER_LAYER, "width": f(2 * HALF_WIDTH + 100)}
 
 DIFFICULTY = {
     1: ["EB_MEADOW_OPEN", "EB_MEADOW_HILLS", "EB_MEADOW_STREAM", "EB_HILL_PASS"],
@@ -1058,6 +1138,38 @@ def crash_cost(power, cls):
     return RESPAWN_DELAY + clean_time(power, cls, far) - far / top_speed(power)
 
 
+# ------------------------------------------------------------------------------------------------------
+# Weather zones: a level that lists two weathers starts in the first and flies into a zone of the second
+# ------------------------------------------------------------------------------------------------------
+#
+# The zone starts at the entry edge of the block a quarter of the way in (never the first block), where a
+# <WeatherChange triggerType="Start"> sets off the game's cross-fade to the second weather. It ends (an "End"
+# entry: back to the first weather) at the first block after which the slowest drone the level allows has had
+# the whole cross-fade and ZONE_HOLD more seconds in the zone, provided the fade back still ends before the
+# finish gate; when it would not, the level finishes in the second weather. The cross-fades' lengths are the
+# game's (EnvironmentGenerator.ChangeWeatherTo): each stage's seconds added up.
+WEATHER_FADE = {("Sun", "Night"): 20, ("Sun", "Fog"): 6, ("Fog", "Sun"): 8, ("Fog", "Night"): 25,
+                ("Night", "Sun"): 20, ("Night", "Fog"): 26}
+ZONE_HOLD = 12.0
+
+
+def weather_zone(names, lengths, weathers, speed):
+    """{block index: (weather, "Start" or "End")} for a level's blocks; empty unless it lists two weathers."""
+    if len(weathers) < 2 or weathers[0] == weathers[1]:
+        return {}
+    first, second = weathers[0], weathers[1]
+    entry = [sum(lengths[n] for n in names[:k]) for k in range(len(names))]
+    finish = sum(lengths[n] for n in names) + 400
+    start = max(1, len(names) // 4)
+    zone = {start: (second, "Start")}
+    for k in range(start + 1, len(names)):
+        if (entry[k] - entry[start] >= (WEATHER_FADE[(first, second)] + ZONE_HOLD) * speed
+                and finish - entry[k] >= WEATHER_FADE[(second, first)] * speed):
+            zone[k] = (second, "End")
+            break
+    return zone
+
+
 def levels_xml(lengths):
     r = random.Random(2024)
     start_half = lengths["EB_DEF"] / 2 + 300           # the drone starts at z -300 of the start block
@@ -1067,14 +1179,19 @@ def levels_xml(lengths):
            '     carry a <Checkpoint>; star runs and limited-respawn runs have one time limit for the whole level. -->',
            '<Levels>']
 
-    def level(attrs, blocks):
+    def level(attrs, blocks, zone=None):
         a = " ".join('%s="%s"' % kv for kv in attrs)
         out.append('  <Level %s>' % a)
-        for (bid, cp) in blocks:
-            if cp is None:
-                out.append('    <Block id="%s"/>' % bid)
+        for k, (bid, cp) in enumerate(blocks):
+            inner = []
+            if cp is not None:
+                inner.append('<Checkpoint addTime="%s" cpType="0"/>' % f(cp))
+            if zone and k in zone:
+                inner.append('<WeatherChange type="%s" triggerType="%s"/>' % zone[k])
+            if inner:
+                out.append('    <Block id="%s">%s</Block>' % (bid, "".join(inner)))
             else:
-                out.append('    <Block id="%s"><Checkpoint addTime="%s" cpType="0"/></Block>' % (bid, f(cp)))
+                out.append('    <Block id="%s"/>' % bid)
         out.append('  </Level>')
 
     # the tutorial: the gentlest meadows, a lot of time
@@ -1131,7 +1248,7 @@ def levels_xml(lengths):
         attrs += [("cash", str(250 + 150 * i)), ("xp", str(100 + 40 * i)), ("bonusGold", str(2 + i // 3)),
                   ("scoreTarget", str(5000 + 2500 * i)), ("speedZoneStayTarget", str(3 + i // 4)),
                   ("speedZoneSpeedTarget", str(260 + 5 * i))]
-        level(attrs, blocks)
+        level(attrs, blocks, weather_zone(names, lengths, weathers.split(":"), top_speed(power)))
         prev = lid
     out.append('</Levels>')
     return "\n".join(out) + "\n"
@@ -1159,6 +1276,8 @@ def main():
             fh.write(b.xml())
     with open(os.path.join(OUT, "CheckPoint.template"), "w", encoding="utf-8") as fh:
         fh.write(CHECKPOINT)
+    with open(os.path.join(OUT, "WeatherTrigger.template"), "w", encoding="utf-8") as fh:
+        fh.write(WEATHER_TRIGGER)
     data = os.path.join(ROOT, "assets", "Data")
     for lvl, names_ in DIFFICULTY.items():
         for n in names_:
@@ -1168,7 +1287,7 @@ def main():
         fh.write(catalogue_xml())
     with open(os.path.join(data, "LevelsXML.xml"), "w", encoding="utf-8") as fh:
         fh.write(levels_xml(lengths))
-    print("wrote %d blocks to %s, the gate and both catalogues" % (len(blocks), OUT))
+    print("wrote %d blocks to %s, the gate, the weather trigger and both catalogues" % (len(blocks), OUT))
     for b in blocks:
         print("  %-20s %5s long  %3d solids  %3d scenery  %d paths" % (b.name, f(b.length), len(b.solids), len(b.scenery), len(b.paths)))
 

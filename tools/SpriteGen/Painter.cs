@@ -67,6 +67,12 @@ internal sealed class Painter
         Fill(shape, fill);
     }
 
+    /// <summary>Takes straight RGBA bytes as the canvas (for pictures drawn elsewhere).</summary>
+    public void Load(byte[] rgba)
+    {
+        for (int i = 0; i < _px.Length; i++) _px[i] = rgba[i] / 255f;
+    }
+
     public byte[] ToBytes()
     {
         var bytes = new byte[_px.Length];

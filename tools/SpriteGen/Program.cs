@@ -2,7 +2,8 @@ using System.Numerics;
 using Rotorline.Tools.SpriteGen;
 using static Rotorline.Tools.SpriteGen.Painter;
 
-// Draws the game's UI icons at twice the size they are shown (256x256 for a 128-unit icon) into assets/sprites.
+// Draws the game's UI icons at twice the size they are shown (256x256 for a 128-unit icon) into assets/sprites,
+// and every drone's icon from the drone's own model (the catalogue is read from the assets folder above it).
 // Usage: dotnet run --project tools/SpriteGen -- [output folder] [--sheet contact-sheet.png]
 string output = Path.Combine("assets", "sprites");
 string? sheetPath = null;
@@ -160,16 +161,35 @@ var icons = new Dictionary<string, Action<Painter>>
         p.Fill(ring, Rgba.Hex(0xFFFFFF));
         p.Fill(Stroke(26, new(128, 50), new(128, 126)), Rgba.Hex(0xFFFFFF));
     },
-    // A screen with a play button: the rewarded video's offer.
+    // A gold star with a light rim: the rating prompt's badge.
+    ["StarIcon"] = p =>
+    {
+        var star = Round(Polygon(StarPoints(128, 136, 114, 50)), 12);
+        p.Outlined(star, Vertical(Rgba.Hex(0xFFE45C), Rgba.Hex(0xF29A12), 20, 240), outline, 9);
+        p.Fill(Round(Polygon(StarPoints(128, 136, 70, 31)), 6), Rgba.Hex(0xFFF6C8, 0.55f));
+    },
+    // A screen with a play triangle: the battery's video offer.
     ["VideoIcon"] = p =>
     {
-        p.Outlined(RoundedBox(20, 52, 236, 204, 26), Vertical(Rgba.Hex(0x6FD8FF), Rgba.Hex(0x2B7BD9), 52, 204), outline, 9);
-        p.Outlined(Round(Polygon(new(102, 86), new(102, 170), new(176, 128)), 6), Rgba.Hex(0xFFFFFF), outline, 7);
+        p.Outlined(RoundedBox(22, 52, 234, 204, 26), Vertical(Rgba.Hex(0x7FD0FF), Rgba.Hex(0x2F7FD6), 52, 204), outline, 9);
+        p.Fill(RoundedBox(40, 70, 216, 186, 16), new Rgba(1f, 1f, 1f, 0.18f));
+        p.Outlined(Round(Polygon(new(104, 84), new(104, 172), new(176, 128)), 6), Rgba.Hex(0xFFFFFF), outline, 7);
     },
     ["ClassCIcon"] = p => Badge(p, "C", Rgba.Hex(0xF0A35E), Rgba.Hex(0xA8561E)),
     ["ClassBIcon"] = p => Badge(p, "B", Rgba.Hex(0xE9EEF7), Rgba.Hex(0x8E9AB3)),
     ["ClassAIcon"] = p => Badge(p, "A", Rgba.Hex(0xFFE45C), Rgba.Hex(0xE09A12)),
     ["ClassSIcon"] = p => Badge(p, "S", Rgba.Hex(0xFF6FD8), Rgba.Hex(0x7B2BE2)),
+    ["LockIcon"] = p =>
+    {
+        var shackle = Stroke(30, Arc(128, 104, 58, 180, 360));
+        var legs = Union(Stroke(30, new(70, 104), new(70, 132)), Stroke(30, new(186, 104), new(186, 132)));
+        p.Outlined(Union(shackle, legs), Vertical(Rgba.Hex(0xE6ECF7), Rgba.Hex(0x9AA6BE), 40, 140), outline, 9);
+        p.Outlined(RoundedBox(38, 118, 218, 238, 26), Vertical(Rgba.Hex(0xFFD45C), Rgba.Hex(0xE08A12), 118, 238), outline, 9);
+        p.Fill(Union(Circle(128, 166, 17), Stroke(14, new(128, 170), new(128, 206))), Rgba.Hex(0x5A3A0A));
+    },
+    ["ArrowLeftIcon"] = p => p.Outlined(Stroke(40, new(158, 44), new(78, 128), new(158, 212)), Rgba.Hex(0xFFFFFF), outline, 9),
+    ["ArrowDownIcon"] = p => p.Outlined(Polygon(new(40, 70), new(216, 70), new(128, 200)), Rgba.Hex(0xFFFFFF), outline, 9),
+    ["ArrowRightIcon"] = p => p.Outlined(Stroke(40, new(98, 44), new(178, 128), new(98, 212)), Rgba.Hex(0xFFFFFF), outline, 9),
     // A gold cup on a dark plinth: the achievement banner's icon.
     ["TrophyIcon"] = p =>
     {
@@ -202,13 +222,31 @@ Save("RoundedPanel", panel);
 var circle = new Painter(S, S);
 circle.Fill(Circle(128, 128, 127), white);
 Save("Circle", circle);
+// Every drone's icon, drawn from its own model (see DroneIcons), named by its id.
+string catalogue = Path.Combine(output, "..", "Data", "DronesDataXML.xml");
+int droneIcons = 0;
+if (File.Exists(catalogue))
+{
+    foreach (var (id, rgba) in DroneIcons.Draw(File.ReadAllText(catalogue)))
+    {
+        Png.Write(Path.Combine(output, id + ".png"), 256, 256, rgba);
+        var icon = new Painter(256, 256);
+        icon.Load(rgba);
+        drawn.Add(icon);
+        droneIcons++;
+    }
+}
+else
+{
+    Console.WriteLine($"No drone catalogue at {Path.GetFullPath(catalogue)}: the drone icons were not drawn.");
+}
 // Cracks running out from an impact near the middle, drawn over the screen when the drone crashes.
 var glass = new Painter(640, 360);
 glass.Outlined(Cracks(new Vector2(352, 168), new Random(0xC4A5)), new Rgba(1f, 1f, 1f, 0.9f), new Rgba(0.05f, 0.08f, 0.14f, 0.55f), 2.5f);
 glass.Fill(Circle(352, 168, 10), new Rgba(1f, 1f, 1f, 0.8f));
 Save("BrokenGlass", glass);
 File.WriteAllText(Path.Combine(output, "slices.txt"), "# nine-slice borders in pixels: name left bottom right top\nRoundedPanel 44 44 44 44\n");
-Console.WriteLine($"{icons.Count + 3} sprites written to {Path.GetFullPath(output)}");
+Console.WriteLine($"{drawn.Count} sprites written to {Path.GetFullPath(output)}");
 if (sheetPath != null) WriteSheet(sheetPath);
 return 0;
 

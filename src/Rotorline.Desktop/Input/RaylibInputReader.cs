@@ -8,13 +8,22 @@ using RPadButton = Raylib_cs.GamepadButton;
 
 namespace Rotorline.Desktop;
 
-/// <summary>Reads Raylib's keyboard, mouse and gamepad once a frame into the engine's raw input state.</summary>
+/// <summary>
+/// Reads Raylib's keyboard, mouse and gamepad into the engine's raw input state. Raylib is polled several times
+/// a frame (the backend polls while it waits for the next frame); <see cref="Sample"/> takes in what each poll
+/// brought — presses and releases, typed characters, wheel turns — and <see cref="Read"/> hands the frame's
+/// worth to the engine once, every press and release in its turn (<see cref="PressLatch"/>), so that a click
+/// shorter than a frame still counts. Raylib itself keeps only the state at each poll, so a press and its
+/// release that arrive in one and the same poll would leave no trace there: the mouse buttons are taken from
+/// the events themselves where <see cref="MouseButtonEvents"/> can listen to them (64-bit Linux).
+/// </summary>
 internal sealed class RaylibInputReader
 {
     private const int MaxGamepads = 4;
+    private const int MaxTypedPerFrame = 256;
 
     private static readonly (EngineKey Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
-    private static readonly Dictionary<KeyboardKey, EngineKey> RaylibToKey = KeyMap.ToDictionary(m => m.Raylib, m => m.Key);
+    private static readonly Dictionary<KeyboardKey, int> KeyIndex = IndexKeys();
 
     private static readonly (PadButton Button, RPadButton Raylib)[] ButtonMap =
     [
@@ -34,33 +43,102 @@ internal sealed class RaylibInputReader
         (PadButton.DpadRight, RPadButton.LeftFaceRight),
     ];
 
+    private static readonly (PointerButton Button, MouseButton Raylib)[] MouseMap =
+    [
+        (PointerButton.Left, MouseButton.Left),
+        (PointerButton.Right, MouseButton.Right),
+        (PointerButton.Middle, MouseButton.Middle),
+    ];
+
+    private readonly PressLatch[] _keys = Latches(KeyMap.Length);
+    private readonly PressLatch[] _mouse = Latches(MouseMap.Length);
+    private readonly PressLatch[] _pad = Latches(ButtonMap.Length);
+    private readonly int[] _typed = new int[MaxTypedPerFrame];
+    private int _typedCount;
+    private Vector2 _wheel;
+    private bool _backspaceRepeat;
+
     private int _gamepad = -1;
     private string _gamepadName = "";
     private bool _cursorSeen;
     private bool _leftTriggerLive;
     private bool _rightTriggerLive;
 
+    /// <summary>Takes in what the last poll of Raylib brought; call it after every poll.</summary>
+    public void Sample()
+    {
+        for (int i = 0; i < KeyMap.Length; i++)
+        {
+            var k = KeyMap[i].Raylib;
+            _keys[i].Sample(Raylib.IsKeyPressed(k), Raylib.IsKeyReleased(k));
+        }
+        if (MouseButtonEvents.Listening)
+        {
+            MouseButtonEvents.Drain(_mouse); // every event, in order (GLFW's button numbers are Raylib's)
+        }
+        else
+        {
+            for (int i = 0; i < MouseMap.Length; i++)
+            {
+                var b = MouseMap[i].Raylib;
+                _mouse[i].Sample(Raylib.IsMouseButtonPressed(b), Raylib.IsMouseButtonReleased(b));
+            }
+        }
+        int pad = _gamepad;
+        if (pad >= 0 && Raylib.IsGamepadAvailable(pad))
+        {
+            for (int i = 0; i < ButtonMap.Length; i++)
+            {
+                var b = ButtonMap[i].Raylib;
+                _pad[i].Sample(Raylib.IsGamepadButtonPressed(pad, b), Raylib.IsGamepadButtonReleased(pad, b));
+            }
+        }
+        // Each poll starts Raylib's queues afresh, so they are emptied after every one. A key in the queue that
+        // shows no press of its own went down and up within the poll: it still counts.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            if (!KeyIndex.TryGetValue((KeyboardKey)k, out int i) || Raylib.IsKeyPressed((KeyboardKey)k)) continue;
+            _keys[i].Sample(pressed: true, released: !Raylib.IsKeyDown((KeyboardKey)k));
+        }
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (_typedCount < _typed.Length) _typed[_typedCount++] = c;
+        _backspaceRepeat |= Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace);
+        _wheel += Raylib.GetMouseWheelMoveV();
+    }
+
+    /// <summary>Writes this frame's input into the engine's raw state.</summary>
     public void Read(InputDeviceState state)
     {
-        foreach (var (key, raylib) in KeyMap)
-            state.SetKey(key, Raylib.IsKeyDown(raylib) || Raylib.IsKeyPressed(raylib));
-        // A key pressed and released between two frames is only in Raylib's queue: it still counts, for one frame.
-        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-        {
-            if (RaylibToKey.TryGetValue((KeyboardKey)k, out var tapped)) state.SetKey(tapped, true);
-        }
-        state.BackspaceRepeat = Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace);
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) state.TypeCodePoint(c);
+        for (int i = 0; i < KeyMap.Length; i++)
+            state.SetKey(KeyMap[i].Key, _keys[i].NextLevel(Raylib.IsKeyDown(KeyMap[i].Raylib)));
+        state.BackspaceRepeat = _backspaceRepeat;
+        for (int i = 0; i < _typedCount; i++) state.TypeCodePoint(_typed[i]);
 
         _cursorSeen |= Raylib.IsCursorOnScreen();
         state.PointerPresent = _cursorSeen; // leaving the window keeps the last position (the tilt stays put)
         if (_cursorSeen) state.PointerPosition = Raylib.GetMousePosition();
-        state.SetPointerButton(PointerButton.Left, Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left));
-        state.SetPointerButton(PointerButton.Right, Raylib.IsMouseButtonDown(MouseButton.Right) || Raylib.IsMouseButtonPressed(MouseButton.Right));
-        state.SetPointerButton(PointerButton.Middle, Raylib.IsMouseButtonDown(MouseButton.Middle) || Raylib.IsMouseButtonPressed(MouseButton.Middle));
-        state.Wheel = Raylib.GetMouseWheelMoveV();
+        for (int i = 0; i < MouseMap.Length; i++)
+            state.SetPointerButton(MouseMap[i].Button, _mouse[i].NextLevel(Raylib.IsMouseButtonDown(MouseMap[i].Raylib)));
+        state.Wheel = _wheel;
 
         ReadGamepad(state);
+        _typedCount = 0;
+        _wheel = Vector2.Zero;
+        _backspaceRepeat = false;
+    }
+
+    private static Dictionary<KeyboardKey, int> IndexKeys()
+    {
+        var index = new Dictionary<KeyboardKey, int>();
+        for (int i = 0; i < KeyMap.Length; i++) index[KeyMap[i].Raylib] = i;
+        return index;
+    }
+
+    private static PressLatch[] Latches(int n)
+    {
+        var latches = new PressLatch[n];
+        for (int i = 0; i < n; i++) latches[i] = new PressLatch();
+        return latches;
     }
 
     private void ReadGamepad(InputDeviceState state)
@@ -79,6 +157,7 @@ internal sealed class RaylibInputReader
             _gamepad = pad;
             _gamepadName = pad < 0 ? "" : Raylib.GetGamepadName_(pad) ?? "Gamepad";
             _leftTriggerLive = _rightTriggerLive = false;
+            foreach (var latch in _pad) latch.Reset();
         }
         state.GamepadConnected = pad >= 0;
         state.GamepadName = _gamepadName;
@@ -90,8 +169,8 @@ internal sealed class RaylibInputReader
             return;
         }
 
-        foreach (var (button, raylib) in ButtonMap)
-            state.SetGamepadButton(button, Raylib.IsGamepadButtonDown(pad, raylib) || Raylib.IsGamepadButtonPressed(pad, raylib));
+        for (int i = 0; i < ButtonMap.Length; i++)
+            state.SetGamepadButton(ButtonMap[i].Button, _pad[i].NextLevel(Raylib.IsGamepadButtonDown(pad, ButtonMap[i].Raylib)));
         // Raylib's sticks have y down; the engine's have y up.
         state.LeftStick = new Vector2(Raylib.GetGamepadAxisMovement(pad, RPadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, RPadAxis.LeftY));
         state.RightStick = new Vector2(Raylib.GetGamepadAxisMovement(pad, RPadAxis.RightX), -Raylib.GetGamepadAxisMovement(pad, RPadAxis.RightY));

@@ -8,7 +8,7 @@ using RColor = Raylib_cs.Color;
 namespace Rotorline.Desktop;
 
 /// <summary>
-/// Draws the render world with Raylib: for each camera by depth, the sky, solid meshes, see-through meshes
+/// Draws the render world with Raylib: for each camera by depth, the sky (gradient, then the sky's meshes), solid meshes, see-through meshes
 /// far to near, ground shadows, particles by sorting order, then the 3D labels. Nothing is allocated per
 /// frame: meshes are uploaded once, lists and sort keys are reused, shader uniforms are set once per camera.
 /// </summary>
@@ -29,6 +29,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     // Reused per frame.
     private Engine.Camera[] _cameras = new Engine.Camera[4];
     private readonly SortBuffer<MeshRenderer> _transparent = new(64);
+    private readonly SortBuffer<MeshRenderer> _sky = new(16);
     private readonly SortBuffer<ParticleSystem> _systems = new(16);
     private readonly SortBuffer<TextLabel3D> _labels = new(16);
     private readonly Light[] _local = new Light[Light.MaxLocal];
@@ -38,6 +39,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     // Per camera.
     private Vector3 _eye, _right, _up, _forward;
     private float _tanHalf, _aspect, _near, _far;
+    private Vector2 _shift; // the lens shift in normalised device units
     private Vector2 _bend;
 
     public SceneRenderer(Logger log)
@@ -144,13 +146,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         _near = cam.NearClip;
         _far = cam.FarClip;
         _bend = new Vector2(settings.BendSideways, settings.BendVertical);
+        _shift = cam.LensShift * 2f;
 
         bool partial = !cam.IsFullWindow;
         if (partial) Raylib.BeginScissorMode(rx, ry, width, height);
         Clear(cam, settings, rx, ry, width, height);
 
         var view = Engine.Camera.BuildView(_eye, _right, _up, _forward);
-        var projection = Engine.Camera.BuildProjection(cam.FieldOfView, _aspect, _near, _far);
+        var projection = Engine.Camera.BuildProjection(cam.FieldOfView, _aspect, _near, _far, cam.LensShift);
         if (partial) projection *= Engine.Camera.BuildViewportRemap(vp);
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
@@ -163,6 +166,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFaceFront);
 
         SetMeshUniforms(world);
+        DrawSky(world);
         DrawMeshes(world);
         DrawShadowsAndParticles(world);
 
@@ -210,7 +214,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             level = Vector3.Normalize(level);
             float depth = Vector3.Dot(level, _forward);
-            float ndcY = Vector3.Dot(level, _up) / (MathF.Max(depth, 1e-4f) * _tanHalf);
+            float ndcY = Vector3.Dot(level, _up) / (MathF.Max(depth, 1e-4f) * _tanHalf) + _shift.Y;
             horizon = (0.5f - ndcY * 0.5f) * height;
         }
         int h = Math.Clamp((int)horizon, -height, 2 * height);
@@ -369,6 +373,35 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
+    /// <summary>The sky's meshes: unbent, farthest first, writing no depth, so the world draws over all of them.</summary>
+    private void DrawSky(RenderWorld world)
+    {
+        var renderers = world.SkyRenderers;
+        if (renderers.Count == 0) return;
+        _sky.Clear();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.Color.A <= 0f) continue;
+            var bounds = r.Mesh.LocalBounds.Transformed(r.Transform.LocalToWorld);
+            if (!IsVisible(bounds, Vector2.Zero, out float depth)) continue;
+            _sky.Add(r, -depth); // far first
+        }
+        if (_sky.Count == 0) return;
+        _sky.Sort();
+        SetVec2(_meshShader, _mu.Bend, Vector2.Zero);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableDepthTest();
+        for (int i = 0; i < _sky.Count; i++)
+        {
+            var r = _sky.Take(i);
+            DrawOne(r, r.Transform.LocalToWorld);
+        }
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        SetVec2(_meshShader, _mu.Bend, _bend);
+    }
+
     private void DrawOne(MeshRenderer r, in Matrix4x4 model)
     {
         var gpu = _meshes.Get(r.Mesh);
@@ -384,19 +417,23 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Whether a box (bent like the world) can be seen; its distance in front of the camera as <paramref name="depth"/>.</summary>
-    private bool IsVisible(in Aabb bounds, out float depth)
+    private bool IsVisible(in Aabb bounds, out float depth) => IsVisible(bounds, _bend, out depth);
+
+    private bool IsVisible(in Aabb bounds, Vector2 bend, out float depth)
     {
-        var centre = RenderSettings.Bend(bounds.Center, _eye, _bend.X, _bend.Y);
+        var centre = RenderSettings.Bend(bounds.Center, _eye, bend.X, bend.Y);
         float radius = bounds.Extents.Length();
         var rel = centre - _eye;
         depth = Vector3.Dot(rel, _forward);
         if (depth + radius < _near || depth - radius > _far) return false;
         float x = MathF.Abs(Vector3.Dot(rel, _right));
         float y = MathF.Abs(Vector3.Dot(rel, _up));
-        float tx = _tanHalf * _aspect;
+        // A shifted lens widens one side of the view: test against the wider side on both (never culls too much).
+        float tx = _tanHalf * _aspect * (1f + MathF.Abs(_shift.X));
+        float ty = _tanHalf * (1f + MathF.Abs(_shift.Y));
         // Distance to a side plane grows by sqrt(1 + tan^2) per unit of radius.
         if (x - radius * MathF.Sqrt(1f + tx * tx) > depth * tx) return false;
-        if (y - radius * MathF.Sqrt(1f + _tanHalf * _tanHalf) > depth * _tanHalf) return false;
+        if (y - radius * MathF.Sqrt(1f + ty * ty) > depth * ty) return false;
         return true;
     }
 
@@ -568,8 +605,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             float depth = Vector3.Dot(rel, _forward);
             float size = label.PixelSizeAt(cam, depth) * (height / MathF.Max(1f, cam.PixelSize.Y));
             if (size <= 0f) continue;
-            float sx = Vector3.Dot(rel, _right) / (depth * _tanHalf * _aspect);
-            float sy = Vector3.Dot(rel, _up) / (depth * _tanHalf);
+            float sx = Vector3.Dot(rel, _right) / (depth * _tanHalf * _aspect) + _shift.X;
+            float sy = Vector3.Dot(rel, _up) / (depth * _tanHalf) + _shift.Y;
             var screen = new Vector2(x + (sx * 0.5f + 0.5f) * width, y + (0.5f - sy * 0.5f) * height);
             float visibility = fog.FogVisibility(rel.Length());
             DrawLabel(label, screen, size, visibility);

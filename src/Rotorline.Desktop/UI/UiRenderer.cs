@@ -26,6 +26,8 @@ internal sealed class UiRenderer : IDisposable
     private readonly Vector2[] _fan = new Vector2[Image.MaxRadialPoints];
     private Texture2D _white;
     private bool _hasWhite;
+    private string[]? _toWarm;
+    private int _warmed;
 
     private UiRenderer(GameHost host)
     {
@@ -66,6 +68,24 @@ internal sealed class UiRenderer : IDisposable
             }
         }
         if (scissor) Raylib.EndScissorMode();
+        WarmOneSprite();
+    }
+
+    // A texture's first upload (with its mipmaps) can cost several milliseconds, tens with a software GL, and a
+    // screen that appears loads all of its sprites in its first frame. So every sprite of the library is loaded
+    // ahead, one a frame from the first frame on (during the splash screen), and no screen pays for them at once.
+    private void WarmOneSprite()
+    {
+        var sprites = _host.UI.Sprites;
+        _toWarm ??= sprites.Names.ToArray();
+        while (_warmed < _toWarm.Length)
+        {
+            if (sprites.TryGet(_toWarm[_warmed++], out var sprite) && !_textures.ContainsKey(sprite.Texture) && !_failed.Contains(sprite.Texture))
+            {
+                GetTexture(sprite.Texture);
+                return;
+            }
+        }
     }
 
     private void DrawImage(Image image, in UiDrawItem item)

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Rotorline.Engine;
 
 /// <summary>Float helpers the game code leans on; angles are in degrees unless a name says otherwise.</summary>
-public static class Mathf
+public static partial class Mathf
 {
     public const float PI = MathF.PI;
     public const float Deg2Rad = MathF.PI / 180f;

@@ -64,6 +64,20 @@ public sealed class PhysicsWorld : IEngineSystem
         }
     }
 
+    /// <summary>
+    /// Makes room ahead of time for colliders filed over a stretch of <paramref name="length"/> along z, about
+    /// <paramref name="collidersPerSlice"/> to a slice: a corridor of that length is then filed and recycled
+    /// without allocating, even the first time it is that long.
+    /// </summary>
+    public void ReserveStretch(float length, int collidersPerSlice)
+    {
+        if (!(length > 0f) || float.IsInfinity(length)) return;
+        _grid.Reserve((int)MathF.Min(MathF.Ceiling(length / _grid.CellSize) + 1f, 1 << 20), Math.Max(1, collidersPerSlice));
+    }
+
+    /// <summary>Slices the broad phase holds, filed or ready (for tests).</summary>
+    public int ReservedSlices => _grid.ReservedSlices;
+
     public int ColliderCount => _colliders.Count;
     public int BodyCount => _bodies.Count;
 

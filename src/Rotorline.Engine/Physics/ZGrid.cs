@@ -4,7 +4,9 @@ namespace Rotorline.Engine;
 /// The broad phase: colliders filed in slices of the z axis, because the game is a long corridor along +z
 /// with little width or height. A collider sits in every slice its bounds touch; one longer than
 /// <see cref="MaxSpan"/> slices (or with bounds that are not finite) goes to a short list that every query
-/// visits. Empty slices go back to a pool, so a corridor that is recycled ahead of the player reuses them.
+/// visits. Empty slices go back to a pool, so a corridor that is recycled ahead of the player reuses them;
+/// every slice made or reused is given room for as many colliders as the fullest slice has ever held, so
+/// once the densest stretch has been seen, filing the recycled corridor allocates nothing.
 /// </summary>
 internal sealed class ZGrid
 {
@@ -15,6 +17,7 @@ internal sealed class ZGrid
     private readonly List<Collider> _oversize = new();
     private float _cellSize;
     private float _inverse;
+    private int _capacity = Cell.InitialCapacity;
     private int _minCell = int.MaxValue;
     private int _maxCell = int.MinValue;
 
@@ -33,6 +36,26 @@ internal sealed class ZGrid
         _inverse = 1f / size;
     }
 
+    /// <summary>
+    /// Makes room ahead of time for <paramref name="slices"/> slices of <paramref name="collidersPerSlice"/>
+    /// colliders each (filed or kept in the pool), so that filing a stretch that long allocates nothing.
+    /// </summary>
+    public void Reserve(int slices, int collidersPerSlice)
+    {
+        if (collidersPerSlice > _capacity) _capacity = collidersPerSlice;
+        foreach (var cell in _free) cell.Reserve(_capacity);
+        while (_cells.Count + _free.Count < slices)
+        {
+            var cell = new Cell();
+            cell.Reserve(_capacity);
+            _free.Push(cell);
+        }
+        _cells.EnsureCapacity(slices);
+    }
+
+    /// <summary>Slices filed or waiting in the pool.</summary>
+    public int ReservedSlices => _cells.Count + _free.Count;
+
     public void Insert(Collider c)
     {
         if (!TryCells(c.Shape.Min.Z, c.Shape.Max.Z, out int c0, out int c1))
@@ -43,7 +66,12 @@ internal sealed class ZGrid
         else
         {
             c.Oversize = false;
-            for (int i = c0; i <= c1; i++) CellAt(i).Add(c);
+            for (int i = c0; i <= c1; i++)
+            {
+                var cell = CellAt(i);
+                cell.Add(c);
+                if (cell.Items.Length > _capacity) _capacity = cell.Items.Length;
+            }
         }
         c.CellMin = c0;
         c.CellMax = c1;
@@ -140,16 +168,26 @@ internal sealed class ZGrid
     {
         if (_cells.TryGetValue(index, out var cell)) return cell;
         cell = _free.Count > 0 ? _free.Pop() : new Cell();
+        cell.Reserve(_capacity);
         _cells.Add(index, cell);
         if (index < _minCell) _minCell = index;
         if (index > _maxCell) _maxCell = index;
         return cell;
     }
 
+    /// <summary>Room per slice that the slices have been given so far (for tests).</summary>
+    public int SliceCapacity => _capacity;
+
     private sealed class Cell
     {
-        public Collider[] Items = new Collider[8];
+        public const int InitialCapacity = 8;
+        public Collider[] Items = new Collider[InitialCapacity];
         public int Count;
+
+        public void Reserve(int capacity)
+        {
+            if (Items.Length < capacity) Array.Resize(ref Items, capacity);
+        }
 
         public void Add(Collider c)
         {

@@ -83,6 +83,22 @@ public sealed class Camera : RenderComponent
 
     public bool IsFullWindow => _viewport == new Vector4(0f, 0f, 1f, 1f);
 
+    private Vector2 _lensShift;
+
+    /// <summary>
+    /// Moves the picture's centre off the camera's axis, in fractions of the picture (x right, y up), each in
+    /// -0.5..0.5: with (0.2, 0) what the camera looks at is drawn a fifth of the width right of the centre. The
+    /// view itself is unchanged (a shifted lens, not a turned camera), so a camera can keep looking at a subject
+    /// that a menu wants beside its buttons.
+    /// </summary>
+    public Vector2 LensShift
+    {
+        get => _lensShift;
+        set => _lensShift = new Vector2(
+            Mathf.Clamp(float.IsFinite(value.X) ? value.X : 0f, -0.5f, 0.5f),
+            Mathf.Clamp(float.IsFinite(value.Y) ? value.Y : 0f, -0.5f, 0.5f));
+    }
+
     public static Camera? Main => RenderWorld.CurrentOrNull?.MainCamera;
 
     /// <summary>The window size in pixels (the real window's, or 1280x720 before the first frame).</summary>
@@ -131,7 +147,7 @@ public sealed class Camera : RenderComponent
     public Matrix4x4 ViewMatrix => BuildView(Transform.Position, Transform.Right, Transform.Up, Transform.Forward);
 
     /// <summary>View to clip space with depth in -1..1 (OpenGL), for row vectors.</summary>
-    public Matrix4x4 ProjectionMatrix => BuildProjection(_fieldOfView, Aspect, _near, _far);
+    public Matrix4x4 ProjectionMatrix => BuildProjection(_fieldOfView, Aspect, _near, _far, _lensShift);
 
     /// <summary>Squeezes clip space into a viewport of the window (x, y from the top left, width, height in 0..1), for row vectors.</summary>
     public static Matrix4x4 BuildViewportRemap(Vector4 viewport)
@@ -164,6 +180,16 @@ public sealed class Camera : RenderComponent
             0f, 0f, 2f * far * near / range, 0f);
     }
 
+    /// <summary>The projection with a lens shift (see <see cref="LensShift"/>): clip x and y move by twice the shift times w.</summary>
+    public static Matrix4x4 BuildProjection(float fieldOfViewDegrees, float aspect, float near, float far, Vector2 lensShift)
+    {
+        var m = BuildProjection(fieldOfViewDegrees, aspect, near, far);
+        // w = -z in view space, so adding -2s to the z row adds 2s·w to clip x (and y).
+        m.M31 = -2f * lensShift.X;
+        m.M32 = -2f * lensShift.Y;
+        return m;
+    }
+
     /// <summary>
     /// Pixel position (from the top left) of a world point, with its distance in front of the camera as z.
     /// A point behind the camera has a negative z and a meaningless x and y.
@@ -186,8 +212,8 @@ public sealed class Camera : RenderComponent
         float y = Vector3.Dot(rel, t.Up);
         float tanHalf = MathF.Tan(_fieldOfView * Mathf.Deg2Rad * 0.5f);
         float w = MathF.Abs(depth) < 1e-6f ? 1e-6f : depth;
-        float ndcX = x / (w * tanHalf * Aspect);
-        float ndcY = y / (w * tanHalf);
+        float ndcX = x / (w * tanHalf * Aspect) + 2f * _lensShift.X;
+        float ndcY = y / (w * tanHalf) + 2f * _lensShift.Y;
         return new Vector3(ndcX * 0.5f + 0.5f, 0.5f - ndcY * 0.5f, depth);
     }
 
@@ -203,8 +229,8 @@ public sealed class Camera : RenderComponent
     public ViewRay ScreenPointToRay(Vector2 screenPoint)
     {
         var rect = PixelRect;
-        float ndcX = (screenPoint.X - rect.X) / rect.Z * 2f - 1f;
-        float ndcY = 1f - (screenPoint.Y - rect.Y) / rect.W * 2f;
+        float ndcX = (screenPoint.X - rect.X) / rect.Z * 2f - 1f - 2f * _lensShift.X;
+        float ndcY = 1f - (screenPoint.Y - rect.Y) / rect.W * 2f - 2f * _lensShift.Y;
         float tanHalf = MathF.Tan(_fieldOfView * Mathf.Deg2Rad * 0.5f);
         var t = Transform;
         var through = t.Right * (ndcX * tanHalf * Aspect) + t.Up * (ndcY * tanHalf) + t.Forward;
@@ -215,8 +241,8 @@ public sealed class Camera : RenderComponent
     public Vector3 ScreenToWorldPoint(Vector3 screenPoint)
     {
         var rect = PixelRect;
-        float ndcX = (screenPoint.X - rect.X) / rect.Z * 2f - 1f;
-        float ndcY = 1f - (screenPoint.Y - rect.Y) / rect.W * 2f;
+        float ndcX = (screenPoint.X - rect.X) / rect.Z * 2f - 1f - 2f * _lensShift.X;
+        float ndcY = 1f - (screenPoint.Y - rect.Y) / rect.W * 2f - 2f * _lensShift.Y;
         float tanHalf = MathF.Tan(_fieldOfView * Mathf.Deg2Rad * 0.5f);
         var t = Transform;
         var through = t.Right * (ndcX * tanHalf * Aspect) + t.Up * (ndcY * tanHalf) + t.Forward;

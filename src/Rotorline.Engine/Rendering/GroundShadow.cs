@@ -63,6 +63,9 @@ public sealed class GroundShadow : RenderComponent
         CurrentAlpha = alpha * Color.A;
     }
 
+    /// <summary>Not drawn this frame: the scene's light throws no shadows.</summary>
+    internal void Hide() => IsVisible = false;
+
     internal override void Join(RenderWorld world) => world.Shadows.Add(this);
     internal override void Leave(RenderWorld world) => world.Shadows.Remove(this);
 }

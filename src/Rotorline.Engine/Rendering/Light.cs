@@ -37,6 +37,13 @@ public sealed class Light : RenderComponent, IColorTarget
     /// </summary>
     public float ShadowStrength { get; set; } = 0.8f;
 
+    /// <summary>
+    /// Whether a directional light throws shadows. The ground shadows (the discs under the drones, which stand in
+    /// for cast shadows) are drawn while a running directional light throws them, or while no directional light
+    /// runs at all; switching the sun's off leaves them out.
+    /// </summary>
+    public bool CastShadows { get; set; } = true;
+
     public float Range
     {
         get => _range;

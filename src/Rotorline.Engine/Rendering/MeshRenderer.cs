@@ -6,6 +6,7 @@ namespace Rotorline.Engine;
 /// Draws a mesh at its object's transform in one material colour (alpha below 1 draws it see-through,
 /// after the solid world, farthest first). Named material floats carry per-renderer shader values; the
 /// shader reads <see cref="EmissionFloat"/> (0 lit, 1 unlit full colour), the rest are kept for game code.
+/// A renderer <see cref="DrawnAsSky"/> is part of the backdrop: drawn behind everything else.
 /// </summary>
 public sealed class MeshRenderer : RenderComponent, IColorTarget, IAlphaTarget
 {
@@ -14,6 +15,7 @@ public sealed class MeshRenderer : RenderComponent, IColorTarget, IAlphaTarget
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private Mesh _mesh = Mesh.Box;
     private float _emission;
+    private bool _sky;
 
     public Mesh Mesh
     {
@@ -42,8 +44,30 @@ public sealed class MeshRenderer : RenderComponent, IColorTarget, IAlphaTarget
 
     public bool IsTransparent => Color.A < 0.999f;
 
-    /// <summary>The value the shader reads for emission, kept apart so drawing needs no look-up.</summary>
-    public float Emission => _emission;
+    /// <summary>The value the shader reads for emission (0 lit .. 1 unlit), kept apart so drawing needs no look-up.</summary>
+    public float Emission
+    {
+        get => _emission;
+        set => SetFloat(EmissionFloat, value);
+    }
+
+    /// <summary>
+    /// Part of the sky: drawn right after the camera clears, before the world, unbent, without writing depth,
+    /// farthest first, so the whole world draws over it however close it really is. Sun, moon, stars and
+    /// clouds hang on a small dome around the camera this way.
+    /// </summary>
+    public bool DrawnAsSky
+    {
+        get => _sky;
+        set
+        {
+            if (_sky == value) return;
+            var world = IsActiveAndEnabled ? RenderWorld.CurrentOrNull : null;
+            if (world != null) Leave(world);
+            _sky = value;
+            if (world != null) Join(world);
+        }
+    }
 
     public void SetFloat(string name, float value)
     {
@@ -61,6 +85,6 @@ public sealed class MeshRenderer : RenderComponent, IColorTarget, IAlphaTarget
 
     public Matrix4x4 LocalToWorld => Transform.LocalToWorld;
 
-    internal override void Join(RenderWorld world) => world.Renderers.Add(this);
-    internal override void Leave(RenderWorld world) => world.Renderers.Remove(this);
+    internal override void Join(RenderWorld world) => (_sky ? world.SkyRenderers : world.Renderers).Add(this);
+    internal override void Leave(RenderWorld world) => (_sky ? world.SkyRenderers : world.Renderers).Remove(this);
 }

@@ -15,6 +15,26 @@ public enum SkyMode
 /// <summary>Scene-wide look: fog, sky, ambient light and the world bend. Plain data; the backend reads it every frame.</summary>
 public sealed class RenderSettings
 {
+    private static readonly RenderSettings Defaults = new();
+
+    /// <summary>Puts every setting back to its default: no fog, the default sky and ambient light, no bend. A scene's look starts from here.</summary>
+    public void Reset()
+    {
+        FogEnabled = Defaults.FogEnabled;
+        FogColor = Defaults.FogColor;
+        FogDensity = Defaults.FogDensity;
+        Sky = Defaults.Sky;
+        SkyTopColor = Defaults.SkyTopColor;
+        SkyHorizonColor = Defaults.SkyHorizonColor;
+        SkyGroundColor = Defaults.SkyGroundColor;
+        AmbientSkyColor = Defaults.AmbientSkyColor;
+        AmbientGroundColor = Defaults.AmbientGroundColor;
+        AmbientIntensity = Defaults.AmbientIntensity;
+        BendSideways = Defaults.BendSideways;
+        BendVertical = Defaults.BendVertical;
+        GroundHeight = Defaults.GroundHeight;
+    }
+
     // ---- Fog (exponential squared) ----
 
     public bool FogEnabled { get; set; }

@@ -18,6 +18,9 @@ public sealed class RenderWorld : IEngineSystem
 
     public RenderList<Camera> Cameras { get; } = new();
     public RenderList<MeshRenderer> Renderers { get; } = new();
+
+    /// <summary>The renderers drawn as the sky (<see cref="MeshRenderer.DrawnAsSky"/>), apart from the world's.</summary>
+    public RenderList<MeshRenderer> SkyRenderers { get; } = new();
     public RenderList<Light> Lights { get; } = new();
     public RenderList<ParticleSystem> ParticleSystems { get; } = new();
     public RenderList<TextLabel3D> Labels { get; } = new();
@@ -51,7 +54,26 @@ public sealed class RenderWorld : IEngineSystem
             var ps = ParticleSystems[i];
             ps.Simulate(ps.UseUnscaledTime ? unscaled : scaled);
         }
-        for (int i = 0; i < Shadows.Count; i++) Shadows[i].Place(GroundProbe);
+        bool shadowsOn = ShadowsOn();
+        for (int i = 0; i < Shadows.Count; i++)
+        {
+            if (shadowsOn) Shadows[i].Place(GroundProbe);
+            else Shadows[i].Hide();
+        }
+    }
+
+    /// <summary>True while a running directional light throws shadows, or while none runs.</summary>
+    public bool ShadowsOn()
+    {
+        bool anyDirectional = false;
+        for (int i = 0; i < Lights.Count; i++)
+        {
+            var light = Lights[i];
+            if (light.Type != LightType.Directional) continue;
+            if (light.CastShadows) return true;
+            anyDirectional = true;
+        }
+        return !anyDirectional;
     }
 
     /// <summary>The running host's render world.</summary>

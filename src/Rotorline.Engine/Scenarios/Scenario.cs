@@ -12,17 +12,22 @@ public enum ScenarioStepKind
     Axis,
     Screenshot,
     ExpectScene,
+    ExpectText,
+    UseSave,
     ExpectQuit,
 }
 
 /// <summary>One line of a scenario.</summary>
 public sealed record ScenarioStep(int Line, ScenarioStepKind Kind, string Text, string Target = "", float Value = 0f, float Seconds = 0f)
 {
+    /// <summary>The text an expect-text step waits for.</summary>
+    public string Expected { get; init; } = "";
+
     public override string ToString() => $"line {Line}: {(Text.Length <= 80 ? Text : Text[..77] + "...")}";
 }
 
 /// <summary>
-/// A scripted list of what a player does, one step a line ('#' starts a comment):
+/// A scripted list of what a player does, one step a line ('#' outside double quotes starts a comment):
 /// <code>
 /// wait SECONDS                      let real time pass
 /// wait-until-active PATH [TIMEOUT]  until the object at PATH is active (a '/'-separated path of names that
@@ -33,35 +38,54 @@ public sealed record ScenarioStep(int Line, ScenarioStepKind Kind, string Text, 
 /// axis NAME VALUE SECONDS           hold a virtual axis at VALUE
 /// screenshot PATH                   save the next drawn frame
 /// expect-scene NAME [TIMEOUT]       the active scene is (or becomes within TIMEOUT) NAME
+/// expect-text PATH TEXT [TIMEOUT]   the object at PATH shows exactly TEXT (a UI text or a 3D label on it; a
+///                                   toggle shows "on" or "off", a slider its value)
+/// use-save FOLDER                   before anything else: the game starts from the player files in FOLDER
+///                                   (relative to the scenario file), copied into the data folder at launch
 /// expect-quit [TIMEOUT]             the game closes by itself within TIMEOUT (the last step: a Quit the
 ///                                   player confirmed, say)
 /// </code>
-/// Timeouts are in seconds of real time, 20 by default. A path with spaces goes in double quotes.
+/// Timeouts are in seconds of real time, 20 by default. A path or text with spaces goes in double quotes.
 /// </summary>
 public sealed class Scenario
 {
     public const float DefaultTimeout = 20f;
 
-    private Scenario(string name, List<ScenarioStep> steps)
+    private Scenario(string name, List<ScenarioStep> steps, string? folder)
     {
         Name = name;
         Steps = steps;
+        Folder = folder;
     }
 
     public string Name { get; }
     public IReadOnlyList<ScenarioStep> Steps { get; }
 
-    public static Scenario Load(string path) => Parse(File.ReadAllText(path), Path.GetFileName(path));
+    /// <summary>The folder of the scenario file (null for a scenario parsed from text).</summary>
+    public string? Folder { get; }
+
+    /// <summary>The folder of prepared player files the scenario starts from (its use-save step), resolved against <see cref="Folder"/>; null without one.</summary>
+    public string? SaveFolder
+    {
+        get
+        {
+            if (Steps.Count == 0 || Steps[0].Kind != ScenarioStepKind.UseSave) return null;
+            string target = Steps[0].Target;
+            return Path.IsPathRooted(target) || Folder == null ? Path.GetFullPath(target) : Path.GetFullPath(Path.Combine(Folder, target));
+        }
+    }
+
+    public static Scenario Load(string path) => Parse(File.ReadAllText(path), Path.GetFileName(path), Path.GetDirectoryName(Path.GetFullPath(path)));
 
     /// <summary>Reads a scenario; a mistake throws <see cref="FormatException"/> naming the line.</summary>
-    public static Scenario Parse(string text, string name = "scenario")
+    public static Scenario Parse(string text, string name = "scenario", string? folder = null)
     {
         var steps = new List<ScenarioStep>();
         var lines = text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
             string raw = lines[i];
-            int hash = raw.IndexOf('#', StringComparison.Ordinal);
+            int hash = CommentStart(raw);
             string line = (hash >= 0 ? raw[..hash] : raw).Trim();
             if (line.Length == 0) continue;
             int n = i + 1;
@@ -76,6 +100,10 @@ public sealed class Scenario
                 "axis" => new ScenarioStep(n, ScenarioStepKind.Axis, line, Word(words, 1, n, "an axis name"), Number(words, 2, n, "a value"), Seconds(words, 3, n, "seconds")),
                 "screenshot" => new ScenarioStep(n, ScenarioStepKind.Screenshot, line, Word(words, 1, n, "a file path")),
                 "expect-scene" => new ScenarioStep(n, ScenarioStepKind.ExpectScene, line, Word(words, 1, n, "a scene name"), Seconds: Optional(words, 2, n)),
+                "expect-text" => new ScenarioStep(n, ScenarioStepKind.ExpectText, line, Word(words, 1, n, "an object path"), Seconds: Optional(words, 3, n)) { Expected = Word(words, 2, n, "a text") },
+                "use-save" => steps.Count == 0
+                    ? new ScenarioStep(n, ScenarioStepKind.UseSave, line, Word(words, 1, n, "a folder"))
+                    : throw new FormatException($"{name}, line {n}: 'use-save' must come before every other step (the save is read at launch)"),
                 "expect-quit" => new ScenarioStep(n, ScenarioStepKind.ExpectQuit, line, Seconds: Optional(words, 1, n)),
                 _ => throw new FormatException($"{name}, line {n}: unknown step {Quote(words[0])}"),
             });
@@ -99,7 +127,19 @@ public sealed class Scenario
         for (int i = 0; i < steps.Count - 1; i++)
             if (steps[i].Kind == ScenarioStepKind.ExpectQuit)
                 throw new FormatException($"{name}, line {steps[i].Line}: 'expect-quit' must be the last step (nothing runs after the game has closed)");
-        return new Scenario(name, steps);
+        return new Scenario(name, steps, folder);
+    }
+
+    /// <summary>Where the line's comment begins: the first '#' outside double quotes (a quoted text may hold one); -1 for none.</summary>
+    private static int CommentStart(string line)
+    {
+        bool quoted = false;
+        for (int i = 0; i < line.Length; i++)
+        {
+            if (line[i] == '"') quoted = !quoted;
+            else if (line[i] == '#' && !quoted) return i;
+        }
+        return -1;
     }
 
     /// <summary>A word for a message: quoted, and cut when it is long.</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace Rotorline.Engine;
@@ -226,6 +227,23 @@ public sealed class ScenarioRunner : IEngineSystem
                 _actions.Screenshot(step.Target);
                 return StepResult.DoneThisFrame;
 
+            case ScenarioStepKind.UseSave:
+                // The launcher has already put the save in place, before the game started.
+                return StepResult.Done;
+
+            case ScenarioStepKind.ExpectText:
+            {
+                _phase = 1;
+                var target = host.Scenes.FindObjectAnywhere(step.Target);
+                string? shown = target is { ActiveInHierarchy: true } ? ShownText(target) : null;
+                if (shown == step.Expected) return StepResult.Done;
+                if (elapsed <= step.Seconds) return StepResult.Waiting;
+                string why = target is not { ActiveInHierarchy: true } ? $"'{step.Target}' was not active"
+                    : shown == null ? $"'{step.Target}' shows no text"
+                    : $"'{step.Target}' shows {Scenario.Quote(shown)}, not {Scenario.Quote(step.Expected)}";
+                return Fail(host, step, why);
+            }
+
             case ScenarioStepKind.ExpectQuit:
                 _phase = 1;
                 return elapsed > step.Seconds ? Fail(host, step, $"the game did not close within {step.Seconds:0.#} s") : StepResult.Waiting;
@@ -238,6 +256,16 @@ public sealed class ScenarioRunner : IEngineSystem
                     : StepResult.Waiting;
         }
         return StepResult.Done;
+    }
+
+    /// <summary>What an object shows: its UI text, else its 3D label, else a toggle's "on" or "off", else a slider's value; null for anything else.</summary>
+    private static string? ShownText(GameObject target)
+    {
+        if (target.GetComponent<UI.Text>() is { } text) return text.Value;
+        if (target.GetComponent<TextLabel3D>() is { } label) return label.Text;
+        if (target.GetComponent<UI.Toggle>() is { } toggle) return toggle.IsOn ? "on" : "off";
+        if (target.GetComponent<UI.Slider>() is { } slider) return slider.Value.ToString(CultureInfo.InvariantCulture);
+        return null;
     }
 
     private StepResult Fail(GameHost host, ScenarioStep step, string why)

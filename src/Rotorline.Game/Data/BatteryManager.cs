@@ -10,7 +10,7 @@ namespace Rotorline.Game;
 /// manager holds the operations that spend and give charges, and this service follows their events. Charges
 /// earned while the game was closed or in the background are granted when it starts or comes back.
 /// </summary>
-public sealed class BatteryManager : VOK_ZB_Singleton<BatteryManager>, IInitCallBack
+public sealed class BatteryManager : VOK_ZB_Singleton<BatteryManager>, IInitCallBack, IBatteryCharges
 {
     /// <summary>Seconds to refill one charge.</summary>
     public const int maxWaitForOnePip = 390;
@@ -47,11 +47,16 @@ public sealed class BatteryManager : VOK_ZB_Singleton<BatteryManager>, IInitCall
     {
         ProcessBatteryTimers();
         Listen(true);
+        GameLinks.Battery = this;
         callBack();
         UISplashScreen.UnRegisterSingleton(GameObject);
     }
 
-    protected override void OnDestroy() => Listen(false);
+    protected override void OnDestroy()
+    {
+        Listen(false);
+        GameLinks.Release(this);
+    }
 
     private void Listen(bool on)
     {

@@ -87,6 +87,9 @@ public sealed class Drone : Component, IResetToDefaults, IDeathReports
     private static readonly WaitForSeconds ReturnWait = new(0.5f);
 
     public bool IsAlive => _alive;
+
+    /// <summary>Crashed, with the death still to be told (it waits out the frame and a short delay).</summary>
+    public bool IsDying => _alive && sameFrameDeathRequests > 0;
     public int Power => _power;
     public int Handling => _handling;
     public int Aerodynamics => _aerodynamics;
@@ -118,6 +121,7 @@ public sealed class Drone : Component, IResetToDefaults, IDeathReports
         DroneController.droneAccelerating += DroneController_droneAccelerating;
         DroneController.droneStopping += DroneController_droneStopping;
         ScoringSystem.GameSessionEnded += ScoringSystem_GameSessionEnded;
+        EnvironmentGenerator.onWeatherChange += EnvironmentGenerator_onWeatherChange;
     }
 
     protected override void OnDisable()
@@ -129,6 +133,7 @@ public sealed class Drone : Component, IResetToDefaults, IDeathReports
         DroneController.droneAccelerating -= DroneController_droneAccelerating;
         DroneController.droneStopping -= DroneController_droneStopping;
         ScoringSystem.GameSessionEnded -= ScoringSystem_GameSessionEnded;
+        EnvironmentGenerator.onWeatherChange -= EnvironmentGenerator_onWeatherChange;
         _originCheck = default;
     }
 
@@ -204,7 +209,7 @@ public sealed class Drone : Component, IResetToDefaults, IDeathReports
     }
 
     /// <summary>The headlight burns only on the player's drone at night.</summary>
-    public void EnvironmentGenerator_onWeatherChange(WeatherType weather) => UpdateHeadlight(weather);
+    public void EnvironmentGenerator_onWeatherChange() => UpdateHeadlight(GameLinks.CurrentWeather());
 
     private void UpdateHeadlight(WeatherType weather)
     {

@@ -25,9 +25,6 @@ public sealed class DroneController : Component, IResetToDefaults
     public const float ceilingY = 215f;
     public const float respawnFloorY = 10f;
 
-    /// <summary>Wind directions by their values: Left 0, Right 1, Up 2, Down 3.</summary>
-    public const int WindLeft = 0, WindRight = 1, WindUp = 2, WindDown = 3;
-
     public static event Action? droneAccelerating;
     public static event Action? droneStopping;
     public static event Action? flipComplete;
@@ -64,7 +61,7 @@ public sealed class DroneController : Component, IResetToDefaults
     public float upDownFactor = 1.25f;
     public bool isInsideWindZone;
     public float windZoneSpeed;
-    public int windZoneDir;
+    public WindSource.WindDirection windZoneDir;
     public float windMoveX, windMoveY;
     public Vector3 hMove;
     public float flipMove;
@@ -130,6 +127,9 @@ public sealed class DroneController : Component, IResetToDefaults
         GameManager.pauseGame += GameManager_pauseGame;
         GameManager.resumeGame += GameManager_resumeGame;
         Drone.droneSpawned += Drone_droneSpawned;
+        WindSource.windZoneEntered += WindSource_windZoneEntered;
+        WindSource.windZoneExited += WindSource_windZoneExited;
+        UISettings.settingsChanged += UISettings_settingsChanged;
     }
 
     protected override void OnDisable()
@@ -140,6 +140,9 @@ public sealed class DroneController : Component, IResetToDefaults
         GameManager.pauseGame -= GameManager_pauseGame;
         GameManager.resumeGame -= GameManager_resumeGame;
         Drone.droneSpawned -= Drone_droneSpawned;
+        WindSource.windZoneEntered -= WindSource_windZoneEntered;
+        WindSource.windZoneExited -= WindSource_windZoneExited;
+        UISettings.settingsChanged -= UISettings_settingsChanged;
     }
 
     // ---- Events ------------------------------------------------------------------------------------------
@@ -260,14 +263,14 @@ public sealed class DroneController : Component, IResetToDefaults
         rb.IsKinematic = true;
     }
 
-    /// <summary>A wind zone was entered; <paramref name="windDirection"/> is Left 0, Right 1, Up 2 or Down 3.</summary>
-    public void WindSource_windZoneEntered(float windSpeed, int windDirection)
+    /// <summary>The local drone entered a wind zone: <paramref name="windSpeed"/> is the zone's push strength (14, 26 or 51).</summary>
+    public void WindSource_windZoneEntered(WindSource.WindSpeed windSpeed, WindSource.WindDirection windDirection)
     {
         if (droneMode != Drone.DroneMode.Normal) return;
         isInsideWindZone = true;
         windZoneDir = windDirection;
         _windTween.Kill();
-        _windTween = Tweens.Value(this, 0f, windSpeed, 0.2f, static (c, v) => c.windZoneSpeed = v).SetEase(Ease.OutQuart);
+        _windTween = Tweens.Value(this, 0f, (float)windSpeed, 0.2f, static (c, v) => c.windZoneSpeed = v).SetEase(Ease.OutQuart);
     }
 
     public void WindSource_windZoneExited()
@@ -363,10 +366,10 @@ public sealed class DroneController : Component, IResetToDefaults
             float a = 1f - GetAerodynamics() / 200f;
             switch (windZoneDir)
             {
-                case WindLeft: windMoveX = -7f * windZoneSpeed * a; break;
-                case WindRight: windMoveX = 7f * windZoneSpeed * a; break;
-                case WindUp: windMoveY = 3f * windZoneSpeed * a; break;
-                case WindDown: windMoveY = -3f * windZoneSpeed * a; break;
+                case WindSource.WindDirection.Left: windMoveX = -7f * windZoneSpeed * a; break;
+                case WindSource.WindDirection.Right: windMoveX = 7f * windZoneSpeed * a; break;
+                case WindSource.WindDirection.Up: windMoveY = 3f * windZoneSpeed * a; break;
+                case WindSource.WindDirection.Down: windMoveY = -3f * windZoneSpeed * a; break;
             }
         }
         float v = droneScript?.GetSpeed() ?? LocalForwardSpeed;

@@ -9,7 +9,7 @@ namespace Rotorline.Game;
 /// <code>
 /// DRONE_xx            Drone, Rigidbody, rotor AudioSource, GroundShadow   (Drone_GO: moves and flips)
 ///   Controller        DroneController                                      (pitches and rolls)
-///     Model           body, canopy, arms, motors, four rotors              (paintable parts listed)
+///     Model           body, canopy, position lights, arms, motors, rotors (paintable parts listed)
 ///     BodyCollider    BoxCollider "Player"                                 (grandparent = root)
 ///     CheckpointCollider  SphereCollider trigger "CheckpointCollider"
 ///     LightsNormal / LightsStrobes   emissive lamps, off until the looks switch a set on
@@ -117,14 +117,17 @@ public static class DroneTemplates
         LightSet(controllerGo.Transform, "LightsNormal", shape, Color.White, strobe: false);
         LightSet(controllerGo.Transform, "LightsStrobes", shape, new Color(1f, 0.15f, 0.1f), strobe: true);
 
+        // Tipped up a little: the controller leans the drone 15 degrees forward while it accelerates, and the beam
+        // should then reach along the ground and light what stands on it for the next second or two of flight.
         var head = new GameObject("HeadLight", controllerGo.Transform);
         head.Transform.LocalPosition = new Vector3(0f, 0f, shape.BodyLength * 0.6f);
+        head.Transform.LocalRotation = VectorMath.Euler(-10f, 0f, 0f);
         var spot = head.AddComponent<Light>();
         spot.Type = Engine.LightType.Spot;
         spot.Color = new Color(1f, 0.97f, 0.85f);
-        spot.Intensity = 2.5f;
-        spot.Range = 180f;
-        spot.SpotAngle = 50f;
+        spot.Intensity = 1.3f;
+        spot.Range = 650f;
+        spot.SpotAngle = 64f;
         spot.Enabled = false;
         drone.headLight = spot;
 
@@ -185,6 +188,13 @@ public static class DroneTemplates
         Part(model, "Canopy", Mesh.Sphere, new Vector3(0f, s.BodyHeight * 0.45f, s.BodyLength * 0.12f), new Vector3(s.BodyWidth * 0.7f, s.BodyHeight * 0.7f, s.BodyLength * 0.45f), Glass);
         paintable.Add(Part(model, "Tail", Mesh.Box, new Vector3(0f, 0f, -s.BodyLength * 0.55f), new Vector3(s.BodyWidth * 0.6f, s.BodyHeight * 0.6f, s.BodyLength * 0.2f), paint));
 
+        // Position lights on the tail, always lit: red to the left, green to the right, white behind, so every
+        // drone reads from the chase camera however dark the night.
+        float tailZ = -s.BodyLength * 0.55f, tailHalf = s.BodyWidth * 0.3f;
+        Lamp(model, "NavLeft", new Vector3(-tailHalf - 0.12f, 0f, tailZ), new Color(1f, 0.12f, 0.1f));
+        Lamp(model, "NavRight", new Vector3(tailHalf + 0.12f, 0f, tailZ), new Color(0.1f, 1f, 0.3f));
+        Lamp(model, "NavTail", new Vector3(0f, 0.08f, tailZ - s.BodyLength * 0.1f - 0.1f), Color.White);
+
         var rotors = RotorPositions(s);
         if (s.HFrame)
         {
@@ -239,6 +249,9 @@ public static class DroneTemplates
         }
         set.SetActive(false);
     }
+
+    private static void Lamp(Transform parent, string name, Vector3 position, Color colour)
+        => Part(parent, name, Mesh.Sphere, position, new Vector3(0.26f), colour).Emission = 1f;
 
     private static MeshRenderer Part(Transform parent, string name, Mesh mesh, Vector3 position, Vector3 scale, Color colour)
     {

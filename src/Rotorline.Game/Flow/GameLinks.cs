@@ -84,10 +84,10 @@ public static class GameLinks
     /// <summary>Given the block trigger a bot entered and the bot's position, the points of the block's nearest path; the bot manager answers.</summary>
     public static Func<GameObject, Vector3, IReadOnlyList<Transform>?>? PathInBlock;
 
-    /// <summary>The weather of the running session; the endless choice until the weather controller answers.</summary>
+    /// <summary>The weather of the running session; the endless choice until the weather controller (the world generator) answers.</summary>
     public static Func<WeatherType> CurrentWeather;
 
-    /// <summary>The chase camera's background colour by weather; none (the scene's own) until the weather controller answers.</summary>
+    /// <summary>The camera's sky colour by weather; none (the scene's own) until the weather controller (the world generator) answers.</summary>
     public static Func<WeatherType, Color?> WeatherCameraColor;
 
     // ---- HUD ----

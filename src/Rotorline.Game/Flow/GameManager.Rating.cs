@@ -5,7 +5,10 @@ namespace Rotorline.Game;
 // Asking the player to rate the game.
 public sealed partial class GameManager
 {
-    public void SetRateOurGameResult(RateOurGameResult result, int playTimeStat)
+    /// <summary>The play-time statistic, in seconds.</summary>
+    private static int PlayTime => GameStatistics.Instance.GetStatValue(GameStatistics.PLAY_TIME);
+
+    public void SetRateOurGameResult(RateOurGameResult result)
     {
         switch (result)
         {
@@ -14,19 +17,20 @@ public sealed partial class GameManager
                 break;
             case RateOurGameResult.Later:
                 Prefs.SetInt("RateOurGameResult", 0);
-                Prefs.SetInt("LastRateOurGameGamePlayTime", playTimeStat);
+                Prefs.SetInt("LastRateOurGameGamePlayTime", PlayTime);
                 break;
             default:
                 Prefs.SetInt("RateOurGameResult", 2);
                 break;
         }
+        Prefs.Save();
     }
 
-    /// <summary>Opens the rating prompt once twenty minutes of play have passed since the player said "later".</summary>
-    /// <remarks>The play time is the statistics' "STAT_PLAY_TIME"; the caller passes it until the statistics exist.</remarks>
-    public void ProcessRateOurGameUX(int playTimeStat)
+    /// <summary>Opens the rating prompt once twenty minutes of play have passed since the start or since the player said "later".</summary>
+    /// <remarks>Asked each time the main menu comes up.</remarks>
+    public void ProcessRateOurGameUX()
     {
-        if (ShouldAskToRate(playTimeStat)) ObjectPool.Instance.GetItemFromPool(Tags.GameTags.UI, "UI_RateOurGameMenu");
+        if (ShouldAskToRate(PlayTime)) ObjectPool.Instance.GetItemFromPool(Tags.GameTags.UI, "UI_RateOurGameMenu");
     }
 
     /// <summary>Whether to ask for a rating now, given the play-time statistic.</summary>

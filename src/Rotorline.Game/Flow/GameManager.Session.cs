@@ -30,8 +30,14 @@ public sealed partial class GameManager
         yield return _oneSecond;
         ScoringSystem.Instance.Initialize();
         LevelLoader.UnregisterLoadingObject(GameObject);
+        // The objective of a career level is told once the loading cover has gone.
+        if (ScoringSystem.CurrentKind != GameType.Highscore)
+            Tweens.Value(0f, 1f, 0.8f, static _ => { }).SetTarget(GameObject).OnComplete(ShowObjectivePopUp);
         onMainLevelLoadedAndReady?.Invoke();
     }
+
+    private static void ShowObjectivePopUp()
+        => UISystem.Instance.ShowGenericUINotification(CurrentGame.currLevelObjText, UISystem.NotificationLocation.Bottom);
 
     /// <summary>A drone died: the decision waits out the frame and a short random delay, so that several reports make one.</summary>
     public void Drone_droneDeath()

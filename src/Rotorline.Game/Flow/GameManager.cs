@@ -208,6 +208,7 @@ public sealed partial class GameManager : VOK_ZB_Singleton<GameManager>, IInitCa
             PlayMenuMusicIfQuiet();
             ShowMainMenu();
             CurrentGame.currentLevelData = null;
+            ProcessRateOurGameUX();
         }
     }
 

@@ -15,6 +15,7 @@ public static class GameScenes
     {
         GameLayers.Register(host.Physics);
         GameUiTemplates.Register(host.Resources);
+        GarageTemplates.Register(host.Resources);
         HudTemplates.Register(host.Resources);
         TutorialCards.Register(host.Resources);
         DroneTemplates.Register(host.Resources);
@@ -31,6 +32,7 @@ public static class GameScenes
     /// <summary>The boot scene: the splash canvas and the boot parent with every service (<see cref="GameBoot"/>).</summary>
     public static void BuildSplashScreen(Scene scene)
     {
+        Rendering.Settings.Reset();
         // The camera's clear colour is the splash screen's background: no sky to paint, no full-screen image.
         Camera(new Vector3(0f, 20f, -40f), GameUiTemplates.DeepNavy).ClearFlags = CameraClearFlags.SolidColor;
         var parent = GameBoot.BuildParent();
@@ -94,27 +96,45 @@ public static class GameScenes
         body.RaycastTarget = false;
     }
 
-    /// <summary>The menu's backdrop: a valley of low-poly hills under a bright sky.</summary>
+    /// <summary>The menu's backdrop: the showcase stage with the selected drone, in a valley of low-poly hills under a bright sky.</summary>
     public static void BuildMainMenu(Scene scene)
     {
-        Camera(new Vector3(-40f, 34f, -120f), new Color(0.47f, 0.70f, 0.91f), lookAt: new Vector3(30f, 20f, 80f));
+        Rendering.Settings.Reset();
+        var camera = Camera(new Vector3(-40f, 34f, -120f), new Color(0.47f, 0.70f, 0.91f), lookAt: new Vector3(30f, 20f, 80f));
         Sun(new Vector3(38f, -30f, 0f), 1.1f);
         Landscape(seed: 7);
+        ShowcaseStage.Build(Vector3.Zero, camera);
     }
 
-    /// <summary>The session's stage: camera and light; the corridor and the drones arrive with the session.</summary>
+    /// <summary>
+    /// The session's stage: camera, the sky, the day and night lights and the world's bend; the weather controller
+    /// dresses them for the session's weather, and the corridor and the drones arrive with the session.
+    /// </summary>
     public static void BuildMainLevel(Scene scene)
     {
+        Rendering.Settings.Reset();
         var camera = Camera(new Vector3(0f, 110f, -330f), new Color(0.47f, 0.70f, 0.91f), lookAt: new Vector3(0f, 95f, -200f));
         camera.FarClip = 6000f;
         camera.GameObject.AddComponent<CameraFollow>();
-        Sun(new Vector3(45f, -25f, 0f), 1.15f);
+        SkyDome.Build(seed: 5);
+        // The race's sun (and moon) give up their shadows on a machine too slow for them.
+        var sun = Sun(new Vector3(45f, -25f, 0f), EnvironmentGenerator.lightIntensityDayTime);
+        sun.GameObject.AddComponent<ShadowChecker>();
+        Game.MainLight.Attach(sun, Game.MainLight.LightType.Day);
+        // Moonlight from behind the camera as the sun's is, so the faces the player flies at are the lit ones.
+        var moon = Sun(new Vector3(50f, -35f, 0f), 0.6f, "Moon");
+        moon.Color = new Color(0.55f, 0.66f, 1f);
+        moon.Enabled = false;
+        moon.GameObject.AddComponent<ShadowChecker>();
+        Game.MainLight.Attach(moon, Game.MainLight.LightType.Night);
+        new GameObject("WorldBend").AddComponent<WorldBendSetting>();
         Resources.Instantiate(HudTemplates.MainGamePath);
     }
 
     /// <summary>The career map's stage; its portals arrive with the chambers.</summary>
     public static void BuildCareerLevelsMap(Scene scene)
     {
+        Rendering.Settings.Reset();
         Camera(new Vector3(0f, 60f, -90f), new Color(0.40f, 0.62f, 0.88f), lookAt: new Vector3(0f, 20f, 60f));
         Sun(new Vector3(50f, 20f, 0f), 1f);
         Landscape(seed: 11);
@@ -133,14 +153,15 @@ public static class GameScenes
         return camera;
     }
 
-    private static void Sun(Vector3 euler, float intensity)
+    private static Light Sun(Vector3 euler, float intensity, string name = "Sun")
     {
-        var go = new GameObject("Sun");
+        var go = new GameObject(name);
         go.Transform.EulerAngles = euler;
         var light = go.AddComponent<Light>();
         light.Type = LightType.Directional;
         light.Color = new Color(1f, 0.96f, 0.88f);
         light.Intensity = intensity;
+        return light;
     }
 
     /// <summary>Meadow ground, hills on both sides and a few trees: low-poly and bright.</summary>

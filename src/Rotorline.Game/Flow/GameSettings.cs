@@ -54,4 +54,12 @@ public static class GameSettings
 
     /// <summary>Which hand holds the on-screen stick: on is right-handed (stored 1), off left-handed (stored -1).</summary>
     public static readonly SwitchSetting RightHanded = new("HandType", true, OffValue: -1);
+
+    /// <summary>The desktop window's size in pixels while it is not full screen, kept between runs.</summary>
+    public static readonly NumberSetting WindowWidth = new("WindowWidth", 1280f, 320f, 7680f);
+
+    public static readonly NumberSetting WindowHeight = new("WindowHeight", 720f, 240f, 4320f);
+
+    /// <summary>The desktop window fills the screen (F11 switches).</summary>
+    public static readonly SwitchSetting Fullscreen = new("Fullscreen", false);
 }

@@ -86,10 +86,13 @@ public sealed partial class ScoringSystem
 
     // ---- Near misses -------------------------------------------------------------------------------------
 
-    /// <summary>A near miss counts only while the drone flies: one reported after a crash is void.</summary>
+    /// <summary>
+    /// A near miss counts only while the drone flies: one reported after a crash is void, and so is one that
+    /// arrives between the crash and the death (the death is told a moment after the hit).
+    /// </summary>
     public void NearMissObjectTrigger_nearMissToObject()
     {
-        if (!nearMissValid) return;
+        if (!nearMissValid || droneScript is { IsDying: true }) return;
         sessionNearMissCount++;
         onNearMiss?.Invoke();
         if (IsTimedKind(CurrentKind)) timerValue += nearMissTimeBonus;

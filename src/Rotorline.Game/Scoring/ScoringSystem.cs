@@ -83,8 +83,8 @@ public sealed partial class ScoringSystem : VOK_ZB_Singleton<ScoringSystem>, IIn
         CheckPoint.checkPointCrossed += CheckPoint_checkPointCrossed;
         GameManager.gameFinished += GameManager_gameFinished;
         UIHighscoreContinueMenu.isContinueResult += UIHighscoreContinueMenu_isContinueResult;
-        // The pickups and the near-miss triggers join with their own volumes: Pickup_onPickup and
-        // NearMissObjectTrigger_nearMissToObject.
+        NearMissObjectTrigger.nearMissToObject += NearMissObjectTrigger_nearMissToObject;
+        // The pickups join with their own volumes: Pickup_onPickup.
         callBack();
         UISplashScreen.UnRegisterSingleton(GameObject);
     }
@@ -97,6 +97,7 @@ public sealed partial class ScoringSystem : VOK_ZB_Singleton<ScoringSystem>, IIn
         CheckPoint.checkPointCrossed -= CheckPoint_checkPointCrossed;
         GameManager.gameFinished -= GameManager_gameFinished;
         UIHighscoreContinueMenu.isContinueResult -= UIHighscoreContinueMenu_isContinueResult;
+        NearMissObjectTrigger.nearMissToObject -= NearMissObjectTrigger_nearMissToObject;
     }
 
     // ---- Session -----------------------------------------------------------------------------------------

@@ -28,6 +28,8 @@ public static class GameUiTemplates
         resources.RegisterTemplate(LevelLoader.LoadingScreenPath, BuildLevelLoading);
         resources.RegisterTemplate("UI/UI_GenericLoadingDisplay", BuildGenericLoadingDisplay);
         PopUpTemplates.Register(resources);
+        MenuTemplates.Register(resources);
+        BatteryTemplates.Register(resources);
     }
 
     /// <summary>
@@ -65,13 +67,30 @@ public static class GameUiTemplates
 
         SaveNotice(root, t);
 
-        var purse = UiFactory.CreateImage(t, "Purse", "RoundedPanel", Navy.WithAlpha(0.85f), TopRight, new Vector2(-300f, -70f), new Vector2(520f, 88f));
+        var purse = Purse(t);
         UIComponentAnimator.Attach(purse.RectTransform, UIComponentAnimator.AnimType.Up);
-        Currency(purse.Transform, "Cash", "DollarCoin", VirtualAssets.CASH_ITEM_ID, -130f);
-        Currency(purse.Transform, "Gold", "GoldCoin", VirtualAssets.GOLD_ITEM_ID, 120f);
         var xp = ProgressionTemplates.XPBar(t, TopRight, new Vector2(-300f, -176f));
         UIComponentAnimator.Attach(xp.GetComponent<RectTransform>()!, UIComponentAnimator.AnimType.Up);
+
+        // The battery under the purse and the level: a press opens its screen.
+        var battery = BatteryTemplates.BatteryStrip(t, "Battery", new Vector2(-390f, -290f), TopRight);
+        var strip = battery.GameObject.GetComponent<Image>()!;
+        strip.RaycastTarget = true;
+        var press = battery.GameObject.AddComponent<Button>();
+        press.TargetGraphic = strip;
+        press.OnClick.AddListener(menu.BatteryButton);
+        battery.GameObject.AddComponent<UIButton>();
+        UIComponentAnimator.Attach(battery.GameObject.GetComponent<RectTransform>()!, UIComponentAnimator.AnimType.Up);
         return root;
+    }
+
+    /// <summary>The player's cash and gold at the top right of a screen, counting as they change.</summary>
+    public static Image Purse(Transform parent)
+    {
+        var purse = UiFactory.CreateImage(parent, "Purse", "RoundedPanel", Navy.WithAlpha(0.85f), TopRight, new Vector2(-300f, -70f), new Vector2(520f, 88f));
+        Currency(purse.Transform, "Cash", "DollarCoin", VirtualAssets.CASH_ITEM_ID, -130f);
+        Currency(purse.Transform, "Gold", "GoldCoin", VirtualAssets.GOLD_ITEM_ID, 120f);
+        return purse;
     }
 
     /// <summary>A full-screen cover that fades in and out over scene changes and swallows clicks meanwhile.</summary>
@@ -93,15 +112,29 @@ public static class GameUiTemplates
         return root;
     }
 
-    /// <summary>A small "Loading..." card for waits inside a screen.</summary>
+    /// <summary>A small "Loading..." card for waits inside a screen, with a clock ring that drains and fills.</summary>
     public static GameObject BuildGenericLoadingDisplay()
     {
         var canvas = UiFactory.CreateCanvasTemplate("UI_GenericLoadingDisplay", sortingOrder: 900);
         var root = canvas.GameObject;
         root.Tag = Tags.GetTagFor(Tags.GameTags.UI);
         var display = root.AddComponent<UILoadingDisplay>();
-        var card = UiFactory.CreateImage(root.Transform, "Card", "RoundedPanel", Navy.WithAlpha(0.92f), Centre, Vector2.Zero, new Vector2(520f, 140f));
-        display.uiText = UiFactory.CreateText(card.Transform, "Text", VOK_ZB_Strings.LOADING, 44f, Color.White);
+        var edge = UiFactory.CreateImage(root.Transform, "Edge", "RoundedPanel", Sky.WithAlpha(0.45f), Centre, Vector2.Zero, new Vector2(528f, 148f));
+        edge.RaycastTarget = false;
+        var card = UiFactory.CreateImage(edge.Transform, "Card", "RoundedPanel", Navy.WithAlpha(0.97f), Centre, Vector2.Zero, new Vector2(520f, 140f));
+        card.RaycastTarget = false;
+        var track = UiFactory.CreateImage(card.Transform, "Clock", "Circle", DeepNavy, new Vector2(0f, 0.5f), new Vector2(80f, 0f), new Vector2(76f, 76f));
+        track.RaycastTarget = false;
+        var fill = UiFactory.CreateImage(track.Transform, "Fill", "Circle", Orange, Centre, Vector2.Zero, new Vector2(60f, 60f));
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Radial360;
+        fill.FillOrigin = FillOrigin.RadialTop;
+        fill.RaycastTarget = false;
+        fill.GameObject.AddComponent<UITimeIconAnim>().FillImage = fill;
+        var text = UiFactory.CreateText(Rect(card.Transform, "Label", Centre, new Vector2(50f, 0f), new Vector2(380f, 120f)).Transform, "Text", VOK_ZB_Strings.LOADING, 44f, Color.White);
+        text.FontStyle = FontStyle.Bold;
+        text.RaycastTarget = false;
+        display.uiText = text;
         return root;
     }
 

@@ -4,8 +4,10 @@ using Rotorline.Engine;
 namespace Rotorline.Game;
 
 /// <summary>
-/// The main menu's buttons: Play, Drones, Settings and Quit. Quit and the back key ask before the game closes;
-/// a button whose screen the game does not have yet says so in an information pop-up and the menu stays.
+/// The main menu's buttons: Play, Drones, Settings and Quit, and the battery. Quit and the back key ask before the
+/// game closes; Play with an empty battery opens the battery screen and starts nothing; a button whose screen the
+/// game does not have yet says so in an information pop-up and the menu stays. Behind it the selected drone
+/// hovers on the showcase stage (<see cref="DroneStageRoom"/>).
 /// </summary>
 public sealed class MainMenu : Component, IBackKeyHandler
 {
@@ -16,7 +18,6 @@ public sealed class MainMenu : Component, IBackKeyHandler
     public const string PlayPath = "Column/Buttons/Play";
 
     private UIAnimator? _animator;
-    private Action<bool>? _onQuitAnswer;
 
     /// <summary>True while the menu has finished sliding in and is not on its way out.</summary>
     public bool TakesClicks => _animator == null || _animator.IsInteractable;
@@ -24,7 +25,6 @@ public sealed class MainMenu : Component, IBackKeyHandler
     protected override void Awake()
     {
         _animator = GetComponent<UIAnimator>();
-        _onQuitAnswer = QuitAnswered;
     }
 
     protected override void OnEnable()
@@ -68,6 +68,8 @@ public sealed class MainMenu : Component, IBackKeyHandler
     /// </summary>
     public void PlayButton()
     {
+        // Every way on from here ends in a race, which costs a charge: with none left the battery screen opens.
+        if (!GameManager.Instance.DoesUserHaveEnoughBattery()) return;
         if (Prefs.GetInt("FirstTimeBoot", 0) == 0)
         {
             CurrentGame.currentLevelData = GameLinks.FindLevel("tutorial");
@@ -86,23 +88,20 @@ public sealed class MainMenu : Component, IBackKeyHandler
         }
     }
 
-    /// <summary>Asks before quitting; Confirm closes the game.</summary>
+    /// <summary>Asks before quitting (the quit menu); its Quit closes the game.</summary>
     public void QuitButton() => AskToQuit();
 
-    public void DronesButton()
-    {
-        if (ObjectPool.Instance.HasItem(Tags.GameTags.UI, "UI_DroneSelectMenu")) GameManager.Instance.HideMainMenu(OpenDroneSelect);
-        else UISystem.Instance.OpenInfoPopUp(VOK_ZB_Strings.DRONES_COMING_SOON, "DroneIcon");
-    }
+    /// <summary>The garage: the main menu goes, then the drone selection menu comes up on the saved selection.</summary>
+    public void DronesButton() => GameManager.Instance.HideMainMenu(OpenDroneSelect);
 
-    // The drone selection menu's Initialize joins here with that menu.
-    private static void OpenDroneSelect() => ObjectPool.Instance.GetItemFromPool(Tags.GameTags.UI, "UI_DroneSelectMenu");
+    // The menu is set up as soon as it is out of the pool: the saved selection on show, the strip, the hint.
+    private static void OpenDroneSelect()
+        => ObjectPool.Instance.GetItemFromPool(Tags.GameTags.UI, "UI_DroneSelectMenu")?.GetComponent<UIDroneSelectMenu>()?.Initialize();
 
-    public void SettingsButton()
-    {
-        if (ObjectPool.Instance.HasItem(Tags.GameTags.UI, "UI_SettingsMenu")) ObjectPool.Instance.GetItemFromPool(Tags.GameTags.UI, "UI_SettingsMenu");
-        else UISystem.Instance.OpenInfoPopUp(VOK_ZB_Strings.SETTINGS_COMING_SOON, "GearIcon");
-    }
+    public void SettingsButton() => ObjectPool.Instance.GetItemFromPool(Tags.GameTags.UI, "UI_SettingsMenu");
+
+    /// <summary>The battery on the menu: its screen, with the time to the next charge and the ways to recharge.</summary>
+    public void BatteryButton() => GameManager.Instance.OpenBatteryDetails();
 
     /// <summary>The back key on the main menu asks whether to quit, as Quit does.</summary>
     public void OnBackKey()
@@ -110,10 +109,5 @@ public sealed class MainMenu : Component, IBackKeyHandler
         if (TakesClicks) AskToQuit();
     }
 
-    private void AskToQuit() => UISystem.Instance.OpenConfirmPopUp(VOK_ZB_Strings.DO_YOU_WANT_TO_QUIT, VOK_ZB_Strings.QUIT_GAME, _onQuitAnswer!, "PowerIcon");
-
-    private static void QuitAnswered(bool quit)
-    {
-        if (quit) GameManager.Instance.QuitApplication();
-    }
+    private static void AskToQuit() => ObjectPool.Instance.GetItemFromPool(Tags.GameTags.UI, "UI_QuitGameMenu");
 }

@@ -20,8 +20,8 @@ public static class PopUpTemplates
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 Bottom = new(0.5f, 0f);
     private static readonly Color Dim = GameUiTemplates.DeepNavy.WithAlpha(0.72f);
-    private static readonly Color Card = GameUiTemplates.Navy.WithAlpha(0.97f);
-    private static readonly Color Edge = GameUiTemplates.Sky.WithAlpha(0.45f);
+    internal static readonly Color Card = GameUiTemplates.Navy.WithAlpha(0.97f);
+    internal static readonly Color Edge = GameUiTemplates.Sky.WithAlpha(0.45f);
 
     public static void Register(ResourceStore resources)
     {
@@ -52,6 +52,7 @@ public static class PopUpTemplates
         animator.animSpeed = 0.45f;
         Vector2 anchor;
         Vector2 at;
+        float width = 1240f;
         switch (location)
         {
             case UISystem.NotificationLocation.Top:
@@ -60,7 +61,8 @@ public static class PopUpTemplates
                 break;
             case UISystem.NotificationLocation.Bottom:
                 animator.animType = UIAnimator.AnimationType.FromBottom;
-                (anchor, at) = (Bottom, new Vector2(0f, 220f));
+                (anchor, at) = (Bottom, new Vector2(0f, 300f)); // over the HUD's bars, clear of its stick and buttons
+                width = 900f;
                 break;
             default:
                 animator.openType = UIAnimator.OpenType.Fade;
@@ -69,7 +71,7 @@ public static class PopUpTemplates
                 (anchor, at) = (Centre, new Vector2(0f, 160f));
                 break;
         }
-        var size = new Vector2(1240f, 136f);
+        var size = new Vector2(width, 136f);
         var edge = Image(panel.Transform, "Edge", "RoundedPanel", Edge, anchor, at, size + new Vector2(8f, 8f));
         var strip = Image(edge.Transform, "Strip", "RoundedPanel", Card, Centre, Vector2.Zero, size);
         Image(strip.Transform, "Underline", "WhiteSquare", GameUiTemplates.Orange, Bottom, new Vector2(0f, 10f), new Vector2(size.X - 96f, 6f));
@@ -81,7 +83,8 @@ public static class PopUpTemplates
         raw.RaycastTarget = false;
         raw.Enabled = false;
 
-        var textRect = UiFactory.CreateRect("Message", strip.Transform, new Vector2(0f, 0.5f), new Vector2(158f + 520f, 0f), new Vector2(1040f, 112f));
+        float textWidth = width - 200f;
+        var textRect = UiFactory.CreateRect("Message", strip.Transform, new Vector2(0f, 0.5f), new Vector2(158f + textWidth * 0.5f, 0f), new Vector2(textWidth, 112f));
         var text = UiFactory.CreateText(textRect.Transform, "Text", "", 38f, Color.White, TextAnchor.MiddleLeft);
         text.FontStyle = FontStyle.Bold;
         text.RichText = true;
@@ -131,14 +134,16 @@ public static class PopUpTemplates
         var edge = Image(panel.Transform, "Edge", "RoundedPanel", Edge, Centre, Vector2.Zero, new Vector2(1208f, 868f));
         var card = Image(edge.Transform, "Card", "RoundedPanel", Card, Centre, Vector2.Zero, new Vector2(1200f, 860f)).Transform;
         info.HeadingText = GameUiTemplates.Title(card, "Heading", "", 60f, new Vector2(0f, 350f), Centre);
-        var scroll = UiFactory.CreateScrollView(card, "Scroll", Centre, new Vector2(0f, -20f), new Vector2(1080f, 560f), out var content);
+        var scroll = UiFactory.CreateScrollView(card, "Scroll", Centre, new Vector2(0f, 0f), new Vector2(1080f, 520f), out var content);
         scroll.Inertia = true;
-        var body = UiFactory.CreateText(UiFactory.CreateRect("Body", content.Transform, Centre, Vector2.Zero, new Vector2(1040f, 100f)).Transform, "Text", "", 36f, Color.White, TextAnchor.UpperLeft);
+        // The text is the column's only child and as tall as it needs: the column, and so the scrolling, follow it.
+        var body = UiFactory.CreateRect("Body", content.Transform, Centre, Vector2.Zero, new Vector2(1040f, 100f)).GameObject.AddComponent<Text>();
+        body.FontSize = 36f;
+        body.Color = Color.White;
+        body.Alignment = TextAnchor.UpperLeft;
         body.RichText = true;
         body.RaycastTarget = false;
-        var fit = body.GameObject.AddComponent<ContentSizeFitter>();
-        fit.VerticalFit = FitMode.PreferredSize;
-        body.Transform.Parent!.GameObject.AddComponent<LayoutElement>();
+        body.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         info.InfoText = body;
         info.scroll = scroll;
         AnswerButton(card, "Close", VOK_ZB_Strings.CLOSE, new Vector2(0f, -360f), GameUiTemplates.Orange, GameUiTemplates.Navy, info.CloseInfo);
@@ -180,7 +185,7 @@ public static class PopUpTemplates
 
     // ---- Parts shared by the pop-ups --------------------------------------------------------------------------
 
-    private static GameObject PooledCanvas(string name, int sortOrder, out CanvasGroup group)
+    internal static GameObject PooledCanvas(string name, int sortOrder, out CanvasGroup group)
     {
         var root = UiFactory.CreateCanvasTemplate(name, sortOrder).GameObject;
         root.Tag = Tags.GetTagFor(Tags.GameTags.UI);
@@ -189,7 +194,7 @@ public static class PopUpTemplates
     }
 
     /// <summary>The dimming background (it also keeps clicks off what lies behind) and the panel that slides up from below.</summary>
-    private static RectTransform Frame(GameObject root, out UIAnimator animator) => UiParts.PopUpFrame(root, out animator);
+    internal static RectTransform Frame(GameObject root, out UIAnimator animator) => UiParts.PopUpFrame(root, out animator);
 
     private static GameObject PopUpFrame(string name, Vector2 size, out Transform card, out UIPopUpHelper helper)
     {
@@ -202,7 +207,7 @@ public static class PopUpTemplates
     }
 
     /// <summary>A round badge straddling the card's top edge, holding the pop-up's icon; it drops in as the card arrives.</summary>
-    private static Image IconBadge(Transform card, float y)
+    internal static Image IconBadge(Transform card, float y)
     {
         var ring = Image(card, "IconRing", "Circle", GameUiTemplates.Sky, Centre, new Vector2(0f, y), new Vector2(196f, 196f));
         var disc = Image(ring.Transform, "Disc", "Circle", GameUiTemplates.DeepNavy, Centre, Vector2.Zero, new Vector2(180f, 180f));
@@ -212,7 +217,7 @@ public static class PopUpTemplates
         return icon;
     }
 
-    private static Text Message(Transform card, Vector2 at, Vector2 size)
+    internal static Text Message(Transform card, Vector2 at, Vector2 size)
     {
         var text = UiFactory.CreateText(UiFactory.CreateRect("Message", card, Centre, at, size).Transform, "Text", "", 42f, Color.White);
         text.RichText = true;
@@ -220,22 +225,23 @@ public static class PopUpTemplates
         return text;
     }
 
-    private static void AnswerButton(Transform card, string name, string label, Vector2 at, Color fill, Color textColor, Action onClick)
+    internal static Button AnswerButton(Transform card, string name, string label, Vector2 at, Color fill, Color textColor, Action onClick, Vector2? size = null, float fontSize = 48f)
     {
-        var button = UiFactory.CreateButton(card, name, label, Centre, at, new Vector2(360f, 112f), onClick);
+        var button = UiFactory.CreateButton(card, name, label, Centre, at, size ?? new Vector2(360f, 112f), onClick);
         if (button.TargetGraphic is Image image) image.Color = fill;
         var text = button.GetComponentInChildren<Text>();
         if (text != null)
         {
             text.Color = textColor;
-            text.FontSize = 48f;
+            text.FontSize = fontSize;
             text.FontStyle = FontStyle.Bold;
         }
         button.GameObject.AddComponent<UIButton>();
+        return button;
     }
 
     /// <summary>A round "X" button at the card's top right corner.</summary>
-    private static RectTransform Close(Transform card, Action onClick)
+    internal static RectTransform Close(Transform card, Action onClick)
     {
         var button = UiFactory.CreateButton(card, "CloseX", "", new Vector2(1f, 1f), new Vector2(-16f, -16f), new Vector2(92f, 92f), onClick);
         if (button.TargetGraphic is Image image)
@@ -249,7 +255,7 @@ public static class PopUpTemplates
         return button.RectTransform;
     }
 
-    private static Image Image(Transform parent, string name, string sprite, Color color, Vector2 anchor, Vector2 at, Vector2 size)
+    internal static Image Image(Transform parent, string name, string sprite, Color color, Vector2 anchor, Vector2 at, Vector2 size)
     {
         var image = UiFactory.CreateImage(parent, name, sprite, color, anchor, at, size);
         image.RaycastTarget = false;

@@ -255,6 +255,24 @@ public sealed partial class UIMainGame
 
     private void Drone_droneRespawnStart(Drone drone) => BrokenGlassPanelObj?.SetActive(false);
 
+    /// <summary>
+    /// A bird takes off: a blinker marks the spot on the screen where the bent world draws it (nothing when
+    /// the spot is behind the camera).
+    /// </summary>
+    public void BirdGenerator_birdSpwanedWithWorldPos(System.Numerics.Vector3 worldPos)
+    {
+        var camera = Camera.Main;
+        if (camera == null) return;
+        var screen = camera.WorldToScreenPointBent(worldPos);
+        if (screen.Z <= 0f) return;
+        var item = ObjectPool.Instance.GetItemFromPool(Tags.GameTags.UI, "UI_Blinker");
+        var blinker = item?.GetComponent<UIBlinker>();
+        if (item == null || blinker == null) return;
+        VOK_Utilities.SetParentForUIElement(Transform, item.Transform);
+        RectTransform.Of(item).SetScreenPosition(new System.Numerics.Vector2(screen.X, screen.Y));
+        blinker.Inititalize();
+    }
+
     // ---- Resume count-down -------------------------------------------------------------------------------
 
     private void GameManager_showResumeCounter(float time) => StartRoutine(ResumeCounter(time));

@@ -80,6 +80,7 @@ public sealed partial class UIMainGame : Component
         _current = this;
         GameManager.readyToStart321GOCounter += GameManager_readyToStart321GOCounter;
         GameManager.onControlChanged += GameManager_onControlChanged;
+        UIPlayerHandTypeSelector.onHandTypeSelected += UIPlayerHandTypeSelector_onHandTypeSelected;
         GameManager.showResumeCounter += GameManager_showResumeCounter;
         GameManager.gameFinished += GameManager_gameFinished;
         GameManager.pauseGame += GameManager_pauseGame;
@@ -100,6 +101,7 @@ public sealed partial class UIMainGame : Component
         if (_current == this) _current = null;
         GameManager.readyToStart321GOCounter -= GameManager_readyToStart321GOCounter;
         GameManager.onControlChanged -= GameManager_onControlChanged;
+        UIPlayerHandTypeSelector.onHandTypeSelected -= UIPlayerHandTypeSelector_onHandTypeSelected;
         GameManager.showResumeCounter -= GameManager_showResumeCounter;
         GameManager.gameFinished -= GameManager_gameFinished;
         GameManager.pauseGame -= GameManager_pauseGame;
@@ -276,19 +278,19 @@ public sealed partial class UIMainGame : Component
             BrakeChargeFillImg.Color = BrakeChargeColor(charge);
         }
 
-        if (Input.BackPressed) PauseButton();
+        // A screen or card over the HUD answers the back key itself.
+        if (Input.BackPressed && UIBackKey.IsFree) PauseButton();
         // A crashed drone keeps the place it had: back in the pool its place reads 0.
         if (RankText != null && droneScript != null && droneScript.IsAlive && GameLinks.RankForDrone != null) droneScript.ShowRaceRank(RankText);
     }
 
     /// <summary>
     /// The pause button and the back key pause with the menu. While no pause menu is up to take the key (the session paused without
-    /// one), it resumes with the count-down, so the back key never leaves a run frozen. A tutorial card owns the
-    /// key while it is up: it closes the card, which resumes the run itself.
+    /// one), it resumes with the count-down, so the back key never leaves a run frozen. A tutorial card holds the
+    /// key while it is up: the press closes the card, which resumes the run itself.
     /// </summary>
     public void PauseButton()
     {
-        if (UITutorial.HoldsBackKey) return;
         var manager = GameManager.Instance;
         if (Time.TimeScale != 0f)
         {

@@ -4,47 +4,29 @@ using Rotorline.Engine.UI;
 namespace Rotorline.Game;
 
 /// <summary>
-/// A tutorial card shown over a paused run. Its OK button (or the back key, which the card owns while it is
-/// up) puts it back in the pool and then resumes the run with the count-down.
+/// A tutorial card shown over a paused run. Its OK button (or the back key, which the card holds while it is
+/// up, so the race HUD does not resume the run under it) puts it back in the pool and then resumes the run
+/// with the count-down.
 /// </summary>
-public sealed class UITutorial : Component, IResetToDefaults
+public sealed class UITutorial : Component, IResetToDefaults, IBackKeyHandler
 {
-    private static UITutorial? _shown;
-    private static int _closedFrame = -1;
     private bool _closing;
-
-    [ResetOnHostStart]
-    private static void ResetShared()
-    {
-        _shown = null;
-        _closedFrame = -1;
-    }
-
-    /// <summary>A card is up, or closed in this very frame: the back key is the card's, not the HUD's.</summary>
-    public static bool HoldsBackKey => _shown != null || _closedFrame == Time.FrameCount;
 
     protected override void OnEnable()
     {
         _closing = false;
-        _shown = this;
+        UIBackKey.Take(this);
     }
 
-    protected override void OnDisable()
-    {
-        if (_shown == this) _shown = null;
-    }
+    protected override void OnDisable() => UIBackKey.Release(this);
 
-    protected override void Update()
-    {
-        if (Input.BackPressed) OK();
-    }
+    public void OnBackKey() => OK();
 
     public void OK()
     {
         if (_closing) return;
         _closing = true;
-        _closedFrame = Time.FrameCount;
-        if (_shown == this) _shown = null;
+        UIBackKey.Release(this);
         ObjectPool.Instance.ReturnItemToPool(GameObject, OnReturned);
     }
 
@@ -57,7 +39,7 @@ public sealed class UITutorial : Component, IResetToDefaults
 /// A card that asks how the player wants to steer: the on-screen stick (and the keys) or a gamepad. It pauses
 /// the run while it is up; Confirm stores the choice and resumes.
 /// </summary>
-public sealed class UITutorialControlSelector : Component, IResetToDefaults
+public sealed class UITutorialControlSelector : Component, IResetToDefaults, IBackKeyHandler
 {
     public Toggle? joystickToggle;
     public Toggle? controllerToggle;
@@ -86,15 +68,18 @@ public sealed class UITutorialControlSelector : Component, IResetToDefaults
         if (on) selected = GameControlType.Controller;
     }
 
-    protected override void Update()
-    {
-        if (Input.BackPressed) Confirm();
-    }
+    protected override void OnEnable() => UIBackKey.Take(this);
+
+    protected override void OnDisable() => UIBackKey.Release(this);
+
+    /// <summary>The back key keeps the choice shown and resumes, as Confirm.</summary>
+    public void OnBackKey() => Confirm();
 
     public void Confirm()
     {
         if (_confirmed) return;
         _confirmed = true;
+        UIBackKey.Release(this);
         // Saving tells the session manager, which re-lays the HUD's controls for the new scheme.
         GameDataManager.Instance.SetUserSelectedControlType(selected);
         GameManager.Instance.ResumeGame();

@@ -10,7 +10,8 @@ namespace Rotorline.Game;
 /// <summary>
 /// Lays the corridor: the start block, then blocks drawn by difficulty (endless) or the level's own list and
 /// the finish block (career), at most <see cref="maxBlocksInQ"/> at a time, end to end along +z. It reads the
-/// block and level catalogues at boot, re-centres the world on request, and answers level look-ups.
+/// block and level catalogues at boot, re-centres the world on request, and answers level look-ups. It also holds
+/// the weather controller (<c>EnvironmentGenerator.Weather.cs</c>).
 /// </summary>
 public sealed partial class EnvironmentGenerator : VOK_ZB_Singleton<EnvironmentGenerator>, IInitCallBack, ICareerLevelCatalogue
 {
@@ -70,16 +71,20 @@ public sealed partial class EnvironmentGenerator : VOK_ZB_Singleton<EnvironmentG
             GameManager.startEnvironmentGen += GameManager_startEnvironmentGen;
             GameManager.gameFinished += GameManager_gameFinished;
             LevelLoader.beforeLevelLoad += LevelLoader_beforeLevelLoad;
+            SubscribeWeather();
             _subscribed = true;
         }
         _damaged = null;
         ReadInfEnvBlocksXML();
         ReadLevelsXML();
         LoadEnvBlkSizes();
+        ReserveCorridor();
         CheckCatalogues();
         StopIfUnusable();
         GameLinks.CareerLevels = this;
         GameLinks.FindLevel = GetLevelMapForLevelID;
+        GameLinks.CurrentWeather = CurrentWeather;
+        GameLinks.WeatherCameraColor = CameraColorFor;
         callBack();
         UISplashScreen.UnRegisterSingleton(GameObject);
     }
@@ -91,6 +96,7 @@ public sealed partial class EnvironmentGenerator : VOK_ZB_Singleton<EnvironmentG
         GameManager.startEnvironmentGen -= GameManager_startEnvironmentGen;
         GameManager.gameFinished -= GameManager_gameFinished;
         LevelLoader.beforeLevelLoad -= LevelLoader_beforeLevelLoad;
+        UnsubscribeWeather();
         _subscribed = false;
     }
 
@@ -106,7 +112,7 @@ public sealed partial class EnvironmentGenerator : VOK_ZB_Singleton<EnvironmentG
         blkCounter = 0;
         isInfiniteLevel = gameType == GameType.Highscore;
         currLmap = CurrentGame.currentLevelData;
-        // The session's weather is set here once the weather controller joins.
+        SetInitialWeatherParams();
         CRenvGen = StartRoutine(StartDynamicEnvGeneration());
     }
 
@@ -115,13 +121,14 @@ public sealed partial class EnvironmentGenerator : VOK_ZB_Singleton<EnvironmentG
     public void LevelLoader_beforeLevelLoad(string levelName)
     {
         StopEnvGen();
-        Tweens.Kill(GameObject);
+        StopWeatherTransition();
     }
 
     // ---- Chain -------------------------------------------------------------------------------------------
 
     public IEnumerator StartDynamicEnvGeneration()
     {
+        ResetEnvironmentWeatherParams();
         while (canGen)
         {
             DecideAndGenerateNextBlock();
@@ -301,6 +308,20 @@ public sealed partial class EnvironmentGenerator : VOK_ZB_Singleton<EnvironmentG
     }
 
     /// <summary>The length table, one entry per block template, keyed by the template's name.</summary>
+    /// <summary>Colliders a slice of the corridor may hold (the densest shipped block fills about 30).</summary>
+    public const int CollidersPerSlice = 40;
+
+    /// <summary>
+    /// The physics gets room for the longest corridor the chain can lay (the live blocks and the one going
+    /// back, all of the longest kind, and some room for the drones), so that laying blocks allocates nothing.
+    /// </summary>
+    private void ReserveCorridor()
+    {
+        float longest = 0f;
+        foreach (var size in EnvBlockSizeDict.Values) longest = MathF.Max(longest, size);
+        GameHost.Current.Physics.ReserveStretch((maxBlocksInQ + 2) * longest + 1000f, CollidersPerSlice);
+    }
+
     public void LoadEnvBlkSizes()
     {
         EnvBlockSizeDict.Clear();

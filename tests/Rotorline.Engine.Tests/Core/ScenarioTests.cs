@@ -32,6 +32,8 @@ public class ScenarioTests
     [InlineData("click", "line 1: 'click' needs a UI object path")]
     [InlineData("axis Horizontal 1", "line 1: 'axis' needs seconds")]
     [InlineData("click \"UI Gallery/Button", "line 1: a quote is not closed")]
+    [InlineData("expect-text Hud/Score", "line 1: 'expect-text' needs a text")]
+    [InlineData("wait 1\nuse-save saves/rich", "line 2: 'use-save' must come before every other step")]
     public void MistakesNameTheirLine(string text, string expected)
     {
         var ex = Assert.Throws<FormatException>(() => Scenario.Parse(text, "boot.txt"));
@@ -53,6 +55,8 @@ public class ScenarioTests
             expect-scene MainLevel
             """);
         Assert.Equal(8, s.Steps.Count);
+        var text = Scenario.Parse("expect-text Popup/Text \"<color=#00ff00ff>200</color> more\" # a colour tag is no comment");
+        Assert.Equal("<color=#00ff00ff>200</color> more", text.Steps[0].Expected);
         Assert.Equal(10f, s.Steps[1].Seconds);
         Assert.Equal(("UI Gallery/Panel/Button", 5f), (s.Steps[2].Target, s.Steps[2].Seconds));
         Assert.Equal(-1f, s.Steps[5].Value);
@@ -196,5 +200,64 @@ public class ScenarioTests
         t.Frames(1);
         Assert.Equal(ScenarioOutcome.Failed, runner.Outcome);
         Assert.Contains("quit during line 1", runner.Failure);
+    }
+
+    [Theory]
+    [InlineData("Pip", null)]
+    [InlineData("Racer", "'Drone/Plate' shows 'Pip', not 'Racer'")]
+    [InlineData("Pip", "'Nowhere' was not active", "Nowhere")]
+    public void ExpectText_ReadsAUiTextOrA3DLabel_AndSaysWhatWasShown(string expected, string? why, string path = "Drone/Plate")
+    {
+        using var t = new TestHost();
+        t.Host.Scenes.Register("Menu", _ =>
+        {
+            var drone = new GameObject("Drone");
+            new GameObject("Plate", drone.Transform).AddComponent<TextLabel3D>().Text = "Pip";
+            var canvas = Rotorline.Engine.UI.UiFactory.CreateCanvas("Hud");
+            Rotorline.Engine.UI.UiFactory.CreateText(canvas.Transform, "Score", "1200", 30f, Color.White);
+        });
+        t.Host.Scenes.LoadImmediately("Menu");
+        var (runner, _) = Start(t, $"expect-text Hud/Score 1200 0.2\nexpect-text \"{path}\" \"{expected}\" 0.2");
+        Assert.True(t.Host.RunUntil(() => t.Host.HasQuit, 3f));
+        Assert.Equal(why == null ? ScenarioOutcome.Passed : ScenarioOutcome.Failed, runner.Outcome);
+        if (why != null) Assert.Contains(why, runner.Failure);
+    }
+
+    [Fact]
+    public void UseSave_IsResolvedAgainstTheScenariosFolder_AndPlaysAsAStepDoneAtLaunch()
+    {
+        using var folder = new TempFolder();
+        var file = Path.Combine(folder.Path, "garage.txt");
+        File.WriteAllText(file, "# run with: --quit-after 5\nuse-save saves/rich\nwait 0\n");
+        var scenario = Scenario.Load(file);
+        Assert.Equal(Path.Combine(folder.Path, "saves", "rich"), scenario.SaveFolder);
+        Assert.Null(Scenario.Parse("wait 1").SaveFolder);
+
+        using var t = new TestHost();
+        var runner = new ScenarioRunner(scenario, new FakeActions());
+        t.Host.AddSystem(runner);
+        Assert.True(t.Host.RunUntil(() => t.Host.HasQuit, 3f));
+        Assert.Equal(ScenarioOutcome.Passed, runner.Outcome);
+    }
+
+    [Theory]
+    [InlineData("Mute", "on", null)]
+    [InlineData("Volume", "-40", null)]
+    [InlineData("Mute", "off", "'Menu/Mute' shows 'on', not 'off'")]
+    public void ExpectText_ReadsAToggleAsOnOrOff_AndASliderAsItsValue(string name, string expected, string? why)
+    {
+        using var t = new TestHost();
+        t.Host.Scenes.Register("Menu", _ =>
+        {
+            var c = Rotorline.Engine.UI.UiFactory.CreateCanvas("Menu").Transform;
+            var anchor = new Vector2(0.5f, 0.5f);
+            Rotorline.Engine.UI.UiFactory.CreateToggle(c, "Mute", "MUTE", anchor, Vector2.Zero, isOn: true);
+            Rotorline.Engine.UI.UiFactory.CreateSlider(c, "Volume", anchor, Vector2.Zero, new Vector2(300f, 30f), -40f, 0f, -40f);
+        });
+        t.Host.Scenes.LoadImmediately("Menu");
+        var (runner, _) = Start(t, $"expect-text Menu/{name} {expected} 0.2");
+        Assert.True(t.Host.RunUntil(() => t.Host.HasQuit, 3f));
+        Assert.Equal(why == null ? ScenarioOutcome.Passed : ScenarioOutcome.Failed, runner.Outcome);
+        if (why != null) Assert.Contains(why, runner.Failure);
     }
 }

@@ -202,3 +202,77 @@ public sealed class QueryTests
         Assert.Equal("Seen", h.Collider.Name);
     }
 }
+
+public sealed class SliceReuseTests
+{
+    /// <summary>
+    /// A corridor recycled ahead of the player: blocks of different densities laid in a shuffled order, the
+    /// rear one taken away. Once the densest has been filed, laying more blocks allocates nothing in the slices
+    /// (before, a slice that had last held a sparse block grew its array when it was given a dense one).
+    /// </summary>
+    [Fact]
+    public void ARecycledCorridor_FilesItsBlocks_WithoutAllocating()
+    {
+        using var t = Make.Host();
+        int[] densities = [40, 3, 12, 1, 25, 6];
+        var blocks = new List<GameObject>();
+        foreach (int count in densities)
+        {
+            var block = new GameObject("Block" + count);
+            for (int i = 0; i < count; i++)
+            {
+                var box = new GameObject("Box", block.Transform).AddComponent<BoxCollider>();
+                box.Size = Vector3.One;
+                // Spread over three slices, most of them in the middle one.
+                box.Transform.LocalPosition = new Vector3(i * 2f, 0f, i % 5 == 0 ? 2f : i % 7 == 0 ? 40f : 20f);
+            }
+            block.SetActive(false);
+            blocks.Add(block);
+        }
+        var random = new Random(7);
+        var live = new Queue<GameObject>();
+        float z = 0f;
+        void Lay()
+        {
+            GameObject block;
+            do block = blocks[random.Next(blocks.Count)]; while (block.ActiveSelf);
+            block.Transform.Position = new Vector3(0f, 0f, z);
+            z += 48f;
+            block.SetActive(true);
+            live.Enqueue(block);
+            if (live.Count > 3) live.Dequeue().SetActive(false);
+            t.Frames(1);
+        }
+        for (int round = 0; round < 40; round++) Lay();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < 200; round++) Lay();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    /// <summary>A stretch reserved ahead of time is filed the first time without allocating; without it, each new slice is made then.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AReservedStretch_IsFiledTheFirstTime_WithoutAllocating(bool reserved)
+    {
+        using var t = Make.Host();
+        // The physics has met sixty colliders once, all in one slice: its lists have their size.
+        var posts = new List<GameObject>();
+        for (int i = 0; i < 60; i++) posts.Add(Make.Box("Post", new Vector3(i * 3f, 0f, 8f), new Vector3(2f, 2f, 2f)).GameObject);
+        t.Frames(1);
+        foreach (var post in posts) post.SetActive(false);
+        t.Frames(1);
+        // Then they stand along a stretch it has never filed.
+        for (int i = 0; i < posts.Count; i++) posts[i].Transform.Position = new Vector3(0f, 0f, 3000f + i * 25f);
+        if (reserved) t.Host.Physics.ReserveStretch(posts.Count * 25f + 100f, 8);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var post in posts)
+        {
+            post.SetActive(true);
+            t.Frames(1);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (reserved) Assert.Equal(0, allocated);
+        else Assert.True(allocated > 0);
+    }
+}

@@ -153,4 +153,36 @@ public sealed class CameraTests
         camera.FieldOfView = asked;
         Assert.Equal(expected, camera.FieldOfView);
     }
+
+    [Fact]
+    public void A_lens_shift_moves_the_picture_and_the_screen_maths_and_projection_agree()
+    {
+        using var t = new TestHost();
+        t.Frames(1);
+        var camera = MakeCamera(new Vector3(3f, 10f, -20f), new Vector3(25f, 30f, 0f));
+        camera.LensShift = new Vector2(0.2f, -0.1f);
+
+        // What the camera looks at sits a fifth of the width right and a tenth of the height down.
+        var onAxis = camera.WorldToScreenPoint(camera.Transform.Position + camera.Transform.Forward * 40f);
+        Assert.Equal(1280f * 0.7f, onAxis.X, 2);
+        Assert.Equal(720f * 0.6f, onAxis.Y, 2);
+
+        Vector2[] pixels = [new(640f, 360f), new(0f, 0f), new(1280f, 720f), new(100f, 650f)];
+        foreach (var pixel in pixels)
+        {
+            var point = camera.ScreenPointToRay(pixel).GetPoint(25f);
+            var screen = camera.WorldToScreenPoint(point);
+            Assert.Equal(pixel.X, screen.X, 1);
+            Assert.Equal(pixel.Y, screen.Y, 1);
+            Assert.True(Vector3.Distance(camera.ScreenToWorldPoint(screen), point) < 1e-3f);
+
+            // The drawing's projection puts the point at the same place.
+            var clip = Vector4.Transform(new Vector4(point, 1f), camera.ViewMatrix * camera.ProjectionMatrix);
+            Assert.Equal(pixel.X, (clip.X / clip.W * 0.5f + 0.5f) * 1280f, 1);
+            Assert.Equal(pixel.Y, (0.5f - clip.Y / clip.W * 0.5f) * 720f, 1);
+        }
+
+        camera.LensShift = new Vector2(3f, float.NaN);
+        Assert.Equal(new Vector2(0.5f, 0f), camera.LensShift);
+    }
 }

@@ -61,4 +61,27 @@ public sealed class GroundShadowTests
         t.Frames(1);
         Assert.False(shadow.IsVisible);
     }
+
+    [Fact]
+    public void Discs_are_left_out_while_the_only_sun_throws_no_shadows()
+    {
+        using var t = new TestHost();
+        var drone = new GameObject("Drone");
+        drone.Transform.Position = new Vector3(0f, 2f, 0f);
+        var shadow = drone.AddComponent<GroundShadow>();
+        t.Frames(1);
+        Assert.True(shadow.IsVisible); // no sun at all: the discs are drawn
+
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        var lamp = new GameObject("Lamp").AddComponent<Light>();
+        lamp.Type = LightType.Point;
+        lamp.CastShadows = true;
+        sun.CastShadows = false;
+        t.Frames(1);
+        Assert.False(shadow.IsVisible); // a lamp does not bring them back
+
+        sun.CastShadows = true;
+        t.Frames(1);
+        Assert.True(shadow.IsVisible);
+    }
 }

@@ -29,6 +29,33 @@ public sealed class RenderWorldTests
     }
 
     [Fact]
+    public void Sky_renderers_are_listed_apart_and_move_over_when_switched_while_running()
+    {
+        using var t = new TestHost();
+        var world = t.Host.Rendering;
+        var ground = new GameObject("Ground").AddComponent<MeshRenderer>();
+        var sun = new GameObject("Sun").AddComponent<MeshRenderer>();
+        sun.DrawnAsSky = true;
+        Assert.Equal(1, world.Renderers.Count);
+        Assert.Same(ground, world.Renderers[0]);
+        Assert.Equal(1, world.SkyRenderers.Count);
+        Assert.Same(sun, world.SkyRenderers[0]);
+
+        // switched off while hidden, it comes back into the world's list, and a clone keeps its list
+        sun.GameObject.SetActive(false);
+        sun.DrawnAsSky = false;
+        Assert.Equal(0, world.SkyRenderers.Count);
+        sun.GameObject.SetActive(true);
+        Assert.Equal(2, world.Renderers.Count);
+        ground.DrawnAsSky = true;
+        var clone = GameObject.Instantiate(ground.GameObject).GetComponent<MeshRenderer>()!;
+        Assert.True(clone.DrawnAsSky);
+        Assert.Equal(2, world.SkyRenderers.Count);
+        Assert.Equal(1, world.Renderers.Count);
+        Assert.Same(sun, world.Renderers[0]);
+    }
+
+    [Fact]
     public void A_clone_of_a_listed_renderer_is_listed_too()
     {
         using var t = new TestHost();

@@ -164,4 +164,14 @@ public class BatteryTests
         Assert.Equal(8, again.Count);
         Assert.Equal(180, again.Battery.SecondsLeft); // one period done at 390 s, 210 s into the next
     }
+
+    [Fact]
+    public void TheEmptyBatteryScenariosSave_StartsWithNoCharge()
+    {
+        using var folder = new TempFolder();
+        File.Copy(Path.Combine(RepositoryFiles.Root, "scenarios", "saves", "battery-empty", "ZBData.ZBS"), Path.Combine(folder.Path, "ZBData.ZBS"));
+        using var g = new Game(folder.Path, T0);
+        Assert.Equal(0, g.Count);
+        Assert.Equal("06:30", g.Battery.TimerText); // its stamp lies in the future: the period starts now
+    }
 }

@@ -20,6 +20,28 @@ public class CameraAndHudTests
     }
 
     [Theory]
+    [InlineData(WeatherType.Sun, "89B1FF")]
+    [InlineData(WeatherType.Fog, "FFFFFF")]
+    [InlineData(WeatherType.Night, "000000")]
+    public void TheIntroCamera_TakesTheWeathersSkyColourAfterASecond_AndStandsDown(WeatherType weather, string hex)
+    {
+        using var t = new TestHost();
+        GameBoot.StartWith(t.Host, typeof(EnvironmentGenerator));
+        EnvironmentGenerator.Instance.SetWeather(weather);
+        var go = new GameObject("CinematicCamera");
+        var cam = go.AddComponent<Camera>();
+        cam.ClearColor = Color.Gray;
+        go.AddComponent<VOK_ZB_CinematicCamera>();
+        t.Frames(2);
+        Assert.False(go.ActiveSelf);
+        t.Host.RunSeconds(0.5f);
+        Assert.Equal(Color.Gray, cam.ClearColor);
+        t.Host.RunSeconds(0.6f);
+        Assert.True(Color.TryParseHex(hex, out var expected));
+        Assert.Equal(expected.ToHex(), cam.ClearColor.ToHex());
+    }
+
+    [Theory]
     [InlineData(240f, 250f)]
     [InlineData(-10f, 15f)]
     [InlineData(100f, 120f)]

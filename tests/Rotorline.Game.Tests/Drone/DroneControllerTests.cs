@@ -215,17 +215,20 @@ public class DroneControllerTests
     [InlineData(0f, 1.75f)]
     public void FlipDashShrinksWithHandling(float handling, float dash) => Assert.Equal(dash, DroneController.FlipDash(1f, handling), 3);
 
+    // 80 is a High zone's class; what a set-up zone reports is its push strength, 51.
     [Theory]
-    [InlineData(0, -392f, 0f)]
-    [InlineData(1, 392f, 0f)]
-    [InlineData(2, 0f, 168f)]
-    [InlineData(3, 0f, -168f)]
-    public void HighWindAtAerodynamics60(int direction, float x, float y)
+    [InlineData(80, 0, -392f, 0f)]
+    [InlineData(80, 1, 392f, 0f)]
+    [InlineData(80, 2, 0f, 168f)]
+    [InlineData(80, 3, 0f, -168f)]
+    [InlineData(51, 0, -249.9f, 0f)]
+    [InlineData(51, 2, 0f, 107.1f)]
+    public void WindAtAerodynamics60(int strength, int direction, float x, float y)
     {
         using var w = new FlightWorld();
         var (d, c) = w.Flying();
         d._aerodynamics = 60;
-        c.WindSource_windZoneEntered(80f, direction);
+        c.WindSource_windZoneEntered((WindSource.WindSpeed)strength, (WindSource.WindDirection)direction);
         w.Run(0.3f);
         Assert.Equal(x, c.windMoveX, 2);
         Assert.Equal(y, c.windMoveY, 2);

@@ -284,4 +284,24 @@ public class DroneTests
         var d = w.Spawn(mode: mode);
         Assert.Equal(on, d.headLight!.Enabled);
     }
+
+    [Fact]
+    public void TheHeadlight_FollowsEveryWeatherChange_OnThePlayersDroneAlone()
+    {
+        using var w = new FlightWorld(withWorld: true);
+        var player = w.Spawn();
+        var bot = w.Spawn(mode: Drone.DroneMode.Bot, pos: new Vector3(60f, 100f, 0f));
+        var generator = EnvironmentGenerator.Instance;
+        foreach (var weather in (WeatherType[])[WeatherType.Night, WeatherType.Fog, WeatherType.Night, WeatherType.Sun])
+        {
+            generator.SetWeather(weather);
+            Assert.Equal(weather == WeatherType.Night, player.headLight!.Enabled);
+            Assert.False(bot.headLight!.Enabled);
+        }
+        // a drone put away no longer listens
+        generator.SetWeather(WeatherType.Night);
+        player.GameObject.SetActive(false);
+        generator.SetWeather(WeatherType.Sun);
+        Assert.True(player.headLight!.Enabled);
+    }
 }

@@ -50,4 +50,16 @@ public class SettingsRangeTests
         Assert.True(t.Host.Audio.Mixer.GetFloat(AudioManager.SfxVolumeParameter, out float sfx));
         Assert.Equal((applied, applied), (music, sfx));
     }
+
+    [Fact]
+    public void SettingsWrittenByTheSettingsScreen_ReachADroneInFlight()
+    {
+        using var w = new FlightWorld();
+        var (_, c) = w.Flying();
+        Assert.Equal((12f, false), (c.handlingMoveFactor, c.isInvertYJoystick));
+        GameSettings.ControlSensitivity.Write(2f);
+        GameSettings.InvertY.Write(true);
+        new GameObject("Settings").AddComponent<UISettings>().SaveSettings();
+        Assert.Equal((15f, true), (c.handlingMoveFactor, c.isInvertYJoystick));
+    }
 }

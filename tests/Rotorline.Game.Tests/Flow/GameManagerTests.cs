@@ -314,10 +314,12 @@ public class GameManagerTests
     {
         using var s = new Session();
         Assert.True(GameManager.ShouldAskToRate(1200));
-        s.Manager.SetRateOurGameResult(RateOurGameResult.Later, 1500);
+        GameStatistics.Instance.LogIncreasingStat(GameStatistics.PLAY_TIME, 1500);
+        s.Manager.SetRateOurGameResult(RateOurGameResult.Later);
+        Assert.Equal(1500, Prefs.GetInt("LastRateOurGameGamePlayTime"));
         Assert.False(GameManager.ShouldAskToRate(2000));
         Assert.True(GameManager.ShouldAskToRate(2700));
-        s.Manager.SetRateOurGameResult(RateOurGameResult.No, 2700);
+        s.Manager.SetRateOurGameResult(RateOurGameResult.No);
         Assert.False(GameManager.ShouldAskToRate(99999));
         Assert.Equal(2, Prefs.GetInt("RateOurGameResult"));
     }

@@ -14,15 +14,10 @@ public class PoolNameTests
     /// </summary>
     private static readonly HashSet<(string Tag, string Name)> StillToCome =
     [
-        ("UI", "UI_PauseMenu"),
         ("UI", "UI_ObjectivesMenu"),
-        ("UI", "UI_BatteryDetails"),
         ("UI", "UI_MysteryBoxMenu"),
-        ("UI", "UI_RateOurGameMenu"),
-        ("UI", "UI_DroneSelectMenu"),
-        ("UI", "UI_SettingsMenu"),
+        ("UI", "UI_DroneCustomizeMenu"),
         ("FX", "FX_DroneCrashIndicator"),
-        ("WeatherTrigger", "WeatherTrigger"),
     ];
 
     /// <summary>The fetches whose name comes from data (as written in the call), with where that data is read below.</summary>

@@ -15,7 +15,16 @@ public class RaceHudTests
             HudTemplates.Register(r);
             TutorialCards.Register(r);
             DroneTemplates.Register(r);
-        }, everything: true, poolItems: [(TutorialCards.PathPrefix + TutorialCards.Accelerate, TutorialCards.Accelerate), (HudTemplates.BonusTextPath, "UI_BonusText")]);
+            r.RegisterTemplate("Test/UI_Blinker", static () =>
+            {
+                var marker = GameObject.CreateTemplate("UI_Blinker");
+                marker.AddComponent<Image>();
+                marker.AddComponent<UIBlinker>();
+                RectTransform.Of(marker).SizeDelta = new Vector2(80f, 80f);
+                return marker;
+            });
+        }, everything: true, poolItems: [(TutorialCards.PathPrefix + TutorialCards.Accelerate, TutorialCards.Accelerate), (HudTemplates.BonusTextPath, "UI_BonusText"),
+            ("Test/UI_Blinker", "UI_Blinker")]);
         CurrentGame.currentLevelData = level;
         var hud = Resources.Instantiate(HudTemplates.MainGamePath)!.GetComponent<UIMainGame>()!;
         w.Frames(1);
@@ -172,6 +181,29 @@ public class RaceHudTests
         Assert.True(pop.GameObject.ActiveInHierarchy);
         w.Seconds(0.6f);
         Assert.False(pop.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void ABirdTakingOff_IsMarkedWhereTheScreenShowsIt()
+    {
+        var (w, hud) = Session(new LevelMap { _gameType = GameType.Highscore });
+        using var _ = w;
+        var eye = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        eye.AddComponent<Camera>();
+        w.Frames(1);
+        var behind = new Vector3(0f, 0f, -50f);
+        hud.BirdGenerator_birdSpwanedWithWorldPos(behind);
+        Assert.Null(hud.GetComponentInChildren<UIBlinker>());
+        var ahead = new Vector3(30f, 10f, 200f);
+        hud.BirdGenerator_birdSpwanedWithWorldPos(ahead);
+        var blinker = hud.GetComponentInChildren<UIBlinker>()!;
+        Assert.True(blinker.IsBlinking);
+        var expected = Camera.Main!.WorldToScreenPointBent(ahead);
+        var centre = RectTransform.Of(blinker.GameObject).ScreenRect.Center;
+        Assert.Equal(expected.X, centre.X, 0);
+        Assert.Equal(expected.Y, centre.Y, 0);
+        w.Seconds(0.6f);
+        Assert.False(blinker.GameObject.ActiveInHierarchy);
     }
 
     [Fact]

@@ -44,6 +44,10 @@ public class SessionFlowTests
         var level = EnvironmentGenerator.Instance.GetLevelMapForLevelID("level_01")!;
         level._initialTimeGiven = 3f;
         Play(t, level);
+        // Once the cover has gone the objective is told at the bottom of the screen.
+        Assert.True(t.Host.RunUntil(() => UISystem.Instance.CurrentNotification != null, 5f));
+        var texts = UISystem.Instance.CurrentNotification!.GetComponentsInChildren<Rotorline.Engine.UI.Text>();
+        Assert.Contains(texts, x => x.Value == VOK_ZB_Strings.CHECKPOINT_OBJECTIVE_TEXT);
         Assert.True(t.Host.RunUntil(() => ScoringSystem.Instance.LastOutcome != null, 20f));
         Assert.True(ScoringSystem.Instance.LastOutcome!.Value.TimeUp);
         Assert.True(t.Log.Contains(LogLevel.Info, ScoringSystem.OutcomeLogPrefix + "time up (Checkpoint)"));

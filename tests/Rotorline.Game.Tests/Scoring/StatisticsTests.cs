@@ -103,6 +103,24 @@ public class StatisticsTests
     }
 
     [Fact]
+    public void AStatReader_ShowsItsCountEachTimeItIsShown()
+    {
+        using var w = new ScoringWorld();
+        var go = new GameObject("Best");
+        go.SetActive(false);
+        var reader = go.AddComponent<UIGameStatReader>();
+        reader.StatID = GameStatistics.HIGHSCORE;
+        reader.StatValueText = new GameObject("Text", go.Transform).AddComponent<Rotorline.Engine.UI.Text>();
+        w.Stats.LogMaxStat(GameStatistics.HIGHSCORE, 4200);
+        go.SetActive(true);
+        Assert.Equal("4200", reader.StatValueText.Value);
+        go.SetActive(false);
+        w.Stats.LogMaxStat(GameStatistics.HIGHSCORE, 5100);
+        go.SetActive(true);
+        Assert.Equal("5100", reader.StatValueText.Value);
+    }
+
+    [Fact]
     public void CountsAndUnlocks_AreKeptInTheSave()
     {
         using var folder = new TempFolder();

@@ -78,47 +78,25 @@ public class MainMenuTests
         Assert.Empty(w.Active("UI_InfoPopUp"));
     }
 
-    [Theory]
-    [InlineData("Column/Buttons/Drones", "DRONES_COMING_SOON", "DroneIcon")]
-    [InlineData("Column/Buttons/Settings", "SETTINGS_COMING_SOON", "GearIcon")]
-    public void AScreenStillToCome_SaysSo_AndTheMenuStays(string button, string text, string icon)
-    {
-        var (w, menu, loads) = MenuUp();
-        using var _ = w;
-        w.Click(menu, button);
-        var popUp = w.Single("UI_InfoPopUp");
-        var helper = popUp.GetComponent<UIPopUpHelper>()!;
-        Assert.Equal(typeof(VOK_ZB_Strings).GetField(text)!.GetValue(null), helper.InfoText!.Value);
-        Assert.Equal(icon, helper.OptionalIcon!.Sprite!.Name);
-        Assert.True(menu.ActiveSelf);
-
-        w.Click(popUp, "Panel/Edge/Card/Ok");
-        w.UntilBack(popUp);
-        Assert.True(menu.ActiveSelf);
-        Assert.True(menu.GetComponent<MainMenu>()!.TakesClicks);
-        Assert.Empty(loads);
-    }
-
     [Fact]
-    public void BackKeyAsksToQuit_CancelStays_ConfirmQuits()
+    public void BackKeyAsksToQuit_CancelStays_QuitQuits()
     {
         var (w, menu, _) = MenuUp();
         using var __ = w;
         w.PressBack();
-        var ask = w.Single("UI_ConfirmMenu");
-        var helper = ask.GetComponent<UIPopUpHelper>()!;
-        Assert.Equal(VOK_ZB_Strings.QUIT_GAME, helper.PopUpTitle!.Value);
-        Assert.Equal(VOK_ZB_Strings.DO_YOU_WANT_TO_QUIT, helper.InfoText!.Value);
+        var ask = w.Single("UI_QuitGameMenu");
+        Assert.Equal("QUIT GAME", ask.Transform.Find("Panel/Edge/Card/Title/Text")!.GameObject.GetComponent<Text>()!.Value);
+        Assert.Equal(VOK_ZB_Strings.DO_YOU_WANT_TO_QUIT, ask.Transform.Find("Panel/Edge/Card/Message/Text")!.GameObject.GetComponent<Text>()!.Value);
         w.Click(ask, "Panel/Edge/Card/Cancel");
         w.UntilBack(ask);
         w.Run(0.5f);
         Assert.False(w.T.Host.QuitRequested);
         Assert.True(menu.ActiveSelf);
 
-        // The back key again, then Confirm: the game closes.
+        // The back key again, then Quit: the game closes.
         w.PressBack();
-        ask = w.Single("UI_ConfirmMenu");
-        w.Click(ask, "Panel/Edge/Card/Confirm");
+        ask = w.Single("UI_QuitGameMenu");
+        w.Click(ask, "Panel/Edge/Card/Quit");
         Assert.True(w.T.Host.RunUntil(() => w.T.Host.HasQuit, 2f));
     }
 
@@ -128,12 +106,12 @@ public class MainMenuTests
         var (w, menu, _) = MenuUp();
         using var __ = w;
         w.Click(menu, "Column/Buttons/Quit");
-        var ask = w.Single("UI_ConfirmMenu");
+        var ask = w.Single("UI_QuitGameMenu");
         Assert.False(w.T.Host.QuitRequested);
         Assert.True(w.T.Host.RunUntil(() => ask.GetComponent<UIAnimator>()!.IsInteractable, 2f));
         w.PressBack();
         w.UntilBack(ask);
         Assert.False(w.T.Host.QuitRequested);
-        Assert.Empty(w.Active("UI_ConfirmMenu")); // the press went to the question, not also to the menu beneath
+        Assert.Empty(w.Active("UI_QuitGameMenu")); // the press went to the question, not also to the menu beneath
     }
 }

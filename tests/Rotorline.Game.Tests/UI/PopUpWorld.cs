@@ -14,9 +14,9 @@ internal sealed class PopUpWorld : IDisposable
     public readonly ObjectPool Pool;
     public readonly UISystem UI;
 
-    public PopUpWorld(Action<Component>? beforeStart = null)
+    public PopUpWorld(Action<Component>? beforeStart = null, string? dataFolder = null)
     {
-        T = new TestHost();
+        T = new TestHost(dataFolder);
         GameUiTemplates.Register(T.Host.Resources);
         var boot = GameBoot.BuildParentWithout(typeof(EnvironmentGenerator));
         GameBoot.StartNow(T.Host, boot, beforeStart);

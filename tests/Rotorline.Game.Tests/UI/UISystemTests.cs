@@ -248,6 +248,26 @@ public class PopUpTests
         Assert.False(w.Pool.IsExiting(popUp));
     }
 
+    [Fact]
+    public void TheBackKeyIsNotFreeForOthers_WhileAPopUpHoldsIt_NorOnTheFrameItAnswered()
+    {
+        using var w = new PopUpWorld();
+        Assert.True(UIBackKey.IsFree);
+        w.UI.OpenInfoPopUp("Paused?", "TickMarkIcon");
+        var popUp = w.Single("UI_InfoPopUp");
+        Assert.False(UIBackKey.IsFree);
+        Assert.True(w.T.Host.RunUntil(() => popUp.GetComponent<UIAnimator>()!.IsInteractable, 2f));
+        var freeWhenPressed = new List<bool>();
+        w.T.Host.Input.Pending.SetKey(Key.Escape, true);
+        w.Frames(1);
+        freeWhenPressed.Add(UIBackKey.IsFree); // the pop-up let go as it answered, yet this press was its
+        w.T.Host.Input.Pending.SetKey(Key.Escape, false);
+        w.Frames(1);
+        Assert.Equal(new[] { false }, freeWhenPressed);
+        Assert.True(UIBackKey.IsFree);
+        w.UntilBack(popUp);
+    }
+
     private sealed class BackOpensPopUp : Component, IBackKeyHandler
     {
         public void OnBackKey() => UISystem.Instance.OpenInfoPopUp("Opened by the back key", "TickMarkIcon");
@@ -278,7 +298,11 @@ public class PopUpTests
         Assert.Equal("How to fly", info.HeadingText!.Value);
         Assert.Equal(body, info.InfoText!.Value);
         w.Run(0.8f);
-        Assert.Equal(1f, info.scroll!.VerticalNormalizedPosition, 2);
+        // Taller than its view, so it scrolls, and shown from its first line.
+        var scroll = info.scroll!;
+        Assert.True(info.InfoText.RectTransform.Rect.Height > scroll.Viewport!.Rect.Height * 2f);
+        Assert.Equal(1f, scroll.VerticalNormalizedPosition, 2);
+        Assert.Equal(0f, scroll.Content!.AnchoredPosition.Y, 1);
         w.Click(panel, "Panel/Edge/Card/Close");
         w.UntilBack(panel);
 

@@ -6,23 +6,10 @@ namespace Rotorline.Game.Tests.World;
 
 public class BlockPartsTests
 {
-    /// <summary>Stands in for the weather-change trigger that comes with the weather transitions.</summary>
-    public sealed class RecordingWeatherTrigger : Component, IWeatherChangeTrigger
-    {
-        public WeatherChangeTriggerData? Data;
-
-        public void Initialize(WeatherChangeTriggerData data) => Data = data;
-    }
-
     [Fact]
     public void ACareerBlock_GetsItsWeatherTriggerAtTheEntryEdge_AndGivesItBackWithTheBlock()
     {
-        using var s = new WorldSession(extraTemplates: w => w.Register("WeatherTrigger", "WeatherTrigger", 1, () =>
-        {
-            var t = GameObject.CreateTemplate("WeatherTrigger");
-            t.AddComponent<RecordingWeatherTrigger>();
-            return t;
-        }));
+        using var s = new WorldSession();
         var change = new WeatherChangeTriggerData { wtype = WeatherType.Night, triggerType = WeatherTriggerType.Start };
         var level = new LevelMap { _gameType = GameType.StarCollectRun };
         level._envBlocksList.Add(new EnvBlockData { _ID = "EB_MEADOW_OPEN", _weatherChangeData = change });
@@ -33,7 +20,7 @@ public class BlockPartsTests
         var trigger = block.GetComponent<EnvironmentBlock>()!.WeatherTriggerObj!;
         Assert.Same(block.Transform, trigger.Transform.Parent);
         Assert.Equal(new Vector3(0f, 0f, -s.LengthOf(block) / 2f), trigger.Transform.LocalPosition);
-        Assert.Same(change, trigger.GetComponent<RecordingWeatherTrigger>()!.Data);
+        Assert.Same(change, trigger.GetComponent<WeatherChangeTrigger>()!._wcdata);
 
         s.Pool.ReturnItemToPool(block, null);
         Assert.False(trigger.ActiveSelf);

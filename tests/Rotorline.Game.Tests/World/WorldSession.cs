@@ -7,7 +7,7 @@ namespace Rotorline.Game.Tests.World;
 
 /// <summary>
 /// A world ready for a session: the whole boot, with the generator reading the shipped catalogues and a pool
-/// holding the shipped blocks and gate (plus any extra templates) and a stand-in drone. The stand-in is moved
+/// holding the shipped blocks, gate and weather trigger (plus any extra templates) and a stand-in drone. The stand-in is moved
 /// by the test as the drone would fly.
 /// </summary>
 internal sealed class WorldSession : IDisposable
@@ -79,7 +79,7 @@ internal sealed class WorldSession : IDisposable
         foreach (XmlElement item in doc.DocumentElement!.GetElementsByTagName("Item"))
         {
             string tag = item.GetAttribute("tag");
-            if (tag is not ("EnvBlock" or "CheckPoint")) continue;
+            if (tag is not ("EnvBlock" or "CheckPoint" or "WeatherTrigger")) continue;
             string path = item.GetAttribute("path");
             var template = T.Host.Resources.LoadTemplate(path);
             Assert.NotNull(template);
