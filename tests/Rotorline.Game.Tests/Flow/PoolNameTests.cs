@@ -14,8 +14,6 @@ public class PoolNameTests
     /// </summary>
     private static readonly HashSet<(string Tag, string Name)> StillToCome =
     [
-        ("UI", "UI_ObjectivesMenu"),
-        ("UI", "UI_MysteryBoxMenu"),
         ("UI", "UI_DroneCustomizeMenu"),
         ("FX", "FX_DroneCrashIndicator"),
     ];
