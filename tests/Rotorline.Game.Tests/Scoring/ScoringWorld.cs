@@ -35,8 +35,12 @@ internal sealed class ScoringWorld : IDisposable
         templates?.Invoke(T.Host.Resources);
         FakeContinueMenu.Offers.Clear();
         if (levels != null) GameLinks.CareerLevels = new Data.FixedLevels(levels);
-        // Without the world generator unless asked for: the outcome pays the rewards (purse, experience, race place, adverts).
-        var boot = everything ? GameBoot.BuildParent() : GameBoot.BuildParentWithout(typeof(EnvironmentGenerator));
+        // The scoring's services and what the outcome pays through (purse, experience, race place, adverts); no
+        // objectives, which report their statistics at boot.
+        var boot = everything ? GameBoot.BuildParent() : GameBoot.BuildParentWith(typeof(ProgressionManager), typeof(ResourceManager),
+            typeof(UISystem), typeof(DronesDataManager), typeof(GameDataManager), typeof(GameStatistics), typeof(VOK_AchievementsManager),
+            typeof(VOK.Store.Store), typeof(AudioManager), typeof(ObjectPool), typeof(LevelLoader), typeof(BotManager), typeof(ScoringSystem),
+            typeof(GameManager), typeof(VOK_AdNetworkBridge), typeof(VOK_AdManager));
         Data = boot.GetComponentInChildren<GameDataManager>()!;
         Stats = boot.GetComponentInChildren<GameStatistics>()!;
         Achievements = boot.GetComponentInChildren<VOK_AchievementsManager>()!;
