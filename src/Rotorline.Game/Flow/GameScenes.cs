@@ -32,6 +32,7 @@ public static class GameScenes
         DroneTemplates.Register(resources);
         HouseAdTemplates.Register(resources);
         ProgressionTemplates.Register(resources);
+        ResultTemplates.Register(resources);
         PickupTemplates.Register(resources);
         HazardTemplates.Register(resources);
         EffectTemplates.Register(resources);

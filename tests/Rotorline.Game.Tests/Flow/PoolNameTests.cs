@@ -14,10 +14,7 @@ public class PoolNameTests
     /// </summary>
     private static readonly HashSet<(string Tag, string Name)> StillToCome =
     [
-        ("UI", "UI_DroneRespawnPanel"),
-        ("UI", "UI_HighscoreContinueMenu"),
         ("UI", "UI_DroneCustomizeMenu"),
-        ("UI", "UI_HighscoreContinueMenu"),
     ];
 
     /// <summary>The fetches whose name comes from data (as written in the call), with where that data is read below.</summary>
