@@ -102,6 +102,7 @@ public sealed partial class GameManager : VOK_ZB_Singleton<GameManager>, IInitCa
         Prefs.SetInt("BootCount", Prefs.GetInt("BootCount", 0) + 1);
         HandType = GameSettings.RightHanded.Read() ? PlayerHandType.RightHanded : PlayerHandType.LeftHanded;
         GameLinks.Analytics.Start();
+        if (DroneAutopilot.On && GetComponent<DroneAutopilot>() == null) GameObject.AddComponent<DroneAutopilot>();
         Listen(true);
         callBack();
         UISplashScreen.UnRegisterSingleton(GameObject);
