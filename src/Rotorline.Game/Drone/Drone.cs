@@ -33,6 +33,9 @@ public sealed class Drone : Component, IResetToDefaults, IDeathReports
     public static event Action<Drone>? droneRespawnStart;
     public static event Action<Drone>? droneRespawnComplete;
 
+    /// <summary>The opponent's drone of a versus race, when it is placed (the HUD's arrow follows it).</summary>
+    public static event Action<GameObject?>? rtmP2Obj;
+
     /// <summary>How many places a race has (the bots and the player).</summary>
     public static int totalRanks;
 
@@ -65,6 +68,9 @@ public sealed class Drone : Component, IResetToDefaults, IDeathReports
     public DroneCustomizationData? currSessionDCD;
     public int sameFrameDeathRequests;
     public Vector3 droneCollisionPos;
+
+    /// <summary>This life ended or is ending in a collision, at <see cref="droneCollisionPos"/>.</summary>
+    public bool hadContact;
     public IReadOnlyList<Transform>? currentPath;
     public int currentWaypointID;
     public bool gameStarted;
@@ -121,6 +127,7 @@ public sealed class Drone : Component, IResetToDefaults, IDeathReports
         DroneController.droneAccelerating += DroneController_droneAccelerating;
         DroneController.droneStopping += DroneController_droneStopping;
         ScoringSystem.GameSessionEnded += ScoringSystem_GameSessionEnded;
+        ScoringSystem.RTM_GameEnded += ScoringSystem_RTM_GameEnded;
         EnvironmentGenerator.onWeatherChange += EnvironmentGenerator_onWeatherChange;
     }
 
@@ -133,6 +140,7 @@ public sealed class Drone : Component, IResetToDefaults, IDeathReports
         DroneController.droneAccelerating -= DroneController_droneAccelerating;
         DroneController.droneStopping -= DroneController_droneStopping;
         ScoringSystem.GameSessionEnded -= ScoringSystem_GameSessionEnded;
+        ScoringSystem.RTM_GameEnded -= ScoringSystem_RTM_GameEnded;
         EnvironmentGenerator.onWeatherChange -= EnvironmentGenerator_onWeatherChange;
         _originCheck = default;
     }
@@ -152,6 +160,7 @@ public sealed class Drone : Component, IResetToDefaults, IDeathReports
             _aerodynamics = data._aerodynamics;
         }
         _droneMode = mode;
+        hadContact = false;
         raceRank = initRaceRank = rank;
         Transform.LocalRotation = Quaternion.Identity;
         Transform.LocalPosition = pos;
@@ -190,6 +199,42 @@ public sealed class Drone : Component, IResetToDefaults, IDeathReports
         UpdateHeadlight(GameLinks.CurrentWeather());
         droneSpawned?.Invoke(this, mode, isRespawn);
     }
+
+    /// <summary>
+    /// Makes this drone the other player's in a versus race (after <see cref="Initialize"/> in
+    /// <see cref="DroneMode.MultiplayerPeer"/>, which sets nothing up): the race moves it, so its body takes no
+    /// forces and touches nothing, its controller takes no input, and it wears the other player's looks. Then the
+    /// drone is announced to whoever shows where the opponent is.
+    /// </summary>
+    public void SetUpAsRTMOpponent(DroneCustomizationData? looks)
+    {
+        _droneMode = DroneMode.MultiplayerPeer;
+        _alive = false;
+        if (controller != null) controller.droneMode = DroneMode.MultiplayerPeer;
+        if (rb != null)
+        {
+            rb.Velocity = Vector3.Zero;
+            rb.IsKinematic = true;
+        }
+        SetPlayerColliders(false);
+        if (checkpointCollider != null) checkpointCollider.Enabled = false;
+        SetRenderersVisible(true);
+        SetShadow(true, 80f, 80f, 4f);
+        if (headLight != null) headLight.Enabled = false;
+        if (looks != null) SetDroneCustomizationData(looks);
+        PlayRotor();
+        rtmP2Obj?.Invoke(GameObject);
+    }
+
+    /// <summary>The opponent's drone shows while it flies and is hidden while it is down (crashed, waiting to respawn).</summary>
+    public void ShowAsRTMOpponent(bool flying)
+    {
+        SetRenderersVisible(flying);
+        if (shadowDown != null) shadowDown.Enabled = flying;
+    }
+
+    /// <summary>The opponent's drone went: nothing to point at any more.</summary>
+    public static void ForgetRTMOpponent() => rtmP2Obj?.Invoke(null);
 
     private void SetShadow(bool on, float distance, float scaleEnd, float endScale)
     {
@@ -302,7 +347,8 @@ public sealed class Drone : Component, IResetToDefaults, IDeathReports
         if (_droneMode == DroneMode.Bot) return;
         if (!collision.GameObject.CompareTag("EnvBlock") && !collision.GameObject.CompareTag("EnvBoundary")) return;
         if (!_alive) return;
-        droneCollisionPos = collision.Point;
+        if (!hadContact) droneCollisionPos = collision.Point;
+        hadContact = true;
         Die();
         DroneSounds.Play("Crash");
     }
@@ -311,7 +357,9 @@ public sealed class Drone : Component, IResetToDefaults, IDeathReports
     {
         if (_droneMode == DroneMode.Bot)
         {
-            if (other.CompareTag("EnvBlock") && GameLinks.PathInBlock != null)
+            // Only a block's own volume hands out paths: a bot's trigger brushing a solid of the block (a fallen
+            // rock, a pillar) must not send it back to the start of a path.
+            if (other.IsTrigger && other.CompareTag("EnvBlock") && GameLinks.PathInBlock != null)
             {
                 var path = GameLinks.PathInBlock(other.GameObject, Transform.Position);
                 if (path != null && path.Count > 0)
@@ -342,13 +390,20 @@ public sealed class Drone : Component, IResetToDefaults, IDeathReports
         set => sameFrameDeathRequests = value;
     }
 
-    /// <summary>Carries out the death, once for every request of the window.</summary>
+    /// <summary>
+    /// Carries out the death, once for every request of the window. The crash marker goes where the drone hit
+    /// something; a death without a contact (the end of a session) leaves none, rather than one at a spot
+    /// where nothing happened.
+    /// </summary>
     void IDeathReports.DecideDeath()
     {
         droneDeath?.Invoke();
         StartRoutine(ReturnToPoolSoon());
-        var fx = ObjectPool.Instance.GetItemFromPool(Tags.GameTags.FX, "FX_DroneCrashIndicator");
-        if (fx != null) fx.Transform.Position = droneCollisionPos;
+        if (hadContact)
+        {
+            var fx = ObjectPool.Instance.GetItemFromPool(Tags.GameTags.FX, "FX_DroneCrashIndicator");
+            fx?.GetComponent<FXDroneCrashIndicator>()?.Initialize(droneCollisionPos);
+        }
         _alive = false;
         fanSFX?.Stop();
     }
@@ -566,6 +621,7 @@ public sealed class Drone : Component, IResetToDefaults, IDeathReports
         currentPath = null;
         currentWaypointID = 0;
         sameFrameDeathRequests = 0;
+        hadContact = false;
         botSpeedExtraMult = 1f;
         if (CameraFollow.target == Transform) CameraFollow.target = null;
     }

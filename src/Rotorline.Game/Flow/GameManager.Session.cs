@@ -31,7 +31,7 @@ public sealed partial class GameManager
         ScoringSystem.Instance.Initialize();
         LevelLoader.UnregisterLoadingObject(GameObject);
         // The objective of a career level is told once the loading cover has gone.
-        if (ScoringSystem.CurrentKind != GameType.Highscore)
+        if (ScoringSystem.CurrentKind != GameType.Highscore && !CurrentGame.isRTMGame)
             Tweens.Value(0f, 1f, 0.8f, static _ => { }).SetTarget(GameObject).OnComplete(ShowObjectivePopUp);
         onMainLevelLoadedAndReady?.Invoke();
     }
@@ -58,6 +58,8 @@ public sealed partial class GameManager
         // The end of a session kills the drone too: that death is not a crash to decide on (no continue
         // offer over the outcome, no respawn).
         if (gameEnded) return;
+        // A versus match called off stops the drone for good: no respawn under its pop-up.
+        if (CurrentGame.isRTMGame && ScoringSystem.Instance.RTM_IsGameEnded) return;
         var kind = CurrentGame.currentLevelData?._gameType ?? GameType.Highscore;
         if (kind == GameType.Highscore) ScoringSystem.Instance.HighscoreModeDroneCrash();
         else StartRoutine(Respawn());

@@ -143,7 +143,15 @@ public sealed partial class UIMainGame
         CurrentGame.currLevelObjText = ScoringSystem.ObjectiveTextFor(kind, level);
         bool timed = kind != GameType.Highscore;
         scoreTypeBG?.SetActive(!timed);
-        if (timed)
+        if (CurrentGame.isRTMGame)
+        {
+            // A race against another player: the banner is the race clock, the clock shows only for the hurry-up.
+            CurrentGame.currLevelObjText = "";
+            if (ObjectiveText != null) ObjectiveText.Value = "00:00:000";
+            if (HurryUpTimerSFX != null) HurryUpTimerSFX.Enabled = false;
+            SetUpProgressBar(level);
+        }
+        else if (timed)
         {
             if (ObjectiveText != null) ObjectiveText.Value = CurrentGame.currLevelObjText;
             // The warning loop is armed with the clock (it used to start disabled in career levels and never sounded).
@@ -242,7 +250,16 @@ public sealed partial class UIMainGame
             PickupType.Gold => GameManager.goldIconID,
             _ => "",
         };
-        ShowBonusText("+" + amt.ToString(CultureInfo.InvariantCulture), 90f, icon, UIComponentEnterAnimator.AnimSpeed.Normal);
+        ShowBonusText(PlusText(amt), 90f, icon, UIComponentEnterAnimator.AnimSpeed.Normal);
+    }
+
+    // The few amounts a pickup is worth, each written once: collecting allocates nothing.
+    private static readonly string?[] PlusTexts = new string?[101];
+
+    private static string PlusText(int amount)
+    {
+        if (amount < 0 || amount >= PlusTexts.Length) return "+" + amount.ToString(CultureInfo.InvariantCulture);
+        return PlusTexts[amount] ??= "+" + amount.ToString(CultureInfo.InvariantCulture);
     }
 
     // ---- Crash -------------------------------------------------------------------------------------------
