@@ -93,7 +93,6 @@ public sealed partial class ScoringSystem
     public void NearMissObjectTrigger_nearMissToObject()
     {
         if (!nearMissValid || droneScript is { IsDying: true }) return;
-        Log.Info("Near miss");
         sessionNearMissCount++;
         onNearMiss?.Invoke();
         if (IsTimedKind(CurrentKind)) timerValue += nearMissTimeBonus;
