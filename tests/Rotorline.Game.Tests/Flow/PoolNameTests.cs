@@ -18,7 +18,6 @@ public class PoolNameTests
         ("UI", "UI_HighscoreContinueMenu"),
         ("UI", "UI_ObjectivesMenu"),
         ("UI", "UI_MysteryBoxMenu"),
-        ("UI", "UI_DroneCustomizeMenu"),
         ("UI", "UI_HighscoreContinueMenu"),
         ("FX", "FX_DroneCrashIndicator"),
     ];

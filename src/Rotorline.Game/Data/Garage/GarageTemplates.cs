@@ -36,6 +36,7 @@ public static class GarageTemplates
         resources.RegisterTemplate(SelectMenuPath, BuildDroneSelectMenu);
         resources.RegisterTemplate(SlotPath, BuildQuickSelectSlot);
         resources.RegisterTemplate(HintPath, BuildCustomizeHint);
+        CustomizeTemplates.Register(resources);
     }
 
     // ---- The selection menu ------------------------------------------------------------------------------

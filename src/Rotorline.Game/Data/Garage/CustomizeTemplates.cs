@@ -1,0 +1,231 @@
+using System.Numerics;
+using Rotorline.Engine;
+using Rotorline.Engine.UI;
+using LightType = Rotorline.Game.DroneLightsData.LightType;
+
+namespace Rotorline.Game;
+
+/// <summary>
+/// The customization menu's screen, built by code and registered as "UI/UI_DroneCustomizeMenu". The drone stays in
+/// the middle of the screen on the showcase stage: the editor card on the left holds the three tabs and what each
+/// edits (the paint picker, the light sets and their colour, the name field), the offer card on the right says
+/// what the look on show costs.
+/// </summary>
+public static class CustomizeTemplates
+{
+    public const string MenuPath = "UI/" + UIDroneCustomizeMenu.MenuName;
+
+    private static readonly Vector2 Centre = UiParts.Centre;
+    private static readonly Vector2 Left = UiParts.Left;
+    private static readonly Vector2 Right = UiParts.Right;
+    private static readonly Vector2 Top = UiParts.Top;
+    private static readonly Vector2 TopLeft = UiParts.TopLeft;
+
+    private static readonly Color Card = GameUiTemplates.DeepNavy.WithAlpha(0.82f);
+    private static readonly Color CaptionColour = GameUiTemplates.Sky;
+    private static readonly Color Muted = Color.FromBytes(176, 188, 210);
+    private static readonly Color Red = Color.FromBytes(236, 92, 92);
+
+    public const float EditorWidth = 600f;
+    public const float PickerWidth = 540f;
+
+    public static void Register(ResourceStore resources) => resources.RegisterTemplate(MenuPath, BuildCustomizeMenu);
+
+    public static GameObject BuildCustomizeMenu()
+    {
+        var root = UiParts.Screen(UIDroneCustomizeMenu.MenuName, sortingOrder: 20);
+        var menu = root.AddComponent<UIDroneCustomizeMenu>();
+        var animator = root.AddComponent<UIAnimator>();
+        animator.openType = UIAnimator.OpenType.Fade;
+        animator.fadeInSpeed = 0.25f;
+        animator.fadeOutSpeed = 0.2f;
+        var t = root.Transform;
+
+        // The free part of the screen turns the camera round the drone.
+        var swipe = UiFactory.CreateImage(t, "Swipe", null, Color.Clear, Centre, Vector2.Zero, Vector2.Zero);
+        swipe.RectTransform.Stretch();
+        swipe.GameObject.AddComponent<UITouchControl>();
+
+        var back = UiParts.Button(t, "Back", "BACK", TopLeft, new Vector2(170f, -75f), new Vector2(250f, 96f), GameUiTemplates.Sky, GameUiTemplates.DeepNavy, menu.CloseAndReturnToDroneSelectMenu);
+        var backIcon = Icon(back.Transform, "Icon", "ArrowLeftIcon", new Vector2(-82f, 0f), 46f);
+        backIcon.Color = GameUiTemplates.DeepNavy;
+        back.GetComponentInChildren<Text>()!.RectTransform.AnchoredPosition = new Vector2(22f, 0f);
+
+        var title = UiFactory.CreateImage(t, "Title", "RoundedPanel", Card, Top, new Vector2(0f, -82f), new Vector2(660f, 128f));
+        title.RaycastTarget = false;
+        Label(title.Transform, "Caption", "CUSTOMIZE", 28f, GameUiTemplates.Orange, new Vector2(36f, 34f), new Vector2(560f, 40f)).FontStyle = FontStyle.Bold;
+        var details = title.GameObject.AddComponent<UIDroneNameDetails>();
+        details.DroneClassImage = Icon(title.Transform, "Class", "ClassCIcon", new Vector2(-272f, 0f), 80f);
+        details.DroneNameText = Label(title.Transform, "Name", "", 54f, Color.White, new Vector2(36f, -14f), new Vector2(560f, 70f));
+        details.DroneNameText.FontStyle = FontStyle.Bold;
+        GameUiTemplates.Purse(t);
+
+        Editor(t, menu);
+        Offer(t, menu);
+        return root;
+    }
+
+    // ---- The editor card ---------------------------------------------------------------------------------
+
+    private static void Editor(Transform parent, UIDroneCustomizeMenu menu)
+    {
+        var card = UiFactory.CreateImage(parent, "Editor", "RoundedPanel", Card, Left, new Vector2(40f + EditorWidth / 2f, -20f), new Vector2(EditorWidth, 700f));
+        UIComponentAnimator.Attach(card.RectTransform, UIComponentAnimator.AnimType.Left);
+        var c = card.Transform;
+
+        var tabs = UiFactory.CreateRect("Tabs", c, Centre, new Vector2(0f, 280f), new Vector2(EditorWidth - 40f, 96f));
+        var group = tabs.GameObject.AddComponent<ToggleGroup>();
+        Tab(tabs.Transform, group, "Paint", "PAINT", CustomizeType.Paint, -186f).SetIsOnWithoutNotify(true);
+        Tab(tabs.Transform, group, "Lights", "LIGHTS", CustomizeType.Lights, 0f);
+        Tab(tabs.Transform, group, "Nameplate", "NAME", CustomizeType.Nameplate, 186f);
+
+        // Paint: the picker alone.
+        var paint = UiFactory.CreateStretched("PaintPicker", c);
+        Caption(paint.Transform, "PAINT", 195f);
+        Picker(paint.Transform, new Vector2(0f, -40f), new Vector2(PickerWidth, 400f));
+        menu.ColorPicker = paint.GameObject;
+        paint.GameObject.SetActive(false);
+
+        // Lights: the three sets, and the colour picker for a set that takes a colour.
+        var lights = UiFactory.CreateStretched("LightsMenu", c);
+        Caption(lights.Transform, "LIGHT SET", 195f);
+        var sets = UiFactory.CreateRect("Sets", lights.Transform, Centre, new Vector2(0f, 118f), new Vector2(PickerWidth, 96f));
+        var lightGroup = sets.GameObject.AddComponent<ToggleGroup>();
+        LightSet(sets.Transform, lightGroup, "None", "NONE", LightType.None, -182f).SetIsOnWithoutNotify(true);
+        LightSet(sets.Transform, lightGroup, "Normal", "NORMAL", LightType.Normal, 0f);
+        LightSet(sets.Transform, lightGroup, "Strobes", "STROBES", LightType.Strobes, 182f);
+        menu.DroneLightsMenu = lights.GameObject;
+        lights.GameObject.SetActive(false);
+
+        var lightColour = UiFactory.CreateStretched("LightPicker", c);
+        Caption(lightColour.Transform, "LIGHT COLOUR", 36f);
+        Picker(lightColour.Transform, new Vector2(0f, -160f), new Vector2(PickerWidth, 300f));
+        menu.ColorPickerForLight = lightColour.GameObject;
+        lightColour.GameObject.SetActive(false);
+
+        // Nameplate: the name field and what it takes.
+        var plate = UiFactory.CreateStretched("NameplateMenu", c);
+        Caption(plate.Transform, "NAMEPLATE", 195f);
+        var field = UiFactory.CreateInputField(plate.Transform, "Field", "Type a name", Centre, new Vector2(0f, 100f), new Vector2(PickerWidth, 110f));
+        field.CharacterLimit = DroneNameplate.MaxLength;
+        field.TextComponent!.FontStyle = FontStyle.Bold;
+        var enter = plate.GameObject.AddComponent<UINameplateEnterMenu>();
+        enter.nameInputField = field;
+        field.OnValueChanged.AddListener(menu.OnTextChange);
+        field.OnEndEdit.AddListener(menu.OnNameEditEnded);
+        field.OnEndEdit.AddListener(enter.OnTextEnterEnd);
+        var rules = Label(plate.Transform, "Rules", $"Letters, digits, - _ and . (up to {DroneNameplate.MaxLength}). Press Enter to try it on.", 26f, Muted, new Vector2(0f, -10f), new Vector2(PickerWidth, 80f), TextAnchor.UpperLeft);
+        rules.FontStyle = FontStyle.Italic;
+        rules.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        menu.NamePlateIF = field;
+        menu.DroneNameplateMenu = plate.GameObject;
+        plate.GameObject.SetActive(false);
+    }
+
+    private static void Caption(Transform parent, string text, float y)
+        => Label(parent, "Caption", text, 30f, CaptionColour, new Vector2(0f, y), new Vector2(PickerWidth, 50f), TextAnchor.MiddleLeft).FontStyle = FontStyle.Bold;
+
+    /// <summary>A tab: a navy plate that turns orange while its tab is up.</summary>
+    private static Toggle Tab(Transform parent, ToggleGroup group, string name, string label, CustomizeType type, float x)
+    {
+        var toggle = Choice(parent, name, label, x, new Vector2(176f, 88f), group);
+        var tab = toggle.GameObject.AddComponent<UIDroneCustomizeTypeToggle>();
+        tab.tg = toggle;
+        tab.type = type;
+        toggle.OnValueChanged.AddListener(tab.OnToggle);
+        return toggle;
+    }
+
+    /// <summary>A light set to choose: a plate like a tab, with a tick in its corner on the set the drone has fitted.</summary>
+    private static Toggle LightSet(Transform parent, ToggleGroup group, string name, string label, LightType type, float x)
+    {
+        var toggle = Choice(parent, name, label, x, new Vector2(170f, 84f), group);
+        var set = toggle.GameObject.AddComponent<UILightTypeToggle>();
+        set.tg = toggle;
+        set.lightType = type;
+        set.selectedIcon = Icon(toggle.Transform, "Fitted", "TickMarkIcon", new Vector2(68f, 30f), 40f).GameObject;
+        set.selectedIcon.SetActive(false);
+        toggle.OnValueChanged.AddListener(set.OnToggle);
+        return toggle;
+    }
+
+    private static Toggle Choice(Transform parent, string name, string label, float x, Vector2 size, ToggleGroup group)
+    {
+        var plate = UiFactory.CreateImage(parent, name, "RoundedPanel", GameUiTemplates.Navy, Centre, new Vector2(x, 0f), size);
+        var on = UiParts.Picture(plate.Transform, "On", "RoundedPanel", GameUiTemplates.Orange, Centre, Vector2.Zero, size);
+        on.Enabled = false;
+        var text = Label(plate.Transform, "Label", label, 32f, Color.White, Vector2.Zero, size);
+        text.FontStyle = FontStyle.Bold;
+        var toggle = plate.GameObject.AddComponent<Toggle>();
+        toggle.TargetGraphic = plate;
+        toggle.Graphic = on;
+        toggle.Group = group;
+        plate.GameObject.AddComponent<UIButton>();
+        return toggle;
+    }
+
+    /// <summary>A colour picker: the picture of colours, framed, and a ring that shows the colour under it.</summary>
+    private static UIColorPicker Picker(Transform parent, Vector2 position, Vector2 size)
+    {
+        var frame = UiFactory.CreateImage(parent, "Frame", "RoundedPanel", GameUiTemplates.Navy, Centre, position, size + new Vector2(16f, 16f));
+        frame.RaycastTarget = false;
+        var gradient = UiFactory.CreateRect("Gradient", parent, Centre, position, size);
+        var picture = gradient.GameObject.AddComponent<RawImage>();
+        picture.Texture = ColorGradientTexture.Shared;
+        var picker = gradient.GameObject.AddComponent<UIColorPicker>();
+        picker.ColorGradient = picture;
+
+        var pointer = UiParts.Picture(gradient.Transform, "Pointer", "Circle", Color.White, Centre, Vector2.Zero, new Vector2(52f, 52f));
+        UiParts.Picture(pointer.Transform, "Rim", "Circle", GameUiTemplates.DeepNavy, Centre, Vector2.Zero, new Vector2(42f, 42f));
+        picker.PointerSwatch = UiParts.Picture(pointer.Transform, "Swatch", "Circle", Color.White, Centre, Vector2.Zero, new Vector2(34f, 34f));
+        picker.Pointer = pointer.GameObject;
+        pointer.GameObject.SetActive(false);
+        return picker;
+    }
+
+    // ---- The offer card ----------------------------------------------------------------------------------
+
+    private static void Offer(Transform parent, UIDroneCustomizeMenu menu)
+    {
+        var card = UiFactory.CreateImage(parent, "Offer", "RoundedPanel", Card, Right, new Vector2(-300f, -20f), new Vector2(500f, 360f));
+        UIComponentAnimator.Attach(card.RectTransform, UIComponentAnimator.AnimType.Right);
+        var c = card.Transform;
+
+        var hint = Label(c, "Hint", UIDroneCustomizeMenu.PaintHint, 32f, Color.White, new Vector2(0f, 0f), new Vector2(440f, 280f));
+        hint.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        menu.OfferHint = hint;
+
+        var level = UiFactory.CreateImage(c, "LevelReq", "RoundedPanel", Red.WithAlpha(0.9f), Centre, Vector2.Zero, new Vector2(440f, 150f));
+        level.RaycastTarget = false;
+        Icon(level.Transform, "Lock", "LockIcon", new Vector2(-170f, 0f), 70f);
+        Label(level.Transform, "Caption", VOK_ZB_Strings.REQUIRES_LEVEL.Trim().ToUpperInvariant(), 30f, Color.White, new Vector2(-10f, 0f), new Vector2(230f, 60f));
+        menu.LevelReqText = Label(level.Transform, "Level", "", 68f, Color.White, new Vector2(160f, 0f), new Vector2(110f, 90f));
+        menu.LevelReqText.FontStyle = FontStyle.Bold;
+        menu.LevelReqObj = level.GameObject;
+        level.GameObject.SetActive(false);
+
+        var buy = UiParts.Button(c, "Buy", VOK_ZB_Strings.BUY, Centre, Vector2.Zero, new Vector2(440f, 150f), GameUiTemplates.Orange, GameUiTemplates.DeepNavy, NoClick);
+        buy.OnClick.RemoveAllListeners(); // the menu binds it to the offer it shows
+        var buyLabel = buy.GetComponentInChildren<Text>()!;
+        buyLabel.RectTransform.AnchorMin = new Vector2(0f, 0.5f);
+        buyLabel.RectTransform.AnchorMax = new Vector2(0f, 0.5f);
+        buyLabel.RectTransform.SizeDelta = new Vector2(200f, 80f);
+        buyLabel.RectTransform.AnchoredPosition = new Vector2(112f, 0f);
+        buyLabel.FontSize = 48f;
+        menu.BuyButtonText = buyLabel;
+        menu.BuyCostTypeIcon = Icon(buy.Transform, "Icon", GameManager.cashIconID, new Vector2(20f, 0f), 64f);
+        menu.BuyCostText = Label(buy.Transform, "Cost", "0", 48f, GameUiTemplates.DeepNavy, new Vector2(140f, 0f), new Vector2(150f, 80f), TextAnchor.MiddleLeft);
+        menu.BuyCostText.FontStyle = FontStyle.Bold;
+        menu.BuyButton = buy;
+        menu.BuyButtonObj = buy.GameObject;
+        buy.GameObject.SetActive(false);
+    }
+
+    private static readonly Action NoClick = static () => { };
+
+    private static Image Icon(Transform parent, string name, string sprite, Vector2 position, float size)
+        => UiParts.Picture(parent, name, sprite, Color.White, Centre, position, new Vector2(size, size));
+
+    private static Text Label(Transform parent, string name, string text, float size, Color colour, Vector2 position, Vector2 box, TextAnchor alignment = TextAnchor.MiddleCenter)
+        => UiParts.Label(parent, name, text, size, colour, Centre, position, box, alignment);
+}
