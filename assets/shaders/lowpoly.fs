@@ -62,7 +62,8 @@ void main()
 
     if (fogEnabled != 0)
     {
-        float fd = fogDensity * length(fragPosition - cameraPosition);
+        // What glows (lamps, flames, the sun and stars) shows through the fog from twice as far as what is lit.
+        float fd = fogDensity * length(fragPosition - cameraPosition) * (1.0 - 0.5 * emission);
         c = mix(fogColor, c, exp(-fd * fd));
     }
     finalColor = vec4(c, base.a);

@@ -97,6 +97,15 @@ public sealed class CommandLine
         Arity = ArgumentArity.Zero,
     };
 
+    private static readonly Option<DateTime?> ClockOption = new("--clock")
+    {
+        HelpName = "UTC-TIME",
+        Description = "start the game's clock at this UTC time (such as 2026-06-01T14:00:00Z) instead of the computer's; "
+            + "it runs on from there (the battery and the mystery box measure their waits by it)",
+        Arity = ArgumentArity.ZeroOrOne,
+        CustomParser = ParseClock,
+    };
+
     /// <summary>Each of these chooses what the game opens with, so only one may be given.</summary>
     private static readonly Option[] Modes = [GalleryOption, PlayOption, BlockOption];
 
@@ -120,6 +129,9 @@ public sealed class CommandLine
     public bool Gallery { get; private set; }
     public string? ScenarioFile { get; private set; }
     public string? BlockPreview { get; private set; }
+
+    /// <summary>The UTC time the game's clock starts at, instead of the computer's.</summary>
+    public DateTime? Clock { get; private set; }
 
     /// <summary>The session to start once the main menu is up: an endless weather, or a level id.</summary>
     public PlayTarget? Play { get; private set; }
@@ -157,6 +169,7 @@ public sealed class CommandLine
             Gallery = parsed.GetValue(GalleryOption),
             Play = parsed.GetValue(PlayOption),
             BlockPreview = parsed.GetValue(BlockOption),
+            Clock = parsed.GetValue(ClockOption),
         };
     }
 
@@ -183,7 +196,7 @@ public sealed class CommandLine
         var root = new Command("Rotorline", "Rotorline, an arcade drone-racing game. With no options it opens its window and boots to the main menu.")
         {
             DataDirOption, WindowOption, FullscreenOption, QuitAfterOption, ScreenshotOption, ScenarioOption,
-            GalleryOption, PlayOption, BlockOption, NoVideoOption, Help,
+            GalleryOption, PlayOption, BlockOption, NoVideoOption, ClockOption, Help,
         };
         root.Validators.Add(CheckCombinations);
         return root;
@@ -288,6 +301,28 @@ public sealed class CommandLine
         }
         return shots;
     }
+
+    private static DateTime? ParseClock(ArgumentResult r)
+    {
+        string? text = r.Tokens.Count > 0 ? r.Tokens[0].Value : null;
+        if (TryParseClock(text, out var utc)) return utc;
+        r.AddError(Mistake("--clock needs a UTC time such as 2026-06-01T14:00:00Z (years 2000 to 9999)", text));
+        return null;
+    }
+
+    /// <summary>An ISO 8601 time that names its zone ("Z" or an offset such as +02:00), turned to UTC.</summary>
+    private static bool TryParseClock(string? text, out DateTime utc)
+    {
+        utc = default;
+        if (text is not { Length: <= 40 } || !ZoneAtEnd.IsMatch(text)) return false;
+        if (!DateTimeOffset.TryParseExact(text, ClockFormats, CultureInfo.InvariantCulture, DateTimeStyles.None, out var at) || at.UtcDateTime.Year < 2000)
+            return false;
+        utc = at.UtcDateTime;
+        return true;
+    }
+
+    private static readonly string[] ClockFormats = ["yyyy-MM-dd'T'HH:mm:ssK", "yyyy-MM-dd'T'HH:mm:ss.FFFFFFFK"];
+    private static readonly System.Text.RegularExpressions.Regex ZoneAtEnd = new(@"(Z|[+-]\d\d:\d\d)$");
 
     private static PlayTarget? ParsePlay(ArgumentResult r)
     {

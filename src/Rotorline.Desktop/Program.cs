@@ -36,6 +36,11 @@ using (backend)
     using (host)
     {
         Rotorline.Game.HouseAdNetwork.VideosOff = options.NoVideo;
+        if (options.Clock is { } clock)
+        {
+            host.Services.Clock = new AnchoredUtcClock(clock);
+            host.Log.Info($"The game's clock starts at {clock:O}");
+        }
         host.AddSystem(new DesktopDirector(backend, options));
         host.AddSystem(new WindowKeeper(backend, remember: !options.WindowGiven && !options.Fullscreen));
         if (options.Play != null) host.AddSystem(new PlayLauncher(options.Play));

@@ -65,6 +65,10 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--play somewhere", "--play needs endless:Sun|Fog|Night or level:ID", "'somewhere'")]
     [InlineData("--data-dir", "--data-dir needs a folder", "")]
     [InlineData("--scenario /nowhere/at/all.txt", "--scenario '/nowhere/at/all.txt'", "")]
+    [InlineData("--clock 2026-06-01T14:00:00", "--clock needs a UTC time such as 2026-06-01T14:00:00Z", "'2026-06-01T14:00:00'")] // no zone: whose time?
+    [InlineData("--clock tomorrow", "--clock needs a UTC time", "'tomorrow'")]
+    [InlineData("--clock 1999-12-31T23:00:00Z", "--clock needs a UTC time", "'1999-12-31T23:00:00Z'")]
+    [InlineData("--clock 2026-02-30T10:00:00Z", "--clock needs a UTC time", "'2026-02-30T10:00:00Z'")]
     public void AMistakeIsOneLine_WithExitCode2(string commandLine, string says, string quotes)
     {
         var (plan, exit, output, error) = Launch(commandLine.Split(' '));
@@ -96,6 +100,18 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(2, exit);
         Assert.InRange(error.TrimEnd().Length, 20, CommandLine.MaxErrorLength);
         Assert.Matches(@"\(200\d\d characters\)", error);
+    }
+
+    [Theory]
+    [InlineData("2026-06-01T14:00:00Z", "2026-06-01T14:00:00")]
+    [InlineData("2026-06-01T16:30:00+02:00", "2026-06-01T14:30:00")]
+    [InlineData("2026-06-01T14:00:00.250Z", "2026-06-01T14:00:00.25")]
+    public void TheClockIsReadAsUtc(string given, string utc)
+    {
+        var clock = CommandLine.Parse(["--clock", given], out var error)!.Clock!.Value;
+        Assert.Null(error);
+        Assert.Equal(DateTimeKind.Utc, clock.Kind);
+        Assert.Equal(DateTime.Parse(utc, System.Globalization.CultureInfo.InvariantCulture), DateTime.SpecifyKind(clock, DateTimeKind.Unspecified));
     }
 
     [Fact]

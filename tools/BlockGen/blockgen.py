@@ -354,12 +354,14 @@ class Block:
         gaps = sorted(gaps)
         x = x0
         for (ga, gb, ya, yb) in gaps:
-            # lamps at the opening's corners, on the face the drones come at
-            for (lx, ly) in ((ga, ya), (gb, ya), (ga, yb), (gb, yb)):
-                if 0 < ly < top:
-                    self.lamp((lx, ly, z - thick / 2 - 2), size=7)
-                elif ly <= 0:
-                    self.lamp((lx, 4, z - thick / 2 - 2), size=7)
+            # lamps round the opening, on the face the drones come at: its corners, and the middle of its top
+            # and bottom edges when it is wide
+            edge = [(ga, ya), (gb, ya), (ga, yb), (gb, yb)]
+            if gb - ga > 100:
+                edge += [((ga + gb) / 2, ya), ((ga + gb) / 2, yb)]
+            for (lx, ly) in edge:
+                if ly < top:
+                    self.lamp((lx, max(ly, 5), z - thick / 2 - 2), size=10)
             if ga > x:
                 self.solid("Obstacles", "Wall", "Box", ((x + ga) / 2, top / 2, z), (ga - x, top, thick), colour)
             if ya > 0:

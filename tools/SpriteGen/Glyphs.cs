@@ -3,7 +3,7 @@ using static Rotorline.Tools.SpriteGen.Painter;
 
 namespace Rotorline.Tools.SpriteGen;
 
-/// <summary>A few bold, round-ended stroke letters for icons (X, P, C, B, A, S, $), drawn in a box one unit high.</summary>
+/// <summary>A few bold, round-ended stroke letters for icons (X, P, C, B, A, S, ?, $), drawn in a box one unit high.</summary>
 internal static class Glyphs
 {
     private static (float Width, Vector2[][] Strokes) Letter(char c) => c switch
@@ -15,6 +15,7 @@ internal static class Glyphs
             [new(0.4f, 0.48f), new(0.44f, 0.48f)], Arc(0.44f, 0.74f, 0.26f, -90, 90), [new(0.44f, 1f), new(0, 1f)]]),
         'A' => (0.86f, [[new(0, 1), new(0.43f, 0), new(0.86f, 1)], [new(0.18f, 0.64f), new(0.68f, 0.64f)]]),
         'S' => (0.66f, [Arc(0.33f, 0.26f, 0.26f, -20, -270), Arc(0.33f, 0.74f, 0.26f, -90, 160)]),
+        '?' => (0.62f, [Arc(0.31f, 0.29f, 0.29f, 180, 400), [new(0.532f, 0.476f), new(0.31f, 0.6f), new(0.31f, 0.7f)], [new(0.31f, 0.98f)]]),
         _ => (0.5f, []),
     };
 

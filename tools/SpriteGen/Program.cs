@@ -202,6 +202,47 @@ var icons = new Dictionary<string, Action<Painter>>
         p.Outlined(Intersect(cup, RoundedBox(40, 34, 216, 168, 0)), gold, outline, 8);
         p.Fill(Polygon(StarPoints(128, 92, 30, 13)), Rgba.Hex(0xFFF6C8));
     },
+    // The mystery box, shut: a purple crate with a gold ribbon and bow on its lid and a question mark.
+    ["MysteryBoxIcon"] = p => MysteryBox(p, open: false),
+    // The same box with its lid thrown back and light pouring out.
+    ["MysteryBoxOpen"] = p => MysteryBox(p, open: true),
+    // A target with a dart in the bull: the objectives.
+    ["ObjectivesIcon"] = p =>
+    {
+        var red = Vertical(Rgba.Hex(0xFF7A6E), Rgba.Hex(0xD91E2A), 40, 240);
+        p.Outlined(Circle(120, 140, 100), red, outline, 8);
+        p.Fill(Circle(120, 140, 72), Rgba.Hex(0xFFFFFF));
+        p.Fill(Circle(120, 140, 46), red);
+        p.Fill(Circle(120, 140, 20), Rgba.Hex(0xFFFFFF));
+        p.Outlined(Stroke(14, new(124, 136), new(206, 54)), Rgba.Hex(0x3A4566), outline, 5);
+        var fletch = Union(Polygon(new(194, 40), new(226, 22), new(216, 62)), Polygon(new(220, 66), new(238, 34), new(198, 44)));
+        p.Outlined(fletch, Vertical(Rgba.Hex(0x8CFF7A), Rgba.Hex(0x1FB83A), 20, 70), outline, 5);
+    },
+    // A pilot in a helmet and goggles: the profile.
+    ["ProfileIcon"] = p =>
+    {
+        var disc = Circle(128, 128, 112);
+        p.Outlined(disc, Vertical(Rgba.Hex(0x7FD0FF), Rgba.Hex(0x2F7FD6), 16, 240), outline, 8);
+        p.Fill(Intersect(Ellipse(128, 240, 92, 72), Grow(disc, -4)), Vertical(Rgba.Hex(0xFFB347), Rgba.Hex(0xE0780E), 170, 240));
+        p.Outlined(Circle(128, 116, 50), Rgba.Hex(0xF2C29B), outline, 7);
+        p.Outlined(Intersect(Circle(128, 110, 58), RoundedBox(60, 40, 196, 100, 0)), Vertical(Rgba.Hex(0xFFFFFF), Rgba.Hex(0xC9D6EA), 52, 100), outline, 7);
+        p.Outlined(RoundedBox(80, 88, 176, 118, 14), Rgba.Hex(0x1B2238), outline, 4);
+        p.Fill(Union(Circle(106, 103, 9), Circle(150, 103, 9)), Rgba.Hex(0x7FD0FF));
+    },
+    // Soft white rays from the centre, tinted by the reward behind it.
+    ["Rays"] = p =>
+    {
+        var rays = new List<Shape>();
+        for (int i = 0; i < 12; i++)
+        {
+            float a = i * MathF.Tau / 12f, w = MathF.Tau / 48f;
+            rays.Add(Polygon(new Vector2(128, 128),
+                new Vector2(128 + 180 * MathF.Cos(a - w), 128 + 180 * MathF.Sin(a - w)),
+                new Vector2(128 + 180 * MathF.Cos(a + w), 128 + 180 * MathF.Sin(a + w))));
+        }
+        var glow = Union(Intersect(Union(rays.ToArray()), Circle(128, 128, 126)), Circle(128, 128, 44));
+        p.Fill(glow, q => new Rgba(1f, 1f, 1f, Math.Clamp(1.1f - Vector2.Distance(q, new Vector2(128, 128)) / 128f, 0f, 1f)));
+    },
 };
 
 foreach (var (name, draw) in icons)
@@ -362,6 +403,39 @@ void Cloud(Painter p, float dx, float dy, Rgba top, Rgba bottom)
         Circle(186 + dx, 136 + dy, 42),
         RoundedBox(40 + dx, 126 + dy, 226 + dx, 184 + dy, 29));
     p.Outlined(cloud, Vertical(top, bottom, 60 + dy, 190 + dy), outline, 8);
+}
+
+void MysteryBox(Painter p, bool open)
+{
+    var purple = Vertical(Rgba.Hex(0xC58CFF), Rgba.Hex(0x6A2BD9), 110, 236);
+    var gold = Vertical(Rgba.Hex(0xFFE45C), Rgba.Hex(0xE09A12), 60, 236);
+    if (open)
+    {
+        // The lid stands open behind the box, its inside towards us; light pours up from the crate.
+        var lid = Polygon(new(52, 100), new(204, 100), new(218, 52), new(66, 52));
+        p.Outlined(Round(lid, 6), Vertical(Rgba.Hex(0x5A22B8), Rgba.Hex(0x7E3FE0), 52, 100), outline, 7);
+        p.Fill(Polygon(new(117, 100), new(139, 100), new(146, 52), new(124, 52)), gold);
+        p.Fill(Intersect(Ellipse(128, 112, 116, 112), RoundedBox(0, 0, 256, 112, 0)),
+            q => new Rgba(1f, 0.95f, 0.62f, Math.Clamp(1f - Vector2.Distance(q, new Vector2(128, 112)) / 116f, 0f, 1f) * 0.9f));
+    }
+    p.Outlined(RoundedBox(44, 112, 212, 236, 14), purple, outline, 8);
+    p.Fill(RoundedBox(60, 126, 196, 134, 4), new Rgba(1f, 1f, 1f, 0.35f));
+    if (open)
+    {
+        p.Outlined(RoundedBox(40, 102, 216, 124, 10), Rgba.Hex(0x3B137E), outline, 7);
+        p.Fill(RoundedBox(56, 106, 200, 114, 4), new Rgba(1f, 0.96f, 0.7f, 0.9f));
+        foreach (var (x, y, r) in new[] { (70f, 46f, 16f), (188f, 40f, 20f), (130f, 18f, 13f) })
+            p.Outlined(Polygon(StarPoints(x, y, r, r * 0.42f)), Rgba.Hex(0xFFFFFF), outline, 4);
+    }
+    else
+    {
+        p.Outlined(RoundedBox(32, 78, 224, 124, 12), Vertical(Rgba.Hex(0xD9B0FF), Rgba.Hex(0x8A4BE8), 78, 124), outline, 8);
+        p.Outlined(RoundedBox(112, 78, 144, 124, 4), gold, outline, 5);
+        var bow = Union(Ellipse(98, 58, 30, 18), Ellipse(158, 58, 30, 18));
+        p.Outlined(bow, gold, outline, 6);
+        p.Outlined(Circle(128, 66, 14), gold, outline, 5);
+    }
+    Glyphs.Text(p, "?", 128, 176, 76, Rgba.Hex(0xFFFFFF), outline);
 }
 
 void Badge(Painter p, string letter, Rgba light, Rgba dark)

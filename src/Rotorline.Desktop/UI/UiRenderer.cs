@@ -105,6 +105,13 @@ internal sealed class UiRenderer : IDisposable
         }
         if (image.Type != ImageType.Filled)
         {
+            if (image.Rotation != 0f)
+            {
+                // Turned about the rectangle's middle; the screen's y runs down, so counter-clockwise is negative here.
+                var turned = new Rectangle(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f, r.Width, r.Height);
+                Raylib.DrawTexturePro(tex, src, turned, new Vector2(r.Width * 0.5f, r.Height * 0.5f), -image.Rotation, color);
+                return;
+            }
             Raylib.DrawTexturePro(tex, src, ToRect(r), Vector2.Zero, 0f, color);
             return;
         }

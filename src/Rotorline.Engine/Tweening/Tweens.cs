@@ -42,6 +42,7 @@ internal enum TweenKind
     AlphaTarget,
     AnchoredPosition,
     Shake,
+    AnchoredShake,
 }
 
 /// <summary>A running tween; pooled, reached through a <see cref="TweenHandle"/>.</summary>
@@ -432,6 +433,12 @@ public sealed class TweenRunner
             BuildShake(s);
             return;
         }
+        if (s.Kind == TweenKind.AnchoredShake)
+        {
+            if (s.Target is IAnchoredPositionTarget anchored) s.From = new Vector4(anchored.AnchoredPosition, 0f, 0f);
+            BuildFlatShake(s);
+            return;
+        }
         if (!s.FromCurrent) return;
         switch (s.Kind)
         {
@@ -469,6 +476,13 @@ public sealed class TweenRunner
             case TweenKind.AlphaTarget: if (s.Target is IAlphaTarget a) a.Alpha = v.X; break;
             case TweenKind.AnchoredPosition: if (s.Target is IAnchoredPositionTarget p) p.AnchoredPosition = new Vector2(v.X, v.Y); break;
             case TweenKind.Shake: if (tr != null) tr.LocalPosition = ShakeAt(s, t); break;
+            case TweenKind.AnchoredShake:
+                if (s.Target is IAnchoredPositionTarget p2)
+                {
+                    var at = ShakeAt(s, t);
+                    p2.AnchoredPosition = new Vector2(at.X, at.Y);
+                }
+                break;
         }
     }
 
@@ -502,6 +516,23 @@ public sealed class TweenRunner
                 dir = Vector3.Normalize(Vector3.Transform(away, Quaternion.CreateFromAxisAngle(axis, angle)));
             }
             s.ShakePoints[i] = dir * s.ShakeStrength * fade;
+        }
+        s.ShakePoints[count] = Vector3.Zero;
+    }
+
+    // The same in the plane of a screen: every shake moves the full strength, never mostly towards the viewer.
+    private void BuildFlatShake(TweenState s)
+    {
+        int count = Math.Max(2, (int)MathF.Round(s.Vibrato * MathF.Max(s.Duration, 0.01f)));
+        if (s.ShakePoints.Length < count + 1) s.ShakePoints = new Vector3[count + 1];
+        s.ShakeCount = count + 1;
+        var random = _host.Random;
+        float angle = random.Range(0f, MathF.Tau);
+        for (int i = 0; i < count; i++)
+        {
+            float fade = s.FadeOut ? 1f - i / (float)count : 1f;
+            if (i > 0) angle += MathF.PI + random.Range(-s.Randomness, s.Randomness) * Mathf.Deg2Rad;
+            s.ShakePoints[i] = new Vector3(MathF.Cos(angle) * s.ShakeStrength.X, MathF.Sin(angle) * s.ShakeStrength.Y, 0f) * fade;
         }
         s.ShakePoints[count] = Vector3.Zero;
     }
@@ -603,6 +634,22 @@ public static class Tweens
         var s = Runner.Rent(TweenKind.AnchoredPosition, target, duration);
         s.FromCurrent = true;
         s.To = new Vector4(to, 0f, 0f);
+        return new TweenHandle(s);
+    }
+
+    /// <summary>
+    /// Shakes a UI rectangle about its anchored position in the screen's plane and puts it back where it was:
+    /// <paramref name="vibrato"/> shakes per second, each turned from straight back across the centre by up to
+    /// <paramref name="randomness"/> degrees, shrinking to nothing by the end when <paramref name="fadeOut"/>.
+    /// </summary>
+    public static TweenHandle ShakeAnchoredPosition(IAnchoredPositionTarget target, float duration, float strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true)
+    {
+        var s = Runner.Rent(TweenKind.AnchoredShake, target, duration);
+        s.ShakeStrength = new Vector3(strength, strength, 0f);
+        s.Vibrato = Math.Max(1, vibrato);
+        s.Randomness = Mathf.Clamp(randomness, 0f, 180f);
+        s.FadeOut = fadeOut;
+        s.Ease = Ease.Linear;
         return new TweenHandle(s);
     }
 

@@ -57,6 +57,12 @@ public static class FillOrigin
 /// <summary>A sprite (or a plain rectangle when there is none) tinted by its colour; simple, nine-sliced or filled.</summary>
 public sealed class Image : Graphic
 {
+    /// <summary>
+    /// Degrees the picture is turned about its middle, counter-clockwise as seen (an arrow pointing somewhere).
+    /// Only a simple image turns, and only its picture: the rectangle, its children and the pointer do not.
+    /// </summary>
+    public float Rotation { get; set; }
+
     private Sprite? _sprite;
     private string? _spriteName;
     private float _fillAmount = 1f;

@@ -160,8 +160,9 @@ public sealed class BatteryManager : VOK_ZB_Singleton<BatteryManager>, IInitCall
 
     private void GameManager_consumeBatteryCharges(int count)
     {
-        // A charge spent from a full battery starts a fresh period; one spent while recharging leaves it alone.
-        if (!isCharged) return;
+        // A charge spent from a full battery starts a fresh period; one spent while recharging leaves it alone,
+        // and spending nothing (a count of 0) leaves a full battery full, its label "Full".
+        if (!isCharged || Count >= GameManager.maxBatteryCount) return;
         isCharged = false;
         var now = Now;
         ResetTimer(now);

@@ -8,16 +8,22 @@ public sealed partial class GameDataManager
     /// <summary>Mirrors a consumable balance; the write is coalesced by the 5-second autosave.</summary>
     public void UpdateCurrencyDetails(VirtualItem item, int balance)
     {
+        MirrorCurrency(item.ItemID, balance);
+        AutoSaveIn(5f);
+    }
+
+    /// <summary>The save's copy of a currency balance, without a write.</summary>
+    private void MirrorCurrency(string? itemID, int balance)
+    {
         if (currencyDataList is not { Count: > 0 }) BuildCurrencies();
         foreach (var c in currencyDataList)
         {
-            if (c.virtualCurrencyID == item.ItemID)
+            if (c.virtualCurrencyID == itemID)
             {
                 c.balance = balance;
                 break;
             }
         }
-        AutoSaveIn(5f);
     }
 
     public void UpdateVirtualItemDetails(VirtualItem item, int balance)

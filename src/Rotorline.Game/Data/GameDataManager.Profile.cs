@@ -41,6 +41,18 @@ public sealed partial class GameDataManager
         Save();
     }
 
+    /// <summary>
+    /// A box opened at <paramref name="stamp"/> paying into <paramref name="currencyID"/>: the new stamp and the
+    /// balance with the reward go into one save, written before the item store is paid. Returns whether the
+    /// file was written.
+    /// </summary>
+    public bool SetMysteryBoxOpened(DateTime stamp, string currencyID, int balanceWithReward)
+    {
+        mysteryBoxData = new MysteryBoxData { LastOpenedTimerStamp = DateTime.SpecifyKind(stamp, DateTimeKind.Utc) };
+        MirrorCurrency(currencyID, balanceWithReward);
+        return Save();
+    }
+
     public List<string> GetRewardNotificationIDS() => _rewardNotificationIDList;
 
     public void SetRewardID(string id)

@@ -33,6 +33,9 @@ public sealed class Drone : Component, IResetToDefaults, IDeathReports
     public static event Action<Drone>? droneRespawnStart;
     public static event Action<Drone>? droneRespawnComplete;
 
+    /// <summary>The opponent's drone of a versus race, when it is placed (the HUD's arrow follows it).</summary>
+    public static event Action<GameObject?>? rtmP2Obj;
+
     /// <summary>How many places a race has (the bots and the player).</summary>
     public static int totalRanks;
 
@@ -126,6 +129,7 @@ public sealed class Drone : Component, IResetToDefaults, IDeathReports
         DroneController.droneAccelerating += DroneController_droneAccelerating;
         DroneController.droneStopping += DroneController_droneStopping;
         ScoringSystem.GameSessionEnded += ScoringSystem_GameSessionEnded;
+        ScoringSystem.RTM_GameEnded += ScoringSystem_RTM_GameEnded;
         EnvironmentGenerator.onWeatherChange += EnvironmentGenerator_onWeatherChange;
     }
 
@@ -138,6 +142,7 @@ public sealed class Drone : Component, IResetToDefaults, IDeathReports
         DroneController.droneAccelerating -= DroneController_droneAccelerating;
         DroneController.droneStopping -= DroneController_droneStopping;
         ScoringSystem.GameSessionEnded -= ScoringSystem_GameSessionEnded;
+        ScoringSystem.RTM_GameEnded -= ScoringSystem_RTM_GameEnded;
         EnvironmentGenerator.onWeatherChange -= EnvironmentGenerator_onWeatherChange;
         _originCheck = default;
     }
@@ -199,6 +204,42 @@ public sealed class Drone : Component, IResetToDefaults, IDeathReports
         UpdateHeadlight(GameLinks.CurrentWeather());
         droneSpawned?.Invoke(this, mode, isRespawn);
     }
+
+    /// <summary>
+    /// Makes this drone the other player's in a versus race (after <see cref="Initialize"/> in
+    /// <see cref="DroneMode.MultiplayerPeer"/>, which sets nothing up): the race moves it, so its body takes no
+    /// forces and touches nothing, its controller takes no input, and it wears the other player's looks. Then the
+    /// drone is announced to whoever shows where the opponent is.
+    /// </summary>
+    public void SetUpAsRTMOpponent(DroneCustomizationData? looks)
+    {
+        _droneMode = DroneMode.MultiplayerPeer;
+        _alive = false;
+        if (controller != null) controller.droneMode = DroneMode.MultiplayerPeer;
+        if (rb != null)
+        {
+            rb.Velocity = Vector3.Zero;
+            rb.IsKinematic = true;
+        }
+        SetPlayerColliders(false);
+        if (checkpointCollider != null) checkpointCollider.Enabled = false;
+        SetRenderersVisible(true);
+        SetShadow(true, 80f, 80f, 4f);
+        if (headLight != null) headLight.Enabled = false;
+        if (looks != null) SetDroneCustomizationData(looks);
+        PlayRotor();
+        rtmP2Obj?.Invoke(GameObject);
+    }
+
+    /// <summary>The opponent's drone shows while it flies and is hidden while it is down (crashed, waiting to respawn).</summary>
+    public void ShowAsRTMOpponent(bool flying)
+    {
+        SetRenderersVisible(flying);
+        if (shadowDown != null) shadowDown.Enabled = flying;
+    }
+
+    /// <summary>The opponent's drone went: nothing to point at any more.</summary>
+    public static void ForgetRTMOpponent() => rtmP2Obj?.Invoke(null);
 
     private void SetShadow(bool on, float distance, float scaleEnd, float endScale)
     {

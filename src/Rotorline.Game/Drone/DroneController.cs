@@ -130,6 +130,7 @@ public sealed class DroneController : Component, IResetToDefaults
         WindSource.windZoneEntered += WindSource_windZoneEntered;
         WindSource.windZoneExited += WindSource_windZoneExited;
         UISettings.settingsChanged += UISettings_settingsChanged;
+        ScoringSystem.RTM_GameEnded += ScoringSystem_RTM_GameEnded;
     }
 
     protected override void OnDisable()
@@ -143,6 +144,7 @@ public sealed class DroneController : Component, IResetToDefaults
         WindSource.windZoneEntered -= WindSource_windZoneEntered;
         WindSource.windZoneExited -= WindSource_windZoneExited;
         UISettings.settingsChanged -= UISettings_settingsChanged;
+        ScoringSystem.RTM_GameEnded -= ScoringSystem_RTM_GameEnded;
     }
 
     // ---- Events ------------------------------------------------------------------------------------------
@@ -254,9 +256,23 @@ public sealed class DroneController : Component, IResetToDefaults
         rb.AngularVelocity = angVelBeforePause;
     }
 
+    /// <summary>
+    /// Over the finish line of a versus race: the player lets go, the drone flies on straight and eases off to a
+    /// fifth of its thrust, so it glides past the gate while the other player is still racing.
+    /// </summary>
+    public void FinishGlide()
+    {
+        if (droneMode != Drone.DroneMode.Normal) return;
+        canControl = false;
+        hMove = Vector3.Zero;
+        Tweens.Kill(GameObject);
+        Tweens.Value(this, accelerationFactor, 0.2f, 1.5f, SetFactor).SetEase(Ease.OutSine);
+    }
+
     /// <summary>A one-versus-one race ended: no more control, the body freezes.</summary>
     public void ScoringSystem_RTM_GameEnded()
     {
+        if (droneMode != Drone.DroneMode.Normal) return;
         canControl = false;
         if (rb == null) return;
         rb.Velocity = Vector3.Zero;

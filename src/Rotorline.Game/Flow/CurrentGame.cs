@@ -21,6 +21,9 @@ public static class CurrentGame
     /// <summary>The weather chosen for an endless run.</summary>
     public static WeatherType currEndlessModeWeatherType;
 
+    /// <summary>The session is a one-versus-one race against another player's game; cleared with the level at the main menu.</summary>
+    public static bool isRTMGame;
+
     static CurrentGame() => ResetSelection();
 
     /// <summary>The one place the defaults are written: at first use, and again when a host starts.</summary>
@@ -33,5 +36,6 @@ public static class CurrentGame
         currentLevelData = null;
         currLevelObjText = "";
         currEndlessModeWeatherType = WeatherType.Sun;
+        isRTMGame = false;
     }
 }

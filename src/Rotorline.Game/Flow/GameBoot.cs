@@ -28,6 +28,7 @@ public static class GameBoot
         Service<BatteryManager>(), // reads the battery record; catches up with the time the game was closed
         Service<GameStatistics>(), // reads its counts from the save data; the currencies report to it
         Service<VOK_AchievementsManager>(),
+        Service<VOK_ZB_ObjectivesManager>(), // reads its progress from the save data, then catches up with the statistics
         Service<Store>(),
         Service<GameDifficultyManager>(),
         Service<SpritesManager>(),
@@ -44,6 +45,7 @@ public static class GameBoot
         Service<VOK_AdNetworkBridge>(),
         Service<VOK_AdManager>(), // caches through the bridge; reads the play count when asked
         Service<VOK_LocalNotificationsManager>(),
+        Service<RTMMatchManager>(), // the versus race: the link to another player's game
     ];
 
     /// <summary>The service types in boot order.</summary>

@@ -44,17 +44,32 @@ public sealed partial class GameManager
         _ => id,
     };
 
-    /// <summary>Half a point per completed level and half per completed bonus, as a percentage of all levels.</summary>
+    /// <summary>The level that teaches the controls: it has no bonus objective.</summary>
+    public const string TutorialLevelID = "tutorial";
+
+    /// <summary>
+    /// Half a point per completed level and half per completed bonus, as a percentage of all levels. The
+    /// tutorial has no bonus to win, so its completion counts for both halves (as its portal shows it done):
+    /// otherwise a career played to the end would stop short of 100 %.
+    /// </summary>
     public static float GetCareerCompletionPercentage(IReadOnlyList<string> levelIDs, GameDataManager data)
     {
         if (levelIDs.Count == 0) return 0f;
         float points = 0f;
         foreach (var id in levelIDs)
         {
-            if (data.GetCompletionStatusOfLevel(id)) points += 0.5f;
-            if (data.GetBonusCompletionStatusOfLevel(id)) points += 0.5f;
+            bool complete = data.GetCompletionStatusOfLevel(id);
+            if (complete) points += 0.5f;
+            if (data.GetBonusCompletionStatusOfLevel(id) || (complete && id == TutorialLevelID)) points += 0.5f;
         }
         return points / levelIDs.Count * 100f;
+    }
+
+    /// <summary>The career completion now, over the catalogue's levels (0 while no catalogue answers).</summary>
+    public float GetCareerCompletionPercentage()
+    {
+        var ids = GameLinks.CareerLevels?.GetAllLevelIDS();
+        return ids == null ? 0f : GetCareerCompletionPercentage(ids, GameDataManager.Instance);
     }
 
     /// <summary>Career completion (truncated) into the career-progress statistic, as a best value.</summary>

@@ -58,6 +58,8 @@ public sealed partial class GameManager
         // The end of a session kills the drone too: that death is not a crash to decide on (no continue
         // offer over the outcome, no respawn).
         if (gameEnded) return;
+        // A versus match called off stops the drone for good: no respawn under its pop-up.
+        if (CurrentGame.isRTMGame && ScoringSystem.Instance.RTM_IsGameEnded) return;
         var kind = CurrentGame.currentLevelData?._gameType ?? GameType.Highscore;
         if (kind == GameType.Highscore) ScoringSystem.Instance.HighscoreModeDroneCrash();
         else StartRoutine(Respawn());

@@ -61,6 +61,9 @@ public sealed partial class GameManager : VOK_ZB_Singleton<GameManager>, IInitCa
 
     public bool takeUserToDronesMenu;
 
+    /// <summary>How far the world has been shifted back this session: a local z plus this is the distance along the course.</summary>
+    public float CourseOffsetZ;
+
     private GameObject? _localPlayer;
     private Drone? _localPlayerDroneScript;
     private Vector3 _droneDeathPos;
@@ -137,11 +140,22 @@ public sealed partial class GameManager : VOK_ZB_Singleton<GameManager>, IInitCa
 
     // ---- Event handlers ----------------------------------------------------------------------------------
 
-    private void GameManager_onMainLevelLoadedAndReady() => readyToStart321GOCounter?.Invoke();
+    // A race against another player waits for both games before its count-down (the match manager starts it).
+    private void GameManager_onMainLevelLoadedAndReady()
+    {
+        if (CurrentGame.isRTMGame) RTMMatchManager.Instance.LocalPlayerReady();
+        else readyToStart321GOCounter?.Invoke();
+    }
+
+    /// <summary>Both games of a versus race are in: the count-down runs.</summary>
+    public void StartCountdown() => readyToStart321GOCounter?.Invoke();
 
     private void CheckPoint_checkPointCrossed(float addTime, CheckPoint.CheckPointType type)
     {
-        if (type == CheckPoint.CheckPointType.Finish) GameFinished();
+        if (type != CheckPoint.CheckPointType.Finish) return;
+        // In a versus race the finish stops the local clock; the race ends when both are in (or the hurry-up runs out).
+        if (CurrentGame.isRTMGame) RTMMatchManager.Instance.LocalPlayerFinished();
+        else GameFinished();
     }
 
     private void GameDataManager_gameSaved()
@@ -162,6 +176,7 @@ public sealed partial class GameManager : VOK_ZB_Singleton<GameManager>, IInitCa
         if (_localPlayer != null)
         {
             float before = _localPlayer.Transform.Position.Z;
+            CourseOffsetZ += before;
             var p = _localPlayer.Transform.LocalPosition;
             _localPlayer.Transform.LocalPosition = new Vector3(p.X, p.Y, 0f);
             BotManager.Instance.MoveBotsAlongZ(_localPlayer.Transform.Position.Z - before);
@@ -192,9 +207,12 @@ public sealed partial class GameManager : VOK_ZB_Singleton<GameManager>, IInitCa
             gameEnded = false;
             _droneDeathPos = Vector3.Zero;
             RespawnXPos = 0f;
-            InitPlayer(NormalPlayerPos);
-            BotManager.Instance.InitializeBotDrones(maxRaceBots);
-            if (_localPlayerDroneScript != null) _localPlayerDroneScript.RaceRank = maxRaceBots + 1;
+            CourseOffsetZ = 0f;
+            // A versus race is the two players alone, side by side on the start line.
+            bool versus = CurrentGame.isRTMGame;
+            InitPlayer(versus ? NormalPlayerPos + RTMMatchManager.Instance.LocalStartOffset : NormalPlayerPos);
+            BotManager.Instance.InitializeBotDrones(versus ? 0 : maxRaceBots);
+            if (_localPlayerDroneScript != null) _localPlayerDroneScript.RaceRank = versus ? 2 : maxRaceBots + 1;
             StartRoutine(SessionStart());
             startEnvironmentGen?.Invoke(CurrentGame.currentLevelData?._gameType ?? GameType.Highscore);
             SendSessionStartAnalytics();
@@ -208,6 +226,7 @@ public sealed partial class GameManager : VOK_ZB_Singleton<GameManager>, IInitCa
             PlayMenuMusicIfQuiet();
             ShowMainMenu();
             CurrentGame.currentLevelData = null;
+            CurrentGame.isRTMGame = false;
             ProcessRateOurGameUX();
         }
     }

@@ -22,6 +22,29 @@ public readonly record struct SwitchSetting(string Key, bool Default, int OffVal
 }
 
 /// <summary>
+/// A short line of text the player types, kept under its key: at most <paramref name="MaxLength"/> printable
+/// characters, trimmed. A stored value that is not (a hand-edited file) reads as what is left once the rest is taken out.
+/// </summary>
+public readonly record struct TextSetting(string Key, string Default, int MaxLength)
+{
+    public string Read() => Clean(Prefs.GetString(Key, Default));
+
+    public void Write(string value) => Prefs.SetString(Key, Clean(value));
+
+    public string Clean(string? value)
+    {
+        if (string.IsNullOrEmpty(value)) return "";
+        var kept = new System.Text.StringBuilder(Math.Min(value.Length, MaxLength));
+        foreach (char c in value)
+        {
+            if (kept.Length >= MaxLength) break;
+            if (!char.IsControl(c) && !char.IsSurrogate(c)) kept.Append(c);
+        }
+        return kept.ToString().Trim();
+    }
+}
+
+/// <summary>
 /// Every setting of the player's, with its preference key, default and range: the one place they are
 /// written. Whoever applies a setting reads it here; the settings screen writes it here and raises its
 /// changed event. Counters and marks the game keeps for itself ("BootCount", "FirstTimeBoot") are not settings.
@@ -62,4 +85,16 @@ public static class GameSettings
 
     /// <summary>The desktop window fills the screen (F11 switches).</summary>
     public static readonly SwitchSetting Fullscreen = new("Fullscreen", false);
+
+    /// <summary>
+    /// The match key of versus races: two games link only when their keys agree, so friends who pick one keep
+    /// other people's games out of their race. It is sent in the clear and is no password. Empty by default.
+    /// </summary>
+    public static readonly TextSetting VersusKey = new("VersusKey", "", 32);
+
+    /// <summary>The port a versus host listens on and a joiner calls (28750 unless changed).</summary>
+    public static readonly NumberSetting VersusPort = new("VersusPort", RTMMatchManager.DefaultPort, 1024f, 65535f);
+
+    /// <summary>The host address the player typed last, offered again next time.</summary>
+    public static readonly TextSetting VersusAddress = new("VersusAddress", "127.0.0.1", 64);
 }

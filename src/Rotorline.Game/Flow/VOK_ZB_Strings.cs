@@ -56,6 +56,7 @@ public static class VOK_ZB_Strings
     public static readonly string YOU_LOSE = "You Lose!";
     public static readonly string ERROR = "Error";
     public static readonly string CONNECTION_LOST = "Connection Lost!";
+    public static readonly string NO_OPPONENT = "No opponent yet: host a race or join one first";
     public static readonly string OPPONENT_DISCONNECTED = "Opponent disconnected!";
     public static readonly string OPPONENT_LEFT = "Opponent left";
     public static readonly string DNF = "DNF";

@@ -31,6 +31,8 @@ public sealed class GameStatistics : VOK_ZB_Singleton<GameStatistics>, IInitCall
     public const string TIMES_TOPSPEED_REACHED = "STAT_TIMES_TOP_SPEED_REACHED";
     public const string PLAY_COUNT = "STAT_PLAY_COUNT";
 
+    public const string DronesOwnedLabel = "Drones owned";
+
     /// <summary>Raised for every change of a defined statistic (and for every best-value report, changed or not).</summary>
     public static event GameStatisticEvent? gameStatUpdated;
 
@@ -79,7 +81,8 @@ public sealed class GameStatistics : VOK_ZB_Singleton<GameStatistics>, IInitCall
         Define(CASH_EARNED, VOK_ZB_Strings.CASH_EARNED, true);
         Define(CASH_SPENT, VOK_ZB_Strings.CASH_SPENT, false);
         Define(GOLD_EARNED, VOK_ZB_Strings.GOLD_EARNED, true);
-        Define(DRONES_BOUGHT, "Number of drones bought", true);
+        // The count includes the drone every player owns from the start, so it is told as drones owned.
+        Define(DRONES_BOUGHT, DronesOwnedLabel, true);
         Define(CAREER_PROGRESS, "Career Progress", true);
         Define(GOLD_SPENT, VOK_ZB_Strings.GOLD_SPENT, false);
         Define(TOTAL_XP, VOK_ZB_Strings.TOTAL_XP, false);

@@ -31,8 +31,7 @@ public sealed partial class ScoringSystem : VOK_ZB_Singleton<ScoringSystem>, IIn
     public static event Action<int, float>? onFlipCombo;
     public static event Action? onFlipComboEnd;
     public static event Action? missionFailed;
-    // The one-versus-one race adds showTimer, hideTimer, RTM_stopWaitingForP2 and RTM_GameEnded; the HUD,
-    // the drone and the controller have their handlers ready (ScoringSystem_showTimer, ScoringSystem_RTM_GameEnded...).
+    // The one-versus-one race's showTimer, hideTimer, RTM_stopWaitingForP2 and RTM_GameEnded are in its part.
     public static event Action? GameSessionEnded;
     public static event Action? onNearMiss;
 
@@ -82,6 +81,9 @@ public sealed partial class ScoringSystem : VOK_ZB_Singleton<ScoringSystem>, IIn
         Drone.droneSpawned += Drone_droneSpawned;
         CheckPoint.checkPointCrossed += CheckPoint_checkPointCrossed;
         GameManager.gameFinished += GameManager_gameFinished;
+        GameManager.pauseGame += GameManager_pauseGame;
+        GameManager.resumeGame += GameManager_resumeGame;
+        UIMainGame.giveControlToUser += UIMainGame_giveControlToUser;
         NearMissObjectTrigger.nearMissToObject += NearMissObjectTrigger_nearMissToObject;
         // The continue menu and the pickups join with their own screens and volumes:
         // UIHighscoreContinueMenu_isContinueResult and Pickup_onPickup.
@@ -96,6 +98,9 @@ public sealed partial class ScoringSystem : VOK_ZB_Singleton<ScoringSystem>, IIn
         Drone.droneSpawned -= Drone_droneSpawned;
         CheckPoint.checkPointCrossed -= CheckPoint_checkPointCrossed;
         GameManager.gameFinished -= GameManager_gameFinished;
+        GameManager.pauseGame -= GameManager_pauseGame;
+        GameManager.resumeGame -= GameManager_resumeGame;
+        UIMainGame.giveControlToUser -= UIMainGame_giveControlToUser;
         NearMissObjectTrigger.nearMissToObject -= NearMissObjectTrigger_nearMissToObject;
     }
 
@@ -147,6 +152,7 @@ public sealed partial class ScoringSystem : VOK_ZB_Singleton<ScoringSystem>, IIn
         scoreCalcCR = default;
         flipComboCR = default;
         _timerCR = _progressCR = _speedCR = default;
+        _raceClockCR = _hurryUpP1CR = _waitForP2CR = _noOpponentCR = default;
     }
 
     public void StopScoreCalc()
@@ -158,6 +164,7 @@ public sealed partial class ScoringSystem : VOK_ZB_Singleton<ScoringSystem>, IIn
     /// <summary>The player left a running session for the menu: everything stops, no outcome is processed.</summary>
     public void EndCurrentSession()
     {
+        EndRTMSession();
         StopAllRoutines();
         ClearRoutineHandles();
         RTM_IsGameEnded = true;
@@ -167,6 +174,12 @@ public sealed partial class ScoringSystem : VOK_ZB_Singleton<ScoringSystem>, IIn
     private void DecideGameTypeScoring()
     {
         var level = CurrentGame.currentLevelData;
+        if (CurrentGame.isRTMGame)
+        {
+            // A race against another player: its clock counts up from the start instead of a level's count-down.
+            DecideRTMScoring();
+            return;
+        }
         switch (CurrentKind)
         {
             case GameType.Checkpoint:
@@ -336,6 +349,11 @@ public sealed partial class ScoringSystem : VOK_ZB_Singleton<ScoringSystem>, IIn
         var manager = GameManager.Instance;
         if (!manager.isGameEnded) manager.GameFinished();
         GameSessionEnded?.Invoke();
+        if (CurrentGame.isRTMGame)
+        {
+            ProcessRTMOutcome();
+            return;
+        }
 
         var kind = CurrentKind;
         bool timeUp = false, success;

@@ -30,6 +30,8 @@ public static class GameUiTemplates
         PopUpTemplates.Register(resources);
         MenuTemplates.Register(resources);
         BatteryTemplates.Register(resources);
+        VersusTemplates.Register(resources);
+        PlayerMenuTemplates.Register(resources);
     }
 
     /// <summary>
@@ -62,9 +64,11 @@ public static class GameUiTemplates
         var buttons = Rect(c, "Buttons", new Vector2(0f, 0.5f), new Vector2(380f, -90f), new Vector2(560f, 560f)).Transform;
         MenuButton(buttons, "Play", "PLAY", 0f, Orange, Navy, menu.PlayButton, big: true);
         MenuButton(buttons, "Drones", "DRONES", -150f, Sky, DeepNavy, menu.DronesButton);
-        MenuButton(buttons, "Settings", "SETTINGS", -270f, Sky, DeepNavy, menu.SettingsButton);
-        MenuButton(buttons, "Quit", "QUIT", -390f, Color.FromBytes(236, 92, 92), Color.White, menu.QuitButton);
+        MenuButton(buttons, "Versus", "1V1", -260f, Sky, DeepNavy, menu.VersusButton);
+        MenuButton(buttons, "Settings", "SETTINGS", -370f, Sky, DeepNavy, menu.SettingsButton);
+        MenuButton(buttons, "Quit", "QUIT", -480f, Color.FromBytes(236, 92, 92), Color.White, menu.QuitButton);
 
+        PlayerMenuTemplates.AddMainMenuButtons(t);
         SaveNotice(root, t);
 
         var purse = Purse(t);

@@ -48,6 +48,7 @@ public static class HudTemplates
         Controls(t, hud);
         TopReadouts(t, hud);
         HurryUp(root, hud);
+        OpponentArrow(t, hud);
         Combo(t, hud);
 
         // Pop-up texts (pickups, gates, flips, near misses) and the count-down rise from the middle.
@@ -176,6 +177,18 @@ public static class HudTemplates
         hud.ProgressBarSlider = course;
         Word(course.Transform, "Finish", VOK_ZB_Strings.FINISH, new Vector2(390f, 0f), new Vector2(120f, 30f), 22f, GameUiTemplates.Mint);
         course.GameObject.SetActive(false);
+    }
+
+    /// <summary>A versus race: an orange arrow under the middle of the view that points at the opponent's drone (hidden until there is one).</summary>
+    private static void OpponentArrow(Transform t, UIMainGame hud)
+    {
+        var holder = UiFactory.CreateRect("RTMP2Indicator", t, Centre, new Vector2(0f, -140f), new Vector2(120f, 120f));
+        hud.RTMP2Cg = holder.GameObject.AddComponent<CanvasGroup>();
+        hud.RTMP2Cg.Alpha = 0f;
+        hud.RTMP2Cg.BlocksRaycasts = false;
+        var arrow = UiFactory.CreateImage(holder.Transform, "Arrow", "ArrowDownIcon", GameUiTemplates.Orange, Centre, Vector2.Zero, new Vector2(110f, 110f));
+        arrow.RaycastTarget = false;
+        hud.RTMP2Indicator = arrow;
     }
 
     /// <summary>Under ten seconds: the clock large in the middle, and the warning loop.</summary>

@@ -4,7 +4,7 @@ using Rotorline.Engine;
 namespace Rotorline.Game;
 
 /// <summary>
-/// The main menu's buttons: Play, Drones, Settings and Quit, and the battery. Quit and the back key ask before the
+/// The main menu's buttons: Play, Drones, 1v1, Settings and Quit, and the battery. Quit and the back key ask before the
 /// game closes; Play with an empty battery opens the battery screen and starts nothing; a button whose screen the
 /// game does not have yet says so in an information pop-up and the menu stays. Behind it the selected drone
 /// hovers on the showcase stage (<see cref="DroneStageRoom"/>).
@@ -97,6 +97,12 @@ public sealed class MainMenu : Component, IBackKeyHandler
     // The menu is set up as soon as it is out of the pool: the saved selection on show, the strip, the hint.
     private static void OpenDroneSelect()
         => ObjectPool.Instance.GetItemFromPool(Tags.GameTags.UI, "UI_DroneSelectMenu")?.GetComponent<UIDroneSelectMenu>()?.Initialize();
+
+    /// <summary>The versus race: the main menu goes, then the class menu with the link to the other player comes up.</summary>
+    public void VersusButton() => GameManager.Instance.HideMainMenu(OpenVersus);
+
+    private static void OpenVersus()
+        => ObjectPool.Instance.GetItemFromPool(Tags.GameTags.UI, "UI_MPClassSelectMenu")?.GetComponent<UIMPClassSelectMenu>()?.Initialize();
 
     public void SettingsButton() => ObjectPool.Instance.GetItemFromPool(Tags.GameTags.UI, "UI_SettingsMenu");
 

@@ -112,6 +112,7 @@ public static class MenuTemplates
         "<b><color=#FF9C1C>Tests and measuring</color></b>",
         "xUnit.net: the tests. Apache License 2.0.",
         "Microsoft.NET.Test.Sdk and its test platform. MIT licence.",
+        "CsCheck: the random tests of the save readers. Apache License 2.0.",
         "",
         "Thank you for flying!");
 
@@ -124,11 +125,15 @@ public static class MenuTemplates
         var scroll = UiFactory.CreateScrollView(card, "Scroll", Centre, new Vector2(0f, 0f), new Vector2(1180f, 600f), out var content);
         scroll.Inertia = true;
         credits.scroll = scroll;
-        var body = UiFactory.CreateText(UiFactory.CreateRect("Body", content.Transform, Centre, Vector2.Zero, new Vector2(1080f, 100f)).Transform, "Text", CreditsText, 32f, Color.White, TextAnchor.UpperLeft);
+        // The text is the column's only child and as tall as it needs: the column, and so the scrolling, follow it.
+        var body = UiFactory.CreateRect("Body", content.Transform, Centre, Vector2.Zero, new Vector2(1080f, 100f)).GameObject.AddComponent<Text>();
+        body.Value = CreditsText;
+        body.FontSize = 32f;
+        body.Color = Color.White;
+        body.Alignment = TextAnchor.UpperLeft;
         body.RichText = true;
         body.RaycastTarget = false;
         body.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        body.Transform.Parent!.GameObject.AddComponent<LayoutElement>();
         PopUpTemplates.AnswerButton(card, "Back", "BACK", new Vector2(0f, -370f), GameUiTemplates.Orange, GameUiTemplates.Navy, credits.BackButton, new Vector2(360f, 100f), 44f);
         PopUpTemplates.Close(card, credits.BackButton);
         return root;

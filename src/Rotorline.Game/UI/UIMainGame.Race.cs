@@ -143,7 +143,15 @@ public sealed partial class UIMainGame
         CurrentGame.currLevelObjText = ScoringSystem.ObjectiveTextFor(kind, level);
         bool timed = kind != GameType.Highscore;
         scoreTypeBG?.SetActive(!timed);
-        if (timed)
+        if (CurrentGame.isRTMGame)
+        {
+            // A race against another player: the banner is the race clock, the clock shows only for the hurry-up.
+            CurrentGame.currLevelObjText = "";
+            if (ObjectiveText != null) ObjectiveText.Value = "00:00:000";
+            if (HurryUpTimerSFX != null) HurryUpTimerSFX.Enabled = false;
+            SetUpProgressBar(level);
+        }
+        else if (timed)
         {
             if (ObjectiveText != null) ObjectiveText.Value = CurrentGame.currLevelObjText;
             // The warning loop is armed with the clock (it used to start disabled in career levels and never sounded).

@@ -93,6 +93,9 @@ public sealed partial class UIMainGame : Component
         CheckPoint.checkPointCrossed += CheckPoint_checkPointCrossed;
         Drone.droneDeath += Drone_droneDeath;
         Drone.droneRespawnStart += Drone_droneRespawnStart;
+        Drone.rtmP2Obj += Drone_rtmP2Obj;
+        ScoringSystem.showTimer += ScoringSystem_showTimer;
+        ScoringSystem.hideTimer += ScoringSystem_hideTimer;
         if (joystickScript != null) joystickScript.ValueChanged += Joystick_ValueChanged;
     }
 
@@ -114,6 +117,9 @@ public sealed partial class UIMainGame : Component
         CheckPoint.checkPointCrossed -= CheckPoint_checkPointCrossed;
         Drone.droneDeath -= Drone_droneDeath;
         Drone.droneRespawnStart -= Drone_droneRespawnStart;
+        Drone.rtmP2Obj -= Drone_rtmP2Obj;
+        ScoringSystem.showTimer -= ScoringSystem_showTimer;
+        ScoringSystem.hideTimer -= ScoringSystem_hideTimer;
         if (joystickScript != null) joystickScript.ValueChanged -= Joystick_ValueChanged;
         ReleaseHeldKeys();
         ReturnCountdownText();
@@ -154,6 +160,9 @@ public sealed partial class UIMainGame : Component
         if (HurryUpTimerSFX != null) HurryUpTimerSFX.OutputGroup = AudioManager.Instance.soundEffectsGroup;
         InitControlTypeUI();
         ChangeUIBasedOnGameType();
+        ResetRTMP2Indicator();
+        // The race may have announced the opponent's drone before this HUD began to listen.
+        if (CurrentGame.isRTMGame && rtmP2 == null) rtmP2 = RTMMatchManager.Instance.OpponentDrone;
     }
 
     // ---- Button handlers ---------------------------------------------------------------------------------
@@ -268,6 +277,7 @@ public sealed partial class UIMainGame : Component
         DecideSpeedBarColors(fraction);
         if (bonusActive && bonusValText != null) bonusValText.SetFormat($"x{ScoringSystem.Instance.SpeedBonusVal:F1}");
         UpdateProgressBar();
+        if (rtmP2 != null) UpdateRTMP2Indicator();
 
         float charge = DroneController.currBrakeChargeVal;
         bool show = charge < DroneController.maxBrakeChargeVal;

@@ -13,7 +13,8 @@ public sealed class UIPauseMenu : UIScreen
     protected override void OnEnable()
     {
         base.OnEnable();
-        RestartButtonObj?.SetActive(CurrentGame.currentLevelData != null);
+        // A versus race cannot be restarted alone: the other player is racing the same course.
+        RestartButtonObj?.SetActive(CurrentGame.currentLevelData != null && !CurrentGame.isRTMGame);
     }
 
     /// <summary>Races again from the start for a battery charge; with none left the battery screen opens over this menu.</summary>

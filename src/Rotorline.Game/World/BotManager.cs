@@ -54,7 +54,8 @@ public sealed class BotManager : VOK_ZB_Singleton<BotManager>, IInitCallBack
         for (int i = 0; i < raceParticipants.Count; i++)
         {
             var racer = raceParticipants[i];
-            if (racer == null || racer.IsDestroyed || racer.GetComponent<Drone>() is { Mode: not Drone.DroneMode.Bot })
+            // The crashed drone is the one in normal mode (bots and a versus opponent keep their places).
+            if (racer == null || racer.IsDestroyed || racer.GetComponent<Drone>() is { Mode: Drone.DroneMode.Normal })
             {
                 raceParticipants[i] = drone.GameObject;
                 return;
@@ -122,6 +123,14 @@ public sealed class BotManager : VOK_ZB_Singleton<BotManager>, IInitCallBack
             var p = drone.Transform.Position;
             drone.Transform.Position = p with { Z = p.Z + dz };
         }
+    }
+
+    /// <summary>Another racer joins the race order (the opponent of a versus race), last on the grid.</summary>
+    public void AddRaceParticipant(GameObject drone)
+    {
+        if (raceParticipants.Contains(drone)) return;
+        raceParticipants.Add(drone);
+        totalRanks = raceParticipants.Count;
     }
 
     /// <summary>1-based place in the race, or −1 for a drone that is not racing.</summary>

@@ -182,6 +182,27 @@ public class TweenTests
         Assert.InRange(maxOffset, 0.2f, 2f * MathF.Sqrt(3f) + 1e-3f);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnAnchoredShake_MovesInThePlaneByItsStrength_AndReturnsHome(bool fadeOut)
+    {
+        using var t = new TestHost();
+        var rect = Rotorline.Engine.UI.RectTransform.Of(new GameObject("box"));
+        var home = new Vector2(40f, -12f);
+        rect.AnchoredPosition = home;
+        var offsets = new List<float>();
+        Tweens.ShakeAnchoredPosition(rect, 2f, 8f, vibrato: 30, randomness: 90f, fadeOut: fadeOut)
+            .OnUpdate(() => offsets.Add(Vector2.Distance(home, rect.AnchoredPosition)));
+        t.Host.RunSeconds(1f);
+        Assert.NotEqual(home, rect.AnchoredPosition); // still shaking half-way
+        t.Host.RunSeconds(1.1f);
+        Assert.Equal(home, rect.AnchoredPosition);
+        Assert.All(offsets, d => Assert.True(d <= 8f + 1e-3f, $"offset {d}"));
+        // Every shake reaches out in the plane (none wasted towards the viewer): early ones come near the strength.
+        Assert.True(offsets.Take(30).Max() > 6f);
+    }
+
     private sealed class Fader : Component, IAlphaTarget
     {
         public float Alpha { get; set; } = 1f;

@@ -106,6 +106,8 @@ public class BatteryTests
         using var folder = new TempFolder();
         using var g = new Game(folder.Path, T0);
         Assert.Equal((10, "Full", false), (g.Count, g.Battery.TimerText, g.Battery.timerIsActive));
+        GameManager.Instance.ConsumeBatteryCharges(0); // spending nothing starts no period
+        Assert.Equal((10, "Full", false), (g.Count, g.Battery.TimerText, g.Battery.timerIsActive));
         g.Pass(100);
         GameManager.Instance.ConsumeOneGamesWorthBattery();
         Assert.Equal(9, g.Count);

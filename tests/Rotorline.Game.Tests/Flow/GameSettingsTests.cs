@@ -15,7 +15,7 @@ public class GameSettingsTests
         var keys = new HashSet<string>(StringComparer.Ordinal);
         foreach (var (name, setting) in All())
         {
-            string key = setting switch { NumberSetting n => n.Key, SwitchSetting s => s.Key, _ => throw new InvalidOperationException(name) };
+            string key = setting switch { NumberSetting n => n.Key, SwitchSetting s => s.Key, TextSetting x => x.Key, _ => throw new InvalidOperationException(name) };
             Assert.True(keys.Add(key), $"{name} shares the key {key}");
             if (setting is NumberSetting number) Assert.InRange(number.Default, number.Min, number.Max);
         }

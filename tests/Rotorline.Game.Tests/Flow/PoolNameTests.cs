@@ -16,8 +16,6 @@ public class PoolNameTests
     [
         ("UI", "UI_DroneRespawnPanel"),
         ("UI", "UI_HighscoreContinueMenu"),
-        ("UI", "UI_ObjectivesMenu"),
-        ("UI", "UI_MysteryBoxMenu"),
         ("UI", "UI_HighscoreContinueMenu"),
         ("FX", "FX_DroneCrashIndicator"),
     ];

@@ -18,7 +18,7 @@ public class BatteryMenuTests
         });
         var analytics = new RecordingAnalytics();
         w.T.Host.Services.Analytics = analytics;
-        GameManager.Instance.ConsumeBatteryCharges(10 - charges);
+        if (charges < 10) GameManager.Instance.ConsumeBatteryCharges(10 - charges);
         if (gold > 0) ResourceManager.Instance.GiveGold(gold);
         GameManager.Instance.OpenBatteryDetails();
         var menu = w.Single("UI_BatteryDetails");
@@ -175,6 +175,32 @@ public class BatteryMenuTests
         Assert.True(w.T.Host.RunUntil(() => menu.GetComponent<UIAnimator>()!.IsInteractable, 2f));
         w.PressBack();
         w.UntilBack(menu);
+    }
+
+    [Fact]
+    public void TheClocks_CountDownEveryFrameWithoutAllocating()
+    {
+        var (w, menu, _) = Open(10);
+        using var _w = w;
+        var clock = new ManualUtcClock(new DateTime(2026, 3, 14, 9, 0, 0, DateTimeKind.Utc));
+        w.T.Host.Services.Clock = clock;
+        GameManager.Instance.ConsumeOneGamesWorthBattery(); // a fresh period on this clock
+        var label = menu.Part<Text>(Card + "Battery/Timer/Text");
+        void Run(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                clock.UtcNow += TimeSpan.FromSeconds(1.0 / 60.0);
+                w.Frames(1);
+            }
+        }
+        Run(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run(180);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal((true, 385), (BatteryManager.Instance.timerIsActive, BatteryManager.Instance.SecondsLeft));
+        Assert.Equal("06:25", label.Value); // five seconds after the charge was spent
+        Assert.Equal(0, allocated);
     }
 
     [Fact]

@@ -177,7 +177,7 @@ public class SettingsMenuTests
         using var _ = w;
         w.Click(menu, Card + "Credits");
         var credits = w.Single("UI_Credits");
-        Assert.Contains("raylib", PopUpWorld.TextAt(credits, Card + "Scroll/Viewport/Content/Body/Text"), StringComparison.Ordinal);
+        Assert.Contains("raylib", PopUpWorld.TextAt(credits, Card + "Scroll/Viewport/Content/Body"), StringComparison.Ordinal);
         Assert.True(w.T.Host.RunUntil(() => credits.GetComponent<UIAnimator>()!.IsInteractable, 2f));
         w.PressBack();
         w.UntilBack(credits);
