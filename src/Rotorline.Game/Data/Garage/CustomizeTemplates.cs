@@ -82,7 +82,7 @@ public static class CustomizeTemplates
         // Paint: the picker alone.
         var paint = UiFactory.CreateStretched("PaintPicker", c);
         Caption(paint.Transform, "PAINT", 195f);
-        Picker(paint.Transform, new Vector2(0f, -40f), new Vector2(PickerWidth, 400f));
+        Picker(paint.Transform, new Vector2(0f, -70f), new Vector2(PickerWidth, 460f));
         menu.ColorPicker = paint.GameObject;
         paint.GameObject.SetActive(false);
 
@@ -114,7 +114,7 @@ public static class CustomizeTemplates
         field.OnValueChanged.AddListener(menu.OnTextChange);
         field.OnEndEdit.AddListener(menu.OnNameEditEnded);
         field.OnEndEdit.AddListener(enter.OnTextEnterEnd);
-        var rules = Label(plate.Transform, "Rules", $"Letters, digits, - _ and . (up to {DroneNameplate.MaxLength}). Press Enter to try it on.", 26f, Muted, new Vector2(0f, -10f), new Vector2(PickerWidth, 80f), TextAnchor.UpperLeft);
+        var rules = Label(plate.Transform, "Rules", $"Letters, digits and - _ . only, up to {DroneNameplate.MaxLength}.", 26f, Muted, new Vector2(0f, -10f), new Vector2(PickerWidth, 80f), TextAnchor.UpperLeft);
         rules.FontStyle = FontStyle.Italic;
         rules.HorizontalOverflow = HorizontalWrapMode.Wrap;
         menu.NamePlateIF = field;
@@ -143,7 +143,7 @@ public static class CustomizeTemplates
         var set = toggle.GameObject.AddComponent<UILightTypeToggle>();
         set.tg = toggle;
         set.lightType = type;
-        set.selectedIcon = Icon(toggle.Transform, "Fitted", "TickMarkIcon", new Vector2(68f, 30f), 40f).GameObject;
+        set.selectedIcon = Icon(toggle.Transform, "Fitted", "TickMarkIcon", new Vector2(76f, 34f), 36f).GameObject;
         set.selectedIcon.SetActive(false);
         toggle.OnValueChanged.AddListener(set.OnToggle);
         return toggle;
@@ -187,11 +187,12 @@ public static class CustomizeTemplates
 
     private static void Offer(Transform parent, UIDroneCustomizeMenu menu)
     {
-        var card = UiFactory.CreateImage(parent, "Offer", "RoundedPanel", Card, Right, new Vector2(-300f, -20f), new Vector2(500f, 360f));
+        // Its top level with the editor card's.
+        var card = UiFactory.CreateImage(parent, "Offer", "RoundedPanel", Card, Right, new Vector2(-300f, 200f), new Vector2(500f, 260f));
         UIComponentAnimator.Attach(card.RectTransform, UIComponentAnimator.AnimType.Right);
         var c = card.Transform;
 
-        var hint = Label(c, "Hint", UIDroneCustomizeMenu.PaintHint, 32f, Color.White, new Vector2(0f, 0f), new Vector2(440f, 280f));
+        var hint = Label(c, "Hint", UIDroneCustomizeMenu.PaintHint, 32f, Color.White, new Vector2(0f, 0f), new Vector2(440f, 220f));
         hint.HorizontalOverflow = HorizontalWrapMode.Wrap;
         menu.OfferHint = hint;
 

@@ -50,7 +50,7 @@ public sealed class UIDroneCustomizeMenu : Component, IResetToDefaults, IBackKey
     public const string PaintHint = "Drag across the colours to try a new paint job.";
     public const string LightsHint = "Choose a light set and drag across the colours to tint it.";
     public const string PreconfiguredLightsHint = "These lights keep the colours they were made with.";
-    public const string NameplateHint = "Type a name and press Enter to try it on: letters, digits, - _ and . (up to 12).";
+    public const string NameplateHint = "Type a name for the plate over your drone, then press Enter to try it on.";
     public const string NoDroneMessage = "currdrone script null";
 
     private UIAnimator? _animator;
