@@ -18,8 +18,6 @@ public static class CustomizeTemplates
     private static readonly Vector2 Centre = UiParts.Centre;
     private static readonly Vector2 Left = UiParts.Left;
     private static readonly Vector2 Right = UiParts.Right;
-    private static readonly Vector2 Top = UiParts.Top;
-    private static readonly Vector2 TopLeft = UiParts.TopLeft;
 
     private static readonly Color Card = GameUiTemplates.DeepNavy.WithAlpha(0.82f);
     private static readonly Color CaptionColour = GameUiTemplates.Sky;
@@ -33,31 +31,11 @@ public static class CustomizeTemplates
 
     public static GameObject BuildCustomizeMenu()
     {
-        var root = UiParts.Screen(UIDroneCustomizeMenu.MenuName, sortingOrder: 20);
+        var root = GarageTemplates.DroneMenuScreen(UIDroneCustomizeMenu.MenuName);
         var menu = root.AddComponent<UIDroneCustomizeMenu>();
-        var animator = root.AddComponent<UIAnimator>();
-        animator.openType = UIAnimator.OpenType.Fade;
-        animator.fadeInSpeed = 0.25f;
-        animator.fadeOutSpeed = 0.2f;
         var t = root.Transform;
-
-        // The free part of the screen turns the camera round the drone.
-        var swipe = UiFactory.CreateImage(t, "Swipe", null, Color.Clear, Centre, Vector2.Zero, Vector2.Zero);
-        swipe.RectTransform.Stretch();
-        swipe.GameObject.AddComponent<UITouchControl>();
-
-        var back = UiParts.Button(t, "Back", "BACK", TopLeft, new Vector2(170f, -75f), new Vector2(250f, 96f), GameUiTemplates.Sky, GameUiTemplates.DeepNavy, menu.CloseAndReturnToDroneSelectMenu);
-        var backIcon = Icon(back.Transform, "Icon", "ArrowLeftIcon", new Vector2(-82f, 0f), 46f);
-        backIcon.Color = GameUiTemplates.DeepNavy;
-        back.GetComponentInChildren<Text>()!.RectTransform.AnchoredPosition = new Vector2(22f, 0f);
-
-        var title = UiFactory.CreateImage(t, "Title", "RoundedPanel", Card, Top, new Vector2(0f, -82f), new Vector2(660f, 128f));
-        title.RaycastTarget = false;
-        Label(title.Transform, "Caption", "CUSTOMIZE", 28f, GameUiTemplates.Orange, new Vector2(36f, 34f), new Vector2(560f, 40f)).FontStyle = FontStyle.Bold;
-        var details = title.GameObject.AddComponent<UIDroneNameDetails>();
-        details.DroneClassImage = Icon(title.Transform, "Class", "ClassCIcon", new Vector2(-272f, 0f), 80f);
-        details.DroneNameText = Label(title.Transform, "Name", "", 54f, Color.White, new Vector2(36f, -14f), new Vector2(560f, 70f));
-        details.DroneNameText.FontStyle = FontStyle.Bold;
+        GarageTemplates.BackButton(t, menu.CloseAndReturnToDroneSelectMenu);
+        GarageTemplates.DroneTitle(t, "CUSTOMIZE");
         GameUiTemplates.Purse(t);
 
         Editor(t, menu);
@@ -205,24 +183,14 @@ public static class CustomizeTemplates
         menu.LevelReqObj = level.GameObject;
         level.GameObject.SetActive(false);
 
-        var buy = UiParts.Button(c, "Buy", VOK_ZB_Strings.BUY, Centre, Vector2.Zero, new Vector2(440f, 150f), GameUiTemplates.Orange, GameUiTemplates.DeepNavy, NoClick);
-        buy.OnClick.RemoveAllListeners(); // the menu binds it to the offer it shows
-        var buyLabel = buy.GetComponentInChildren<Text>()!;
-        buyLabel.RectTransform.AnchorMin = new Vector2(0f, 0.5f);
-        buyLabel.RectTransform.AnchorMax = new Vector2(0f, 0.5f);
-        buyLabel.RectTransform.SizeDelta = new Vector2(200f, 80f);
-        buyLabel.RectTransform.AnchoredPosition = new Vector2(112f, 0f);
-        buyLabel.FontSize = 48f;
-        menu.BuyButtonText = buyLabel;
-        menu.BuyCostTypeIcon = Icon(buy.Transform, "Icon", GameManager.cashIconID, new Vector2(20f, 0f), 64f);
-        menu.BuyCostText = Label(buy.Transform, "Cost", "0", 48f, GameUiTemplates.DeepNavy, new Vector2(140f, 0f), new Vector2(150f, 80f), TextAnchor.MiddleLeft);
-        menu.BuyCostText.FontStyle = FontStyle.Bold;
-        menu.BuyButton = buy;
-        menu.BuyButtonObj = buy.GameObject;
-        buy.GameObject.SetActive(false);
+        var buy = GarageTemplates.PriceButton(c, "Cost", Vector2.Zero, new Vector2(440f, 150f));
+        menu.BuyButtonText = buy.Label;
+        menu.BuyCostTypeIcon = buy.Icon;
+        menu.BuyCostText = buy.Price;
+        menu.BuyButton = buy.Button;
+        menu.BuyButtonObj = buy.Button.GameObject;
+        buy.Button.GameObject.SetActive(false);
     }
-
-    private static readonly Action NoClick = static () => { };
 
     private static Image Icon(Transform parent, string name, string sprite, Vector2 position, float size)
         => UiParts.Picture(parent, name, sprite, Color.White, Centre, position, new Vector2(size, size));

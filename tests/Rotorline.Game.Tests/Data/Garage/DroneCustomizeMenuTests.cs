@@ -384,4 +384,20 @@ public class DroneCustomizeMenuTests
         var colour = UIColorPicker.ColorAt(texture, new UiRect(0f, 0f, 30f, 20f), new Vector2(x, y));
         Assert.Equal(expected, colour.R8);
     }
+
+    [Theory]
+    [InlineData("Paint")]
+    [InlineData("Lights")]
+    [InlineData("Nameplate")]
+    public void TheMenuHeldStill_AllocatesNothingFrameToFrame(string tab)
+    {
+        using var t = new TestHost();
+        var w = new GarageWorld(t);
+        w.OpenCustomize();
+        Click(w, "Editor/Tabs/" + tab);
+        t.Host.RunSeconds(2f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        t.Frames(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
