@@ -33,7 +33,7 @@ public sealed partial class GameManager
         LevelLoader.UnregisterLoadingObject(GameObject);
         NoteRestartReady();
         // The objective of a career level is told once the loading cover has gone.
-        if (ScoringSystem.CurrentKind != GameType.Highscore)
+        if (ScoringSystem.CurrentKind != GameType.Highscore && !CurrentGame.isRTMGame)
             Tweens.Value(0f, 1f, 0.8f, static _ => { }).SetTarget(GameObject).OnComplete(ShowObjectivePopUp);
         onMainLevelLoadedAndReady?.Invoke();
     }

@@ -103,6 +103,7 @@ public sealed partial class GameManager : VOK_ZB_Singleton<GameManager>, IInitCa
         HandType = GameSettings.RightHanded.Read() ? PlayerHandType.RightHanded : PlayerHandType.LeftHanded;
         ControlBindings.Load();
         GameLinks.Analytics.Start();
+        if (DroneAutopilot.On && GetComponent<DroneAutopilot>() == null) GameObject.AddComponent<DroneAutopilot>();
         Listen(true);
         callBack();
         UISplashScreen.UnRegisterSingleton(GameObject);

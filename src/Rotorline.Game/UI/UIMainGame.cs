@@ -89,6 +89,8 @@ public sealed partial class UIMainGame : Component
         CheckPoint.checkPointCrossed += CheckPoint_checkPointCrossed;
         Drone.droneDeath += Drone_droneDeath;
         Drone.droneRespawnStart += Drone_droneRespawnStart;
+        Pickup.onPickup += Pickup_onPickup;
+        BirdGenerator.birdSpwanedWithWorldPos += BirdGenerator_birdSpwanedWithWorldPos;
         Drone.rtmP2Obj += Drone_rtmP2Obj;
         ScoringSystem.showTimer += ScoringSystem_showTimer;
         ScoringSystem.hideTimer += ScoringSystem_hideTimer;
@@ -113,6 +115,8 @@ public sealed partial class UIMainGame : Component
         CheckPoint.checkPointCrossed -= CheckPoint_checkPointCrossed;
         Drone.droneDeath -= Drone_droneDeath;
         Drone.droneRespawnStart -= Drone_droneRespawnStart;
+        Pickup.onPickup -= Pickup_onPickup;
+        BirdGenerator.birdSpwanedWithWorldPos -= BirdGenerator_birdSpwanedWithWorldPos;
         Drone.rtmP2Obj -= Drone_rtmP2Obj;
         ScoringSystem.showTimer -= ScoringSystem_showTimer;
         ScoringSystem.hideTimer -= ScoringSystem_hideTimer;
