@@ -81,12 +81,12 @@ public sealed partial class ScoringSystem : VOK_ZB_Singleton<ScoringSystem>, IIn
         Drone.droneSpawned += Drone_droneSpawned;
         CheckPoint.checkPointCrossed += CheckPoint_checkPointCrossed;
         GameManager.gameFinished += GameManager_gameFinished;
+        Pickup.onPickup += Pickup_onPickup;
         UIHighscoreContinueMenu.isContinueResult += UIHighscoreContinueMenu_isContinueResult;
         GameManager.pauseGame += GameManager_pauseGame;
         GameManager.resumeGame += GameManager_resumeGame;
         UIMainGame.giveControlToUser += UIMainGame_giveControlToUser;
         NearMissObjectTrigger.nearMissToObject += NearMissObjectTrigger_nearMissToObject;
-        // The pickups join with their own volumes: Pickup_onPickup.
         callBack();
         UISplashScreen.UnRegisterSingleton(GameObject);
     }
@@ -98,6 +98,7 @@ public sealed partial class ScoringSystem : VOK_ZB_Singleton<ScoringSystem>, IIn
         Drone.droneSpawned -= Drone_droneSpawned;
         CheckPoint.checkPointCrossed -= CheckPoint_checkPointCrossed;
         GameManager.gameFinished -= GameManager_gameFinished;
+        Pickup.onPickup -= Pickup_onPickup;
         UIHighscoreContinueMenu.isContinueResult -= UIHighscoreContinueMenu_isContinueResult;
         GameManager.pauseGame -= GameManager_pauseGame;
         GameManager.resumeGame -= GameManager_resumeGame;
