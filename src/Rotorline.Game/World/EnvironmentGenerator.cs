@@ -67,6 +67,18 @@ public sealed partial class EnvironmentGenerator : VOK_ZB_Singleton<EnvironmentG
 
     public EnvironmentBlock? GetBlockScript(GameObject block) => _blkScriptsDict.TryGetValue(block, out var b) ? b : null;
 
+    /// <summary>The live block whose length holds <paramref name="z"/> (world), or none.</summary>
+    public GameObject? LiveBlockAt(float z)
+    {
+        foreach (var block in _envBlockQ)
+        {
+            if (!_blkScriptsDict.TryGetValue(block, out var script) || !block.ActiveInHierarchy) continue;
+            float centre = block.Transform.Position.Z, half = script.Size.Z * 0.5f;
+            if (z >= centre - half && z < centre + half) return block;
+        }
+        return null;
+    }
+
     public void Init(Action callBack)
     {
         if (!_subscribed)
