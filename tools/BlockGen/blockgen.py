@@ -110,6 +110,67 @@ WORST = worst_turner()
 MAX_SIDE = FLYABLE * WORST[1]   # units sideways per unit forward
 MAX_UP = FLYABLE * WORST[2]     # units up or down per unit forward
 
+# ------------------------------------------------------------------------------------------------------
+# Pickups and hazards: where they go and what keeps them fair
+# ------------------------------------------------------------------------------------------------------
+#
+# A pickup line runs straight along z from its generator (0, -45, +45, -90, ...), so it goes on a straight stretch of
+# a path, where the pilot who follows the path flies through every pickup. In a star run every line is laid and its
+# pickups are stars (worth 1, or 5 for the big sizes); every career block offers STARS_PER_BLOCK on one path, so
+# any level's star target (at most about 4 a block) is in reach. Hazards (the game's pool holds their models):
+#   rocks      fall from ROCK_HEIGHT at twice the world's pull onto a path, fired when the drone is ROCK_REACH away, so
+#              the first is at flying height about as the drone arrives; another path keeps clear of the column
+#   birds      released BIRD_LEAD ahead of the drone; they home in, and fly straight on once the drone is close
+#   aeroplanes come down a lane at 600 from 400 beyond the generator, fired PLANE_REACH away (1100 of closing,
+#              over a second), at a height in PLANE_HEIGHTS; a path keeps out of the lane
+STARS_PER_BLOCK = 5
+ROCK_HEIGHT, ROCK_REACH, ROCK_RADIUS, GRAVITY = 180.0, 800.0, 2.7 * 5, 9.81
+BIRD_LEAD = 900.0
+PLANE_REACH, PLANE_HALF_SPAN = 700.0, 22.0
+PLANE_HEIGHTS = (50.0, 170.0)  # within the flying space, where the player sees them coming
+WORST_POWER = 40
+
+
+def line_offset(i):
+    """z of the i-th pickup of a line, from its generator: 0, -45, +45, -90, +90, ..."""
+    return (1 if i % 2 == 0 else -1) * ((i + 1) // 2) * 45.0
+
+
+def line_reach(n):
+    """How far a line of n pickups reaches either side of its generator."""
+    return max(abs(line_offset(i)) for i in range(n))
+
+
+def path_at(pts, z):
+    if z <= pts[0][2]:
+        return pts[0][0], pts[0][1]
+    for a, b in zip(pts, pts[1:]):
+        if z <= b[2]:
+            t = (z - a[2]) / max(b[2] - a[2], 1e-3)
+            return a[0] + (b[0] - a[0]) * t, a[1] + (b[1] - a[1]) * t
+    return pts[-1][0], pts[-1][1]
+
+
+def straight_spot(pts, z, half, limit, tol):
+    """(x, y, z) of the stretch nearest z over which the path stays within tol of one point for `half` either side."""
+    for dz in sorted(range(-1500, 1501, 10), key=abs):
+        zc = z + dz
+        if abs(zc) + half > limit:
+            continue
+        x, y = path_at(pts, zc)
+        zz = zc - half
+        ok = True
+        while zz <= zc + half:
+            px, py = path_at(pts, zz)
+            if abs(px - x) > tol[0] or abs(py - y) > tol[1]:
+                ok = False
+                break
+            zz += 5
+        if ok:
+            return round(x, 1), round(y, 1), float(zc)
+    return None
+
+
 PAL = {
     "grass": "#4F8E3E", "grass_dry": "#8A9A48", "grass_dark": "#3A6E3E", "sand": "#B89A66",
     "rock": "#8A7562", "rock_dark": "#615649", "rock_red": "#A5643F", "stone": "#B7AE9C",
@@ -156,6 +217,11 @@ class Block:
         self.fires = []      # (name, pos): braziers with a flickering light
         self.paths = {}      # name -> [(x, y, z)]
         self.extra = []      # raw xml lines under the root (gates and such)
+        self.lines = []      # pickup lines: (name, path, x, y, z, kind, size, min, max, probability)
+        self.rock_drops = [] # falling rocks: (name, x, z, min, max, probability)
+        self.birds = []      # (name, x, y, z)
+        self.planes = []     # (name, x, z)
+        self.lines_off_paths = {}  # lines the drone flies where no bot path goes (the start): name -> points
         self.counter = {}
         self.problems = []   # found while laying the block out
 
@@ -467,6 +533,150 @@ class Block:
             problems.append("%s: no bot path" % self.name)
         return problems
 
+    # ---- pickups and hazards ------------------------------------------------------------------------
+    def _pts(self, name):
+        return self.paths[name] if name in self.paths else self.lines_off_paths[name]
+
+    def path_at(self, name, z):
+        """(x, y) of a path at z, held level before its first point and after its last."""
+        return path_at(self._pts(name), z)
+
+    def line(self, path, z, kind="Cash", size="CashSmall", counts=(5, 7), probability=70, span_tol=(3.0, 2.0), required=True):
+        """A pickup line on `path`, on the straightest stretch near z that its longest line fits (False when none does)."""
+        mn, mx = counts
+        # A shorter line, or one a little off a gently bending path, before none at all.
+        spot = None
+        for tol in (span_tol, (5.0, 3.0)):
+            for n in range(mx, mn - 1, -1):
+                spot = straight_spot(self._pts(path), z, line_reach(n), self.length / 2 - 150, tol)
+                if spot is not None:
+                    mx = n
+                    break
+            if spot is not None:
+                break
+        if spot is None:
+            if required:
+                self.problems.append("%s: no straight stretch on %s for a line of %d near z %s" % (self.name, path, mn, f(z)))
+            return False
+        x, y, zc = spot
+        self.lines.append((self._n("Line"), path, x, y, zc, kind, size, mn, mx, probability))
+        return True
+
+    def drop_rocks(self, path, z, counts=(3, 5), probability=70):
+        """Rocks falling onto `path` at z: the column stands over the path, another path must keep clear of it."""
+        x, _ = self.path_at(path, z)
+        self.rock_drops.append((self._n("Rocks"), x, z, counts[0], counts[1], probability))
+
+    def bird(self, path, z, y=140.0):
+        """A bird released at z over `path`, when the drone is BIRD_LEAD before it."""
+        x, _ = self.path_at(path, z)
+        self.birds.append((self._n("Bird"), x, y, z))
+
+    def aeroplane(self, x, z):
+        """An aeroplane down the lane x, launched when the drone is PLANE_REACH from (x, z)."""
+        self.planes.append((self._n("Airplane"), x, z))
+
+    def furnishing_xml(self):
+        L = ['  <!-- Pickup lines: each runs along z from its generator, 0, -45, +45, ... (tools/BlockGen checks they lie on a path). -->',
+             '  <Object name="Pickups">']
+        for (name, path, x, y, z, kind, size, mn, mx, prob) in self.lines:
+            L.append('    <Object name="%s" position="%s">' % (name, vec(x, y, z)))
+            L.append('      <Component type="PickupGenerator"><Set name="pickupType" value="%s"/><Set name="pickupAmt" value="%s"/>'
+                     '<Set name="minCount" value="%d"/><Set name="maxCount" value="%d"/><Set name="spawnProbability" value="%d"/></Component>'
+                     % (kind, size, mn, mx, prob))
+            L.append('    </Object>')
+        L.append('  </Object>')
+        L.append('  <!-- Hazards: falling rocks, a bird, an aeroplane, each fired once per placement by the player\'s drone. -->')
+        L.append('  <Object name="Hazards">')
+        for (name, x, z, mn, mx, prob) in self.rock_drops:
+            L.append('    <Object name="%s" layer="%d" position="%s">' % (name, TRIGGER_LAYER, vec(x, ROCK_HEIGHT, z)))
+            L.append('      <Component type="RockGenerator"><Set name="minCount" value="%d"/><Set name="maxCount" value="%d"/><Set name="spawnProbability" value="%d"/></Component>'
+                     % (mn, mx, prob))
+            L.append('      <Component type="SphereCollider"><Set name="IsTrigger" value="true"/><Set name="Radius" value="%s"/></Component>' % f(ROCK_REACH))
+            L.append('    </Object>')
+        for (name, x, y, z) in self.birds:
+            L.append('    <Object name="%s" layer="%d" position="%s">' % (name, TRIGGER_LAYER, vec(x, y, z)))
+            L.append('      <Component type="BirdGenerator"/>')
+            L.append('      <Component type="BoxCollider"><Set name="IsTrigger" value="true"/><Set name="Center" value="%s"/><Set name="Size" value="%s"/></Component>'
+                     % (vec(-x, 150 - y, -BIRD_LEAD), vec(2 * HALF_WIDTH, 300, 60)))
+            L.append('    </Object>')
+        for (name, x, z) in self.planes:
+            L.append('    <Object name="%s" layer="%d" position="%s">' % (name, TRIGGER_LAYER, vec(x, 0, z)))
+            L.append('      <Component type="AirplaneGenerator"><Set name="minYVal" value="%s"/><Set name="maxYVal" value="%s"/></Component>' % (f(PLANE_HEIGHTS[0]), f(PLANE_HEIGHTS[1])))
+            L.append('      <Component type="SphereCollider"><Set name="IsTrigger" value="true"/><Set name="Radius" value="%s"/></Component>' % f(PLANE_REACH))
+            L.append('    </Object>')
+        L.append('  </Object>')
+        return L
+
+    def check_furnishing(self):
+        """Pickups lie on a path and clear of everything; each hazard leaves a path clear and gives time to react."""
+        problems = []
+        h = self.length / 2
+        boxes = self.boxes()
+        if not 1 <= len(self.lines) <= 3:
+            problems.append("%s: %d pickup lines (1 to 3 wanted)" % (self.name, len(self.lines)))
+        for (name, path, x, y, z, kind, size, mn, mx, prob) in self.lines:
+            for i in range(mx):
+                pz = z + line_offset(i)
+                px, py = self.path_at(path, pz)
+                if abs(px - x) > 5 or abs(py - y) > 3:
+                    problems.append("%s: %s's pickup %d is %s off %s" % (self.name, name, i, f(max(abs(px - x), abs(py - y))), path))
+                if abs(pz) > h - 60:
+                    problems.append("%s: %s reaches past the block's end" % (self.name, name))
+                for (bn, x0, y0, z0, x1, y1, z1) in boxes:
+                    if x0 - CLEARANCE < x < x1 + CLEARANCE and y0 - CLEARANCE < y < y1 + CLEARANCE and z0 - CLEARANCE < pz < z1 + CLEARANCE:
+                        problems.append("%s: %s's pickup %d is inside %s" % (self.name, name, i, bn))
+        if self.name not in ("EB_DEF", "EB_FINISH") and self.star_line() < STARS_PER_BLOCK:
+            problems.append("%s: its best path offers %d stars in a star run (at least %d wanted)" % (self.name, self.star_line(), STARS_PER_BLOCK))
+        reach = ROCK_RADIUS + CLEARANCE
+        for (name, x, z, mn, mx, prob) in self.rock_drops:
+            column = (x - ROCK_RADIUS, z - 5 - ROCK_RADIUS, x + ROCK_RADIUS, z + 4 + ROCK_RADIUS)
+            for (bn, x0, y0, z0, x1, y1, z1) in boxes:
+                if x0 < column[2] and x1 > column[0] and z0 < column[3] and z1 > column[1] and y1 > 1:
+                    problems.append("%s: %s drops onto %s" % (self.name, name, bn))
+            if not any(self.keeps_off(p, x, z - 60, z + 60, reach) for p in self.paths):
+                problems.append("%s: every path runs under %s" % (self.name, name))
+            for p, pts in self.paths.items():
+                lo = min(py for (px, py, pz) in pts if abs(pz - z) < 120) if any(abs(pz - z) < 120 for (px, py, pz) in pts) else 100
+                if lo < 2 * ROCK_RADIUS + CLEARANCE and not self.keeps_off(p, x, z - 60, z + 60, reach):
+                    problems.append("%s: %s runs low over the rocks %s leaves on the ground" % (self.name, p, name))
+            # The first rock is at flying height about when the drone gets there.
+            fall = math.sqrt(2 * (ROCK_HEIGHT - 100) / (2 * GRAVITY))
+            arrive = ROCK_REACH / top_speed(WORST_POWER)
+            if not 0.7 * fall < arrive < 1.4 * fall:
+                problems.append("%s: %s's rocks fall for %.1f s, the drone comes in %.1f s" % (self.name, name, fall, arrive))
+        for (name, x, y, z) in self.birds:
+            for (bn, x0, y0, z0, x1, y1, z1) in boxes:
+                if x0 - 30 < x < x1 + 30 and y0 - 30 < y < y1 + 30 and z0 - 30 < z < z1 + 30:
+                    problems.append("%s: %s starts inside %s" % (self.name, name, bn))
+            if not -h <= z - BIRD_LEAD <= h:
+                problems.append("%s: %s's volume is outside the block" % (self.name, name))
+        plane_reach = PLANE_HALF_SPAN + 5 + CLEARANCE
+        for (name, x, z) in self.planes:
+            z0, z1 = max(-h + 20, z - PLANE_REACH - 200), min(h - 20, z + 100)
+            if not any(self.keeps_off(p, x, z0, z1, plane_reach) for p in self.paths):
+                problems.append("%s: no path keeps out of %s's lane" % (self.name, name))
+            if not -h <= z - PLANE_REACH:
+                problems.append("%s: %s fires before the block" % (self.name, name))
+        return problems
+
+    def keeps_off(self, path, x, z0, z1, distance):
+        """True when `path` stays `distance` or more sideways from x between z0 and z1."""
+        z = z0
+        while z <= z1:
+            if abs(self.path_at(path, z)[0] - x) < distance:
+                return False
+            z += 10
+        return True
+
+    def star_line(self):
+        """Stars a star run guarantees on this block's best path: the lowest count of each of its lines, at its star worth."""
+        best = 0
+        for p in list(self.paths) + list(self.lines_off_paths):
+            stars = sum(mn * (5 if size in ("CashBig", "GoldBig") else 1) for (_, path, _, _, _, _, size, mn, _, _) in self.lines if path == p)
+            best = max(best, stars)
+        return best
+
     # ---- output -------------------------------------------------------------------------------------
     def xml(self):
         h = self.length / 2
@@ -538,9 +748,10 @@ class Block:
                 L.append('      <Object name="P%d" position="%s"/>' % (i, vec(*p)))
             L.append('    </Object>')
         L.append('  </Object>')
-        L.append('  <!-- Anchors for what joins the block later: pickup lines, falling rocks, birds and aeroplanes,')
-        L.append('       wind zones, near-miss volumes, moving pieces, tutorial and split-area triggers. -->')
-        for anchor in ("Pickups", "Hazards", "Triggers", "Moving"):
+        L.extend(self.furnishing_xml())
+        L.append('  <!-- Anchors for what joins the block later: wind zones, near-miss volumes, moving pieces,')
+        L.append('       tutorial and split-area triggers. -->')
+        for anchor in ("Triggers", "Moving"):
             L.append('  <Object name="%s"/>' % anchor)
         L.append('</Object>')
         return "\n".join(L) + "\n"
@@ -1002,6 +1213,63 @@ def build():
 
 
 # ------------------------------------------------------------------------------------------------------
+# Pickups and hazards in the blocks
+# ------------------------------------------------------------------------------------------------------
+
+# Lines that differ from the usual ones: (path, z, kind, size, (min, max), probability).
+LINES = {
+    # the start: one line straight ahead of the grid, on the drone's own line
+    "EB_DEF": [("Start", 250, "Cash", "CashSmall", (5, 7), 80), ("Start", 600, "Cash", "CashBig", (1, 2), 50)],
+    # the finish: a last line before the gate
+    "EB_FINISH": [("Path_Mid", -620, "Cash", "CashSmall", (3, 5), 60)],
+    # the gentlest meadow: a big-cash line on the middle of the corridor after the small one
+    "EB_MEADOW_OPEN": [("Path_Mid", -300, "Cash", "CashSmall", (5, 7), 80), ("Path_Mid", 300, "Cash", "CashBig", (1, 3), 45),
+                       ("Path_Left", 0, "Gold", "GoldSmall", (3, 5), 30)],
+}
+
+# Falling rocks onto a path at z; birds released over a path at z; aeroplanes down the lane x from z.
+ROCKS = {"EB_ROCKS_SCATTERED": ("Path_Mid", 150), "EB_ROCK_FIELD": ("Path_Mid", -150), "EB_CANYON": ("Path_Mid", 200),
+         "EB_CANYON_ROCKS": ("Path_Mid", 50), "EB_HILL_PASS": ("Path_Right", 250), "EB_SPLIT_LANES": ("Path_Left", 250)}
+BIRDS = {"EB_MEADOW_HILLS": ("Path_Mid", 300), "EB_TREES_GROVE": ("Path_Mid", 250), "EB_PILLARS_SPARSE": ("Path_Mid", 250),
+         "EB_FOREST": ("Path_Winding", 300), "EB_ARCH_SINGLE": ("Path_Left", 300), "EB_RUINS": ("Path_Right", 250),
+         "EB_STONE_GATES": ("Path_Left", 350), "EB_WALLS_STAGGERED": ("Path_Main", 300)}
+PLANES = {"EB_MEADOW_OPEN": (120, 150), "EB_MEADOW_STREAM": (-120, 150), "EB_BRIDGE_HIGH": (0, 100), "EB_TOWERS": (110, 150),
+          "EB_WALL_WIDE_GAPS": (0, 150)}
+
+
+def furnish(blocks):
+    """Every block gets its pickup lines, and some a hazard. The first line is the star line of a star run."""
+    for index, b in enumerate(blocks):
+        h = b.length / 2
+        if b.name == "EB_DEF":
+            # no bot paths on the start block: the line sits on the drone's start line
+            b.lines_off_paths["Start"] = [(0.0, 100.0, -h + 20), (0.0, 100.0, h - 20)]
+        names = list(b.paths)
+        if b.name in LINES:
+            plan = LINES[b.name]
+        else:
+            main = "Path_Mid" if "Path_Mid" in names else names[0]
+            others = [n for n in names if n != main]
+            # The star line: five small coins where the path runs straight for long enough, or else big coins, which a
+            # star run turns into stars worth 5.
+            if not b.line(main, -h / 3, "Cash", "CashSmall", (5, 7), 70, required=False):
+                b.line(main, -h / 3, "Cash", "CashBig", (1, 2), 45)
+            plan = []
+            if others:
+                plan.append((others[0], h / 4) + (("Cash", "CashBig", (1, 3), 35) if index % 2 == 0 else ("Gold", "GoldSmall", (3, 5), 30)))
+            if len(others) > 1 and index % 3 == 0:
+                plan.append((others[1], 0.0, "Gold", "GoldBig", (1, 1), 15))
+        for (path, z, kind, size, counts, prob) in plan:
+            b.line(path, z, kind, size, counts, prob)
+        if b.name in ROCKS:
+            b.drop_rocks(*ROCKS[b.name])
+        if b.name in BIRDS:
+            b.bird(*BIRDS[b.name])
+        if b.name in PLANES:
+            b.aeroplane(*PLANES[b.name])
+
+
+# ------------------------------------------------------------------------------------------------------
 # The checkpoint gate and the catalogues
 # ------------------------------------------------------------------------------------------------------
 
@@ -1260,9 +1528,11 @@ def main():
     blocks = build()
     names = [b.name for b in blocks]
     assert len(set(names)) == len(names), "block names repeat"
+    furnish(blocks)
     problems = []
     for b in blocks:
         problems += b.check()
+        problems += b.check_furnishing()
     for p in problems:
         print("PROBLEM", p)
     if problems:

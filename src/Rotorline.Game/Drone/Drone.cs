@@ -68,6 +68,9 @@ public sealed class Drone : Component, IResetToDefaults, IDeathReports
     public DroneCustomizationData? currSessionDCD;
     public int sameFrameDeathRequests;
     public Vector3 droneCollisionPos;
+
+    /// <summary>This life ended or is ending in a collision, at <see cref="droneCollisionPos"/>.</summary>
+    public bool hadContact;
     public IReadOnlyList<Transform>? currentPath;
     public int currentWaypointID;
     public bool gameStarted;
@@ -163,6 +166,7 @@ public sealed class Drone : Component, IResetToDefaults, IDeathReports
         }
         _droneMode = mode;
         if (nameplateText != null && mode != DroneMode.Showcase) nameplateText.MaxPixelSize = _plateMaxPixels;
+        hadContact = false;
         raceRank = initRaceRank = rank;
         Transform.LocalRotation = Quaternion.Identity;
         Transform.LocalPosition = pos;
@@ -356,7 +360,8 @@ public sealed class Drone : Component, IResetToDefaults, IDeathReports
         if (_droneMode == DroneMode.Bot) return;
         if (!collision.GameObject.CompareTag("EnvBlock") && !collision.GameObject.CompareTag("EnvBoundary")) return;
         if (!_alive) return;
-        droneCollisionPos = collision.Point;
+        if (!hadContact) droneCollisionPos = collision.Point;
+        hadContact = true;
         Die();
         DroneSounds.Play("Crash");
     }
@@ -365,7 +370,9 @@ public sealed class Drone : Component, IResetToDefaults, IDeathReports
     {
         if (_droneMode == DroneMode.Bot)
         {
-            if (other.CompareTag("EnvBlock") && GameLinks.PathInBlock != null)
+            // Only a block's own volume hands out paths: a bot's trigger brushing a solid of the block (a fallen
+            // rock, a pillar) must not send it back to the start of a path.
+            if (other.IsTrigger && other.CompareTag("EnvBlock") && GameLinks.PathInBlock != null)
             {
                 var path = GameLinks.PathInBlock(other.GameObject, Transform.Position);
                 if (path != null && path.Count > 0)
@@ -396,13 +403,20 @@ public sealed class Drone : Component, IResetToDefaults, IDeathReports
         set => sameFrameDeathRequests = value;
     }
 
-    /// <summary>Carries out the death, once for every request of the window.</summary>
+    /// <summary>
+    /// Carries out the death, once for every request of the window. The crash marker goes where the drone hit
+    /// something; a death without a contact (the end of a session) leaves none, rather than one at a spot
+    /// where nothing happened.
+    /// </summary>
     void IDeathReports.DecideDeath()
     {
         droneDeath?.Invoke();
         StartRoutine(ReturnToPoolSoon());
-        var fx = ObjectPool.Instance.GetItemFromPool(Tags.GameTags.FX, "FX_DroneCrashIndicator");
-        if (fx != null) fx.Transform.Position = droneCollisionPos;
+        if (hadContact)
+        {
+            var fx = ObjectPool.Instance.GetItemFromPool(Tags.GameTags.FX, "FX_DroneCrashIndicator");
+            fx?.GetComponent<FXDroneCrashIndicator>()?.Initialize(droneCollisionPos);
+        }
         _alive = false;
         fanSFX?.Stop();
     }
@@ -620,6 +634,7 @@ public sealed class Drone : Component, IResetToDefaults, IDeathReports
         currentPath = null;
         currentWaypointID = 0;
         sameFrameDeathRequests = 0;
+        hadContact = false;
         botSpeedExtraMult = 1f;
         if (CameraFollow.target == Transform) CameraFollow.target = null;
     }

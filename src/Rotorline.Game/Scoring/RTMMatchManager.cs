@@ -69,7 +69,7 @@ public sealed class RTMMatchManager : VOK_ZB_Singleton<RTMMatchManager>, IInitCa
     private double _linkedAt, _nextStateAt;
     private GameObject? _opponentDrone;
     private Drone? _opponentScript;
-    private bool _opponentShown;
+    private bool _opponentShown, _opponentSeen;
     private string _remote = "";
     private bool _listening;
 
@@ -203,7 +203,7 @@ public sealed class RTMMatchManager : VOK_ZB_Singleton<RTMMatchManager>, IInitCa
     {
         _localChoice = null;
         _course = null;
-        _localReady = _opponentReady = _started = _challengeShown = false;
+        _localReady = _opponentReady = _started = _challengeShown = _opponentSeen = false;
         _track.Clear();
     }
 
@@ -255,7 +255,7 @@ public sealed class RTMMatchManager : VOK_ZB_Singleton<RTMMatchManager>, IInitCa
                 scorer.EndRTMGame(message, null);
             }
         }
-        else if (was == Phase.Waiting && reason == RtmDropReason.NoAnswer)
+        else if (was == Phase.Waiting && reason == RtmDropReason.NoAnswer && !AutoRace)
         {
             UISystem.Instance.OpenInfoPopUp("No answer from that address (is the host waiting, with the same match key?)", "ExclamationMark");
         }
@@ -290,7 +290,12 @@ public sealed class RTMMatchManager : VOK_ZB_Singleton<RTMMatchManager>, IInitCa
         var fault = RTMWire.ReadTransform(packet, out var state);
         if (fault != RTMPacketFault.None) return fault;
         // A late or repeated state is simply older than what is drawn: not a fault.
-        _track.Push(state, Now);
+        if (_track.Push(state, Now) && !_opponentSeen && State == Phase.Racing && _opponentDrone != null)
+        {
+            _opponentSeen = true;
+            Log.Info("Versus: the opponent's drone flies: its first state at x " + state.Position.X.ToString("F0", CultureInfo.InvariantCulture)
+                     + ", z " + state.Position.Z.ToString("F0", CultureInfo.InvariantCulture) + " along the course");
+        }
         return RTMPacketFault.None;
     }
 
@@ -440,6 +445,7 @@ public sealed class RTMMatchManager : VOK_ZB_Singleton<RTMMatchManager>, IInitCa
         }
         ResourceManager.Instance.TakeCash(fee);
         manager.ConsumeOneGamesWorthBattery();
+        AutoRace = false;
         var scorer = ScoringSystem.Instance;
         scorer.RTMFeeAndBatteryTaken(fee, course.Class);
         scorer.rtmLocalWinsTies = IsHost;

@@ -317,6 +317,8 @@ public sealed partial class ScoringSystem
         string heading = RTMHeading(won, p1Finished, p1RaceTime, p2Finished, p2RaceTime);
         LastOutcome = new SessionOutcome(CurrentKind, won, false, heading, (int)currScoreFinal);
         Log.Info(OutcomeLogPrefix + RTMOutcomeLine(LastRTMOutcome.Value));
+        // Both games write the same winner: the line a script compares.
+        Log.Info("Versus: the winner is the " + (won == rtmLocalWinsTies ? "host" : "joiner"));
         UISystem.Instance.OpenInfoPopUp(heading + (won ? RewardLine(cash, xp) : ""), won ? "TrophyIcon" : "XMarkIcon", RTMResultSeen);
     }
 

@@ -250,7 +250,16 @@ public sealed partial class UIMainGame
             PickupType.Gold => GameManager.goldIconID,
             _ => "",
         };
-        ShowBonusText("+" + amt.ToString(CultureInfo.InvariantCulture), 90f, icon, UIComponentEnterAnimator.AnimSpeed.Normal);
+        ShowBonusText(PlusText(amt), 90f, icon, UIComponentEnterAnimator.AnimSpeed.Normal);
+    }
+
+    // The few amounts a pickup is worth, each written once: collecting allocates nothing.
+    private static readonly string?[] PlusTexts = new string?[101];
+
+    private static string PlusText(int amount)
+    {
+        if (amount < 0 || amount >= PlusTexts.Length) return "+" + amount.ToString(CultureInfo.InvariantCulture);
+        return PlusTexts[amount] ??= "+" + amount.ToString(CultureInfo.InvariantCulture);
     }
 
     // ---- Crash -------------------------------------------------------------------------------------------
