@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Numerics;
 using System.Text;
+using Rotorline.Engine;
 
 namespace Rotorline.Game;
 
@@ -212,30 +213,5 @@ public static class GhostFile
             if (n > 0 && !IsValidId(id)) throw Damaged("it holds an id that is not a name");
             return id;
         }
-    }
-}
-
-/// <summary>The CRC-32 of zip and PNG (polynomial 0xEDB88320), for telling a damaged player file from a sound one.</summary>
-public static class Crc32
-{
-    private static readonly uint[] Table = BuildTable();
-
-    private static uint[] BuildTable()
-    {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            table[n] = c;
-        }
-        return table;
-    }
-
-    public static uint Compute(ReadOnlySpan<byte> bytes)
-    {
-        uint c = 0xFFFFFFFFu;
-        foreach (byte b in bytes) c = Table[(c ^ b) & 0xFF] ^ (c >> 8);
-        return c ^ 0xFFFFFFFFu;
     }
 }
