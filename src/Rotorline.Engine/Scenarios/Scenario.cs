@@ -7,6 +7,7 @@ public enum ScenarioStepKind
     Wait,
     WaitUntilActive,
     Click,
+    Drag,
     Press,
     Hold,
     Axis,
@@ -23,6 +24,9 @@ public sealed record ScenarioStep(int Line, ScenarioStepKind Kind, string Text, 
     /// <summary>The text an expect-text step waits for.</summary>
     public string Expected { get; init; } = "";
 
+    /// <summary>How far a drag step moves the pointer, in window pixels (x right, y down).</summary>
+    public System.Numerics.Vector2 Delta { get; init; }
+
     public override string ToString() => $"line {Line}: {(Text.Length <= 80 ? Text : Text[..77] + "...")}";
 }
 
@@ -32,7 +36,10 @@ public sealed record ScenarioStep(int Line, ScenarioStepKind Kind, string Text, 
 /// wait SECONDS                      let real time pass
 /// wait-until-active PATH [TIMEOUT]  until the object at PATH is active (a '/'-separated path of names that
 ///                                   starts at a root or at any active object of the first name)
-/// click PATH [TIMEOUT]              point at the UI object's centre, press and release the pointer
+/// click PATH [TIMEOUT]              point at the UI object's centre (or where an object of the world shows in
+///                                   the main camera's picture), press and release the pointer
+/// drag PATH DX DY [SECONDS]         press on the object as click does, move the pointer DX, DY pixels (x right,
+///                                   y down) evenly over SECONDS (0.5 by default) and let go: a swipe
 /// press KEY                         press and release a key
 /// hold KEY SECONDS                  hold a key down
 /// axis NAME VALUE SECONDS           hold a virtual axis at VALUE
@@ -45,11 +52,15 @@ public sealed record ScenarioStep(int Line, ScenarioStepKind Kind, string Text, 
 /// expect-quit [TIMEOUT]             the game closes by itself within TIMEOUT (the last step: a Quit the
 ///                                   player confirmed, say)
 /// </code>
-/// Timeouts are in seconds of real time, 20 by default. A path or text with spaces goes in double quotes.
+/// Timeouts are in seconds of real time, 20 by default. A path or text with spaces goes in double quotes. A
+/// part of a path "NAME[n]" is the n-th child of that name under its parent (counting from 1).
 /// </summary>
 public sealed class Scenario
 {
     public const float DefaultTimeout = 20f;
+
+    /// <summary>How long a drag takes when its step does not say.</summary>
+    public const float DefaultDragSeconds = 0.5f;
 
     private Scenario(string name, List<ScenarioStep> steps, string? folder)
     {
@@ -95,6 +106,10 @@ public sealed class Scenario
                 "wait" => new ScenarioStep(n, ScenarioStepKind.Wait, line, Seconds: Seconds(words, 1, n, "seconds")),
                 "wait-until-active" => new ScenarioStep(n, ScenarioStepKind.WaitUntilActive, line, Word(words, 1, n, "an object path"), Seconds: Optional(words, 2, n)),
                 "click" => new ScenarioStep(n, ScenarioStepKind.Click, line, Word(words, 1, n, "a UI object path"), Seconds: Optional(words, 2, n)),
+                "drag" => new ScenarioStep(n, ScenarioStepKind.Drag, line, Word(words, 1, n, "an object path"), Seconds: words.Length > 4 ? Seconds(words, 4, n, "seconds") : DefaultDragSeconds)
+                {
+                    Delta = new System.Numerics.Vector2(Number(words, 2, n, "a distance across"), Number(words, 3, n, "a distance down")),
+                },
                 "press" => new ScenarioStep(n, ScenarioStepKind.Press, line, Word(words, 1, n, "a key")),
                 "hold" => new ScenarioStep(n, ScenarioStepKind.Hold, line, Word(words, 1, n, "a key"), Seconds: Seconds(words, 2, n, "seconds")),
                 "axis" => new ScenarioStep(n, ScenarioStepKind.Axis, line, Word(words, 1, n, "an axis name"), Number(words, 2, n, "a value"), Seconds(words, 3, n, "seconds")),

@@ -51,6 +51,7 @@ public sealed class ScenarioRunner : IEngineSystem
     private int _phase;
     private double _stepStart;
     private Vector2 _point;
+    private double _pressedAt;
     private bool _checked;
 
     public ScenarioRunner(Scenario scenario, IScenarioActions actions)
@@ -190,6 +191,42 @@ public sealed class ScenarioRunner : IEngineSystem
                         return StepResult.Waiting;
                     default:
                         _actions.MovePointer(_point);
+                        _actions.SetPointerButton(false);
+                        return StepResult.DoneThisFrame;
+                }
+
+            case ScenarioStepKind.Drag:
+                switch (_phase)
+                {
+                    case 0:
+                    case 1:
+                    {
+                        _phase = 1;
+                        var target = host.Scenes.FindObjectAnywhere(step.Target);
+                        if (target is { ActiveInHierarchy: true } && _actions.TryGetScreenPoint(target, out _point))
+                        {
+                            _actions.MovePointer(_point);
+                            _phase = 2;
+                            return StepResult.Waiting;
+                        }
+                        return elapsed > Scenario.DefaultTimeout ? Fail(host, step, $"'{step.Target}' was not on screen within {Scenario.DefaultTimeout:0.#} s") : StepResult.Waiting;
+                    }
+                    case 2:
+                        _actions.MovePointer(_point);
+                        _actions.SetPointerButton(true);
+                        _pressedAt = host.Time.RealtimeSinceStartup;
+                        _phase = 3;
+                        return StepResult.Waiting;
+                    case 3:
+                    {
+                        // Evenly over the step's time, a little each frame, as a hand would move it.
+                        float done = step.Seconds <= 0f ? 1f : Math.Clamp((float)((host.Time.RealtimeSinceStartup - _pressedAt) / step.Seconds), 0f, 1f);
+                        _actions.MovePointer(_point + step.Delta * done);
+                        if (done >= 1f) _phase = 4;
+                        return StepResult.Waiting;
+                    }
+                    default:
+                        _actions.MovePointer(_point + step.Delta);
                         _actions.SetPointerButton(false);
                         return StepResult.DoneThisFrame;
                 }

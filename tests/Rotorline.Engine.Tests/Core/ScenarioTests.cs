@@ -260,4 +260,68 @@ public class ScenarioTests
         Assert.Equal(why == null ? ScenarioOutcome.Passed : ScenarioOutcome.Failed, runner.Outcome);
         if (why != null) Assert.Contains(why, runner.Failure);
     }
+
+    [Fact]
+    public void Drag_PressesOnTheObject_MovesEvenlyOverItsTime_AndLetsGoAtTheEnd()
+    {
+        var parsed = Scenario.Parse("drag Map -300 20").Steps[0];
+        Assert.Equal((new Vector2(-300f, 20f), 0.5f), (parsed.Delta, parsed.Seconds));
+        var ex = Assert.Throws<FormatException>(() => Scenario.Parse("drag Map -300"));
+        Assert.Contains("'drag' needs a distance down", ex.Message);
+
+        using var t = new TestHost();
+        t.Host.Scenes.Register("Menu", _ => new GameObject("Map"));
+        t.Host.Scenes.LoadImmediately("Menu");
+        var (runner, actions) = Start(t, "drag Map -200 0 0.4");
+        Assert.True(t.Host.RunUntil(() => t.Host.HasQuit, 5f));
+        Assert.Equal(ScenarioOutcome.Passed, runner.Outcome);
+        Assert.Equal(["move 100,50", "move 100,50", "down"], actions.Log.Take(3));
+        Assert.Equal(["move -100,50", "up"], actions.Log.TakeLast(2));
+        // In between the pointer walks left a little each frame, never back.
+        var xs = actions.Log.Skip(3).SkipLast(1).Select(m => float.Parse(m[5..m.IndexOf(',')], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.True(xs.Count >= 10, $"{xs.Count} moves");
+        Assert.True(xs.Zip(xs.Skip(1)).All(p => p.Second <= p.First));
+    }
+
+    [Fact]
+    public void APathPartWithAnIndex_NamesThatOneOfSeveralChildrenOfTheSameName()
+    {
+        using var t = new TestHost();
+        t.Host.Scenes.Register("Map", _ =>
+        {
+            var row = new GameObject("Row");
+            for (int i = 1; i <= 3; i++) new GameObject("Portal", row.Transform).AddComponent<TextLabel3D>().Text = "P" + i;
+            new GameObject("Other", row.Transform);
+        });
+        t.Host.Scenes.LoadImmediately("Map");
+        var scenes = t.Host.Scenes;
+        Assert.Equal("P1", scenes.FindObjectAnywhere("Row/Portal")!.GetComponent<TextLabel3D>()!.Text);
+        Assert.Equal("P3", scenes.FindObjectAnywhere("Row/Portal[3]")!.GetComponent<TextLabel3D>()!.Text);
+        Assert.Equal("P2", scenes.FindObjectAnywhere("Portal[2]")!.GetComponent<TextLabel3D>()!.Text);
+        Assert.Null(scenes.FindObjectAnywhere("Row/Portal[4]"));
+        Assert.Null(scenes.FindObjectAnywhere("Row/Portal[0]"));
+        Assert.Null(scenes.FindObjectAnywhere("Row/Other[2]"));
+    }
+
+    [Fact]
+    public void AClickOnAnObjectOfTheWorld_PointsWhereItShowsInThePicture()
+    {
+        using var t = new TestHost();
+        t.Host.Scenes.Register("Map", _ =>
+        {
+            var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+            cam.AddComponent<Camera>().TargetSize = new Vector2(1280f, 720f);
+            var ahead = new GameObject("Ahead");
+            ahead.Transform.Position = new Vector3(0f, 0f, 50f);
+            ahead.AddComponent<BoxCollider>().Center = new Vector3(0f, 0f, 0f);
+            new GameObject("Behind").Transform.Position = new Vector3(0f, 0f, -50f);
+        });
+        t.Host.Scenes.LoadImmediately("Map");
+        t.Frames(1);
+        var actions = new EngineScenarioActions(t.Host, _ => { });
+        Assert.True(actions.TryGetScreenPoint(t.Host.Scenes.FindObjectAnywhere("Ahead")!, out var point));
+        Assert.Equal(640f, point.X, 0.01f);
+        Assert.Equal(360f, point.Y, 0.01f);
+        Assert.False(actions.TryGetScreenPoint(t.Host.Scenes.FindObjectAnywhere("Behind")!, out _));
+    }
 }
