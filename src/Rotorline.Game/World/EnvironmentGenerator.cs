@@ -341,6 +341,8 @@ public sealed partial class EnvironmentGenerator : VOK_ZB_Singleton<EnvironmentG
         foreach (XmlNode node in manifest.ChildNodes)
         {
             if (node is not XmlElement item || item.GetAttribute("tag") != tag) continue;
+            // The career map's portals are filed under the blocks' tag, but no corridor is built of them.
+            if (item.GetAttribute("name") == ChamberPortal.PoolName) continue;
             _blockPaths.TryAdd(item.GetAttribute("name"), item.GetAttribute("path"));
             var template = Resources.LoadTemplate(item.GetAttribute("path"));
             var script = template?.GetComponent<EnvironmentBlock>();

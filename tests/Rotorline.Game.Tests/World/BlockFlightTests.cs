@@ -89,7 +89,7 @@ public class BlockFlightTests
         var doc = new XmlDocument();
         doc.LoadXml(w.T.Host.Resources.LoadText(ObjectPool.ManifestName)!);
         foreach (XmlElement item in doc.DocumentElement!.GetElementsByTagName("Item"))
-            if (item.GetAttribute("tag") == "EnvBlock") yield return item.GetAttribute("name");
+            if (item.GetAttribute("tag") == "EnvBlock" && item.GetAttribute("name") != ChamberPortal.PoolName) yield return item.GetAttribute("name");
     }
 
     /// <summary>Where the path is at a forward distance z (held level before its first point and after its last).</summary>

@@ -80,6 +80,8 @@ internal sealed class WorldSession : IDisposable
         {
             string tag = item.GetAttribute("tag");
             if (tag is not ("EnvBlock" or "CheckPoint" or "WeatherTrigger")) continue;
+            // The career map's portals share the blocks' tag; no session lays them.
+            if (item.GetAttribute("name") == ChamberPortal.PoolName) continue;
             string path = item.GetAttribute("path");
             var template = T.Host.Resources.LoadTemplate(path);
             Assert.NotNull(template);
