@@ -40,7 +40,6 @@ public sealed class UILevelSelectScroller : Component, IResetToDefaults, IPointe
     private RoutineHandle _fill;
     private bool _filling;
     private bool _loadingShown;
-    private Vector2 _pressPosition;
     private GameObject? _inMiddle;
 
     /// <summary>True while slots are still being made.</summary>
@@ -139,14 +138,12 @@ public sealed class UILevelSelectScroller : Component, IResetToDefaults, IPointe
         LockToSlot(slotsList[to]);
     }
 
-    public void OnPointerDown(PointerEventData data)
-    {
-        Tweens.Kill(this);
-        _pressPosition = data.Position;
-    }
+    public void OnPointerDown(PointerEventData data) => Tweens.Kill(this);
 
+    // A press on a slot goes to the slot's button, not here: the drag itself stops a glide under way too.
     public void OnBeginDrag(PointerEventData data)
     {
+        Tweens.Kill(this);
         Dragged = true;
         _inMiddle = SlotInMiddle();
         slotsDragStarted?.Invoke();
@@ -166,7 +163,7 @@ public sealed class UILevelSelectScroller : Component, IResetToDefaults, IPointe
     public void OnEndDrag(PointerEventData data)
     {
         if (!Dragged) return;
-        int s = Math.Sign(_pressPosition.X - data.Position.X);
+        int s = Math.Sign(data.PressPosition.X - data.Position.X);
         bool first = slotsList.Count > 0 && lastLockedSlot == slotsList[0];
         bool last = slotsList.Count > 0 && lastLockedSlot == slotsList[^1];
         if ((s == -1 && first) || (s == 1 && last)) LockToSlot(lastLockedSlot);
