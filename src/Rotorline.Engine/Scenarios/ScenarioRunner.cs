@@ -173,17 +173,7 @@ public sealed class ScenarioRunner : IEngineSystem
                 {
                     case 0:
                     case 1:
-                    {
-                        _phase = 1;
-                        var target = host.Scenes.FindObjectAnywhere(step.Target);
-                        if (target is { ActiveInHierarchy: true } && _actions.TryGetScreenPoint(target, out _point))
-                        {
-                            _actions.MovePointer(_point);
-                            _phase = 2;
-                            return StepResult.Waiting;
-                        }
-                        return elapsed > step.Seconds ? Fail(host, step, $"'{step.Target}' was not on screen within {step.Seconds:0.#} s") : StepResult.Waiting;
-                    }
+                        return PointAt(host, step, elapsed, step.Seconds);
                     case 2:
                         _actions.MovePointer(_point);
                         _actions.SetPointerButton(true);
@@ -200,17 +190,7 @@ public sealed class ScenarioRunner : IEngineSystem
                 {
                     case 0:
                     case 1:
-                    {
-                        _phase = 1;
-                        var target = host.Scenes.FindObjectAnywhere(step.Target);
-                        if (target is { ActiveInHierarchy: true } && _actions.TryGetScreenPoint(target, out _point))
-                        {
-                            _actions.MovePointer(_point);
-                            _phase = 2;
-                            return StepResult.Waiting;
-                        }
-                        return elapsed > Scenario.DefaultTimeout ? Fail(host, step, $"'{step.Target}' was not on screen within {Scenario.DefaultTimeout:0.#} s") : StepResult.Waiting;
-                    }
+                        return PointAt(host, step, elapsed, Scenario.DefaultTimeout);
                     case 2:
                         _actions.MovePointer(_point);
                         _actions.SetPointerButton(true);
@@ -293,6 +273,20 @@ public sealed class ScenarioRunner : IEngineSystem
                     : StepResult.Waiting;
         }
         return StepResult.Done;
+    }
+
+    /// <summary>The first phase of a click or a drag: the pointer goes to the object once it is on screen (phase 2 next).</summary>
+    private StepResult PointAt(GameHost host, ScenarioStep step, double elapsed, float timeout)
+    {
+        _phase = 1;
+        var target = host.Scenes.FindObjectAnywhere(step.Target);
+        if (target is { ActiveInHierarchy: true } && _actions.TryGetScreenPoint(target, out _point))
+        {
+            _actions.MovePointer(_point);
+            _phase = 2;
+            return StepResult.Waiting;
+        }
+        return elapsed > timeout ? Fail(host, step, $"'{step.Target}' was not on screen within {timeout:0.#} s") : StepResult.Waiting;
     }
 
     /// <summary>What an object shows: its UI text, else its 3D label, else a toggle's "on" or "off", else a slider's value; null for anything else.</summary>

@@ -253,7 +253,8 @@ public static class DroneTemplates
     private static void Lamp(Transform parent, string name, Vector3 position, Color colour)
         => Part(parent, name, Mesh.Sphere, position, new Vector3(0.26f), colour).Emission = 1f;
 
-    private static MeshRenderer Part(Transform parent, string name, Mesh mesh, Vector3 position, Vector3 scale, Color colour)
+    /// <summary>A child of <paramref name="parent"/> drawing <paramref name="mesh"/> at a local place and scale, in a colour.</summary>
+    internal static MeshRenderer Part(Transform parent, string name, Mesh mesh, Vector3 position, Vector3 scale, Color colour)
     {
         var go = new GameObject(name, parent);
         go.Transform.LocalPosition = position;

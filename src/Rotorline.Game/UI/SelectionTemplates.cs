@@ -21,6 +21,7 @@ public static class SelectionTemplates
 
     private static readonly Color Card = GameUiTemplates.DeepNavy.WithAlpha(0.84f);
     private static readonly Color Row = GameUiTemplates.Navy.WithAlpha(0.9f);
+    private static readonly Color Tile = Color.FromBytes(34, 58, 100);
     private static readonly Color Caption = GameUiTemplates.Sky;
     private static readonly Color Muted = Color.FromBytes(170, 186, 212);
     private static readonly Color Chip = Color.FromBytes(226, 236, 250);
@@ -62,9 +63,9 @@ public static class SelectionTemplates
         UIComponentAnimator.Attach(levels.RectTransform, UIComponentAnimator.AnimType.Up);
 
         // The title under the top edge, the objective in a line under it.
-        var title = Picture(t, "Title", "RoundedPanel", Card, Top, new Vector2(-40f, -75f), new Vector2(760f, 104f));
-        menu.CurrLevelNameText = Label(title.Transform, "Name", "", 52f, Color.White, Centre, Vector2.Zero, new Vector2(720f, 90f), bold: true);
-        menu.MainObjectiveTextQuick = Label(t, "Quick", "", 34f, Caption, Top, new Vector2(-40f, -158f), new Vector2(900f, 50f));
+        var title = Picture(t, "Title", "RoundedPanel", Card, Top, new Vector2(-40f, -92f), new Vector2(760f, 148f));
+        menu.CurrLevelNameText = Label(title.Transform, "Name", "", 52f, Color.White, Centre, new Vector2(0f, 22f), new Vector2(720f, 80f), bold: true);
+        menu.MainObjectiveTextQuick = Label(title.Transform, "Quick", "", 32f, Caption, Centre, new Vector2(0f, -40f), new Vector2(720f, 46f));
         UIComponentAnimator.Attach(title.RectTransform, UIComponentAnimator.AnimType.Up);
 
         var purse = GameUiTemplates.Purse(t);
@@ -80,7 +81,8 @@ public static class SelectionTemplates
 
         var play = UiFactory.CreateButton(t, "Play", "PLAY", BottomRightAnchor, new Vector2(-250f, 130f), new Vector2(400f, 150f), menu.PlayLevel);
         if (play.TargetGraphic is Image playBack) playBack.Color = GameUiTemplates.Orange;
-        play.Colors.Disabled = Color.FromBytes(120, 124, 134);
+        // Locked, the menu turns the button grey itself: no tint on top.
+        play.Colors.Disabled = Color.White;
         var playText = play.GetComponentInChildren<Text>()!;
         playText.Color = GameUiTemplates.Navy;
         playText.FontSize = 60f;
@@ -91,6 +93,7 @@ public static class SelectionTemplates
         BatteryTemplates.CostTag(play.Transform, "-1");
         play.GameObject.AddComponent<UIButton>();
         UIComponentAnimator.Attach(play.RectTransform, UIComponentAnimator.AnimType.Right);
+        LockedLine(t, menu);
         return root;
     }
 
@@ -134,10 +137,14 @@ public static class SelectionTemplates
         row.ChildForceExpandHeight = false;
         menu.WeatherIconsContainer = icons.Transform;
 
-        // A locked level says what opens it, over its rewards.
-        var locked = Picture(c, "Locked", "RoundedPanel", Color.FromBytes(70, 30, 40).WithAlpha(0.95f), BottomLeftAnchor, new Vector2(520f, 58f), new Vector2(1000f, 80f));
-        Picture(locked.Transform, "Lock", "LockIcon", Color.White, Left, new Vector2(50f, 0f), new Vector2(56f, 56f));
-        menu.LockedText = Label(locked.Transform, "Text", "", 36f, Color.White, Left, new Vector2(500f, 0f), new Vector2(800f, 60f), TextAnchor.MiddleLeft, bold: true);
+    }
+
+    /// <summary>Over Play while a locked level is on show: what opens it.</summary>
+    private static void LockedLine(Transform parent, UIChamberSelectMenu menu)
+    {
+        var locked = Picture(parent, "Locked", "RoundedPanel", Color.FromBytes(96, 34, 46).WithAlpha(0.95f), BottomRightAnchor, new Vector2(-290f, 270f), new Vector2(520f, 80f));
+        Picture(locked.Transform, "Lock", "LockIcon", Color.White, Left, new Vector2(46f, 0f), new Vector2(54f, 54f));
+        menu.LockedText = Label(locked.Transform, "Text", "", 32f, Color.White, Left, new Vector2(290f, 0f), new Vector2(420f, 60f), TextAnchor.MiddleLeft, bold: true);
         menu.LockedStrip = locked.GameObject;
         locked.GameObject.SetActive(false);
     }
@@ -182,10 +189,11 @@ public static class SelectionTemplates
     private static Text ModeTile(Transform card, string name, string title, string icon, string caption, Vector2 at, Action onClick)
     {
         var tile = UiFactory.CreateButton(card, name, "", Centre, at, new Vector2(560f, 440f), onClick);
-        if (tile.TargetGraphic is Image back) back.Color = Row;
+        if (tile.TargetGraphic is Image back) back.Color = Tile;
         tile.Colors.Highlighted = Color.FromBytes(230, 240, 255);
         var t = tile.Transform;
         var disc = Picture(t, "Disc", "Circle", GameUiTemplates.DeepNavy, Top, new Vector2(0f, -120f), new Vector2(180f, 180f));
+        UIComponentAnimator.Attach(disc.RectTransform, UIComponentAnimator.AnimType.Up);
         Picture(disc.Transform, "Icon", icon, Color.White, Centre, Vector2.Zero, new Vector2(140f, 140f));
         Label(t, "Name", title, 60f, Color.White, Centre, new Vector2(0f, -30f), new Vector2(520f, 80f), bold: true);
         var figure = Label(t, "Figure", "0", 54f, GameUiTemplates.Orange, Centre, new Vector2(0f, -112f), new Vector2(520f, 70f), bold: true);
@@ -218,20 +226,22 @@ public static class SelectionTemplates
     private static void WeatherTile(Transform card, string name, WeatherType weather, string title, string line, float x, Action onClick)
     {
         var tile = UiFactory.CreateButton(card, name, "", Centre, new Vector2(x, -20f), new Vector2(420f, 420f), onClick);
-        if (tile.TargetGraphic is Image back) back.Color = Row;
+        if (tile.TargetGraphic is Image back) back.Color = Tile;
         tile.Colors.Disabled = Color.White;
         var t = tile.Transform;
-        Picture(t, "Icon", GameManager.GetIconNameForWeatherType(weather), Color.White, Top, new Vector2(0f, -120f), new Vector2(170f, 170f));
-        Label(t, "Name", title, 56f, Color.White, Centre, new Vector2(0f, -30f), new Vector2(380f, 70f), bold: true);
-        Label(t, "Line", line, 30f, Muted, Centre, new Vector2(0f, -90f), new Vector2(380f, 44f));
+        Picture(t, "Icon", GameManager.GetIconNameForWeatherType(weather), Color.White, Top, new Vector2(0f, -105f), new Vector2(160f, 160f));
+        Label(t, "Name", title, 56f, Color.White, Centre, new Vector2(0f, 8f), new Vector2(380f, 70f), bold: true);
+        Label(t, "Line", line, 30f, Muted, Centre, new Vector2(0f, -55f), new Vector2(380f, 44f));
         var cost = Rect(t, "CostHolder", Bottom, new Vector2(0f, 58f), new Vector2(200f, 64f)).Transform;
         BatteryTemplates.CostTag(cost, "-1");
         var mode = tile.GameObject.AddComponent<UIEndlessModeType>();
         mode.ModeType = weather;
         mode.Button = tile;
-        var lockCover = Picture(t, "Lock", "RoundedPanel", Cover, Centre, Vector2.Zero, new Vector2(420f, 420f));
-        Picture(lockCover.Transform, "Icon", "LockIcon", Color.White, Centre, new Vector2(0f, 40f), new Vector2(120f, 120f));
-        mode.LevelReqText = Label(lockCover.Transform, "Level", "", 44f, GameUiTemplates.Orange, Centre, new Vector2(0f, -70f), new Vector2(380f, 60f), bold: true);
+        // Over the tile's lower part while locked: the padlock and the level it opens at; the weather stays in view.
+        var lockCover = Picture(t, "Lock", "RoundedPanel", GameUiTemplates.DeepNavy.WithAlpha(0.97f), Centre, new Vector2(0f, -117f), new Vector2(400f, 176f));
+        Picture(lockCover.Transform, "Icon", "LockIcon", Color.White, Centre, new Vector2(-115f, 0f), new Vector2(96f, 96f));
+        mode.LevelReqText = Label(lockCover.Transform, "Level", "", 44f, GameUiTemplates.Orange, Centre, new Vector2(50f, 18f), new Vector2(250f, 56f), bold: true);
+        Label(lockCover.Transform, "Caption", "to open", 28f, Muted, Centre, new Vector2(50f, -30f), new Vector2(250f, 40f));
         mode.LockObj = lockCover.GameObject;
         lockCover.GameObject.SetActive(false);
         tile.GameObject.AddComponent<UIButton>();
@@ -250,14 +260,14 @@ public static class SelectionTemplates
         var window = Picture(card, "Strip", "RoundedPanel", GameUiTemplates.DeepNavy.WithAlpha(0.6f), Centre, new Vector2(0f, -60f), new Vector2(1420f, 420f));
         window.RaycastTarget = true;
         window.GameObject.AddComponent<RectMask2D>();
+        // The middle slot's frame, behind the strip: where it comes to rest.
+        Picture(window.Transform, "Middle", "RoundedPanel", GameUiTemplates.Orange, Centre, Vector2.Zero, new Vector2(SlotWidth + 20f, SlotHeight + 20f));
         var holder = Rect(window.Transform, "Slots", Centre, Vector2.Zero, new Vector2(SlotWidth, SlotHeight));
         var scroller = window.GameObject.AddComponent<UILevelSelectScroller>();
         scroller.SlotsHolder = holder;
         scroller.slotPitch = SlotWidth + 40f;
         scroller.rootObj = root;
         menu.Scroller = scroller;
-        // The middle slot's frame: where the strip comes to rest.
-        Picture(window.Transform, "Middle", "RoundedPanel", GameUiTemplates.Orange.WithAlpha(0.25f), Centre, Vector2.Zero, new Vector2(SlotWidth + 24f, SlotHeight + 24f));
 
         RoundButton(card, "Prev", "ArrowLeftIcon", Centre, new Vector2(-780f, -60f), menu.PrevButton);
         RoundButton(card, "Next", "ArrowRightIcon", Centre, new Vector2(780f, -60f), menu.NextButton);
@@ -275,13 +285,13 @@ public static class SelectionTemplates
         rt.SizeDelta = new Vector2(SlotWidth, SlotHeight);
         var back = root.AddComponent<Image>();
         back.SpriteName = "RoundedPanel";
-        back.Color = GameUiTemplates.Navy;
+        back.Color = Tile;
         var button = root.AddComponent<Button>();
         button.TargetGraphic = back;
         var slot = root.AddComponent<UILevelSelector>();
         button.OnClick.AddListener(slot.SlotPressed);
         var t = root.Transform;
-        Label(t, "Caption", "LEVEL", 28f, Caption, Top, new Vector2(0f, -50f), new Vector2(260f, 40f), bold: true);
+        slot.CaptionText = Label(t, "Caption", "LEVEL", 28f, Caption, Top, new Vector2(0f, -50f), new Vector2(260f, 40f), bold: true);
         slot.PlaceText = Label(t, "Place", "", 110f, Color.White, Centre, new Vector2(0f, 40f), new Vector2(280f, 130f), bold: true);
         slot.LevelNameText = Label(t, "Name", "", 34f, Color.White, Centre, new Vector2(0f, -70f), new Vector2(280f, 90f));
         slot.LevelNameText.HorizontalOverflow = HorizontalWrapMode.Wrap;

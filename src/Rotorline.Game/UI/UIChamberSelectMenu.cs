@@ -29,6 +29,8 @@ public sealed class UIChamberSelectMenu : UIScreen, IResetToDefaults
 
     public static readonly Color PlayIconOpen = Color.White;
     public static readonly Color PlayIconLocked = Color.FromBytes(128, 136, 150);
+    public static readonly Color PlayOpenColour = GameUiTemplates.Orange;
+    public static readonly Color PlayLockedColour = Color.FromBytes(88, 96, 112);
 
     /// <summary>Layers a tap may select: the portals'.</summary>
     public LayerMask clickMask = new(1 << GameLayers.Portals);
@@ -310,7 +312,11 @@ public sealed class UIChamberSelectMenu : UIScreen, IResetToDefaults
 
     private void SetPlayOpen(bool open)
     {
-        if (PlayButton != null) PlayButton.Interactable = open;
+        if (PlayButton != null)
+        {
+            PlayButton.Interactable = open;
+            if (PlayButton.TargetGraphic is Image back) back.Color = open ? PlayOpenColour : PlayLockedColour;
+        }
         if (PlayButtonIcon != null) PlayButtonIcon.Color = open ? PlayIconOpen : PlayIconLocked;
     }
 

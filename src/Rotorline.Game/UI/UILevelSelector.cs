@@ -24,6 +24,7 @@ public sealed class UILevelSelector : Component, IResetToDefaults
     public GameObject? LockObject;
     public Text? LevelNameText;
     public Text? PlaceText;
+    public Text? CaptionText;
     public GameObject? CompletedMark;
     public Vector2 midpoint;
     public bool isLocked;
@@ -58,11 +59,9 @@ public sealed class UILevelSelector : Component, IResetToDefaults
         var data = GameDataManager.Instance;
         isLocked = level == null || !data.GetCompletionStatusOfLevel(level._unlockReqLevelID);
         if (LevelNameText != null) LevelNameText.Value = level?._levelName ?? levelID;
-        if (PlaceText != null)
-        {
-            int place = CareerOrder.PlaceOf(levelID);
-            PlaceText.Value = place == 0 ? VOK_ZB_Strings.TUTORIAL.ToUpperInvariant() : place > 0 ? place.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
-        }
+        int place = CareerOrder.PlaceOf(levelID);
+        if (PlaceText != null) PlaceText.Value = place == 0 ? "T" : place > 0 ? place.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
+        if (CaptionText != null) CaptionText.Value = (place == 0 ? VOK_ZB_Strings.TUTORIAL : VOK_ZB_Strings.LEVEL).ToUpperInvariant();
         if (CompletedMark != null) CompletedMark.SetActive(data.GetCompletionStatusOfLevel(levelID));
         if (LockObject != null) LockObject.SetActive(isLocked);
     }

@@ -192,12 +192,7 @@ public static class ChamberTemplates
 
     private static MeshRenderer Piece(Transform parent, string name, Mesh mesh, Vector3 position, Vector3 scale, Color colour, float glow = 0f)
     {
-        var go = new GameObject(name, parent);
-        go.Transform.LocalPosition = position;
-        go.Transform.LocalScale = scale;
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Color = colour;
+        var r = DroneTemplates.Part(parent, name, mesh, position, scale, colour);
         if (glow > 0f) r.Emission = glow;
         return r;
     }

@@ -140,13 +140,7 @@ internal sealed class MapWorld : IDisposable
     }
 
     /// <summary>Presses and releases the back key (one frame down).</summary>
-    public void PressBack()
-    {
-        T.Host.Input.Pending.SetKey(Key.Escape, true);
-        T.Frames(1);
-        T.Host.Input.Pending.SetKey(Key.Escape, false);
-        T.Frames(1);
-    }
+    public void PressBack() => T.PressKey(Key.Escape);
 
     /// <summary>The active pooled objects of that name (screens stay under the pool while they are up).</summary>
     public static List<GameObject> Active(string name)
