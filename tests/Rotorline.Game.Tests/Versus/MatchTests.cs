@@ -61,6 +61,12 @@ public class MatchTests
         Assert.Equal((1, 1, 1, 0), (stats.GetStatValue(GameStatistics.RTM_WINS), stats.GetStatValue(GameStatistics.RTM_PLAYS), stats.GetStatValue(GameStatistics.RTM_MAX_WIN_STREAK), stats.GetStatValue(GameStatistics.RTM_LOSSES)));
         Assert.True(w.T.Log.Contains(LogLevel.Info, ScoringSystem.OutcomeLogPrefix + "versus won"));
         Assert.False(w.Scorer.isRTMCashAndBatteryTaken);
+        // The results screen shows the race: the heading, both times and the reward, and no Restart (a race is not run alone).
+        Assert.True(w.Run(() => GameHost.Current.Scenes.FindFirst<UIGameResult>() is { GameObject.ActiveInHierarchy: true }, 2f));
+        var results = GameHost.Current.Scenes.FindFirst<UIGameResult>()!;
+        Assert.Equal(VOK_ZB_Strings.YOU_WIN, results.ResultText!.Value);
+        Assert.False(results.RestartButton!.GameObject.ActiveSelf);
+        Assert.Contains(w.Scorer.LastRewards!.Lines, l => l._rewardForName == "Opponent's time" && l._rewardInfo == (mine + 1.5f).ToString("F2", System.Globalization.CultureInfo.InvariantCulture) + " s");
     }
 
     [Fact]
