@@ -66,8 +66,8 @@ public sealed class RTMScriptedPeer : IRtmTransportListener
 
     public void ChooseClass(DroneData.DroneClass c) => Send(RTMWire.WritePlayer(_out, RTMDataType.PlayerDataUpdate, Me(c)));
 
-    public void SendState(float streamTime, Vector3 at)
-        => Send(RTMWire.WriteTransform(_out, new RTMDroneState { Sequence = ++_sequence, StreamTime = streamTime, Position = at, Speed = 250f, Alive = true }), RTMDataSendType.UNRELIABLE);
+    public void SendState(float streamTime, Vector3 at, bool alive = true)
+        => Send(RTMWire.WriteTransform(_out, new RTMDroneState { Sequence = ++_sequence, StreamTime = streamTime, Position = at, Speed = 250f, Alive = alive }), RTMDataSendType.UNRELIABLE);
 
     public void Finish(float seconds) => Send(RTMWire.WriteRaceTime(_out, seconds));
 
