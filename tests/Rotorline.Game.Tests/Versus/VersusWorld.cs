@@ -17,6 +17,7 @@ internal sealed class ScriptedOpponent : IRtmTransportListener
     public float? HostFinish;
     public bool Linked, Dropped;
     public bool AnswerReady = true;
+    public string Nameplate = "RIVAL";
     private readonly byte[] _out = new byte[RTMWire.MaxPacketBytes];
     private ushort _sequence;
 
@@ -69,7 +70,7 @@ internal sealed class ScriptedOpponent : IRtmTransportListener
         ChosenClass = chosen,
         CanPay = chosen != null,
         Paint = Color.FromBytes(200, 40, 40),
-        Nameplate = "RIVAL",
+        Nameplate = Nameplate,
     };
 
     private void Send(int n, RTMDataSendType how = RTMDataSendType.RELIABLE) => Link.Send(_out.AsSpan(0, n), how);
