@@ -311,6 +311,9 @@ public sealed class RTMMatchManager : VOK_ZB_Singleton<RTMMatchManager>, IInitCa
             Leave();
             return RTMPacketFault.None;
         }
+        // The other game's nameplate is held to our own nameplate's rules before it is shown anywhere (the
+        // banners read rich text): what a nameplate may carry, and no offensive words.
+        info.Nameplate = GameLinks.ProfanityFilter.Filter(DroneNameplate.Clean(info.Nameplate));
         bool first = Opponent == null;
         Opponent = info;
         if (State == Phase.Linked) State = Phase.Lobby;

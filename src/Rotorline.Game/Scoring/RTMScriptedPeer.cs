@@ -16,6 +16,9 @@ public sealed class RTMScriptedPeer : IRtmTransportListener
     public bool Linked, Dropped;
     public bool AnswerReady = true;
 
+    /// <summary>The nameplate this player's game says it wears.</summary>
+    public string Nameplate = "RIVAL";
+
     /// <summary>Keep the host's states (a test reads them; a long run counts them only).</summary>
     public bool KeepStates = true;
     public int StatesReceived;
@@ -79,7 +82,7 @@ public sealed class RTMScriptedPeer : IRtmTransportListener
         ChosenClass = chosen,
         CanPay = chosen != null,
         Paint = Engine.Color.FromBytes(200, 40, 40),
-        Nameplate = "RIVAL",
+        Nameplate = Nameplate,
     };
 
     private void Send(int n, RTMDataSendType how = RTMDataSendType.RELIABLE) => Link.Send(_out.AsSpan(0, n), how);

@@ -70,6 +70,17 @@ public class MatchTests
     }
 
     [Fact]
+    public void TheOpponentsNameplate_IsHeldToTheNameplatesRules_BeforeItIsShown()
+    {
+        using var w = new VersusWorld();
+        Assert.Equal("RIVAL", w.Match.OpponentName);
+        w.Opponent.Nameplate = "<size=400>Sh1t</size>";
+        w.Opponent.ChooseClass(DroneData.DroneClass.C);
+        Assert.True(w.Run(() => w.Match.OpponentName != "RIVAL", 2f));
+        Assert.Equal("size400****s", w.Match.OpponentName);
+    }
+
+    [Fact]
     public void AnOpponentStillFlying_HasFiveSeconds_ThenTheWaitGoesAndTheLocalPlayerWins()
     {
         using var w = new VersusWorld();
