@@ -31,8 +31,7 @@ public sealed class FlightBenchmark : IBenchmark
         using (var host = new GameHost(new HeadlessBackend(FrameTime), options))
         {
             GameLayers.Register(host.Physics);
-            DroneTemplates.Register(host.Resources);
-            HudTemplates.Register(host.Resources);
+            GameScenes.RegisterTemplates(host.Resources);
             // The HUD reads the scorer, the statistics and the sound: the whole boot but the corridor.
             GameBoot.StartNow(host, GameBoot.BuildParentWithout(typeof(EnvironmentGenerator)), secondsEach: 5f);
             _ = GameManager.Instance;

@@ -7,9 +7,11 @@ public static class FrameMeter
 {
     public readonly record struct Result(double MillisecondsPer, double BytesPer, int Count);
 
-    public static Result Measure(Action step, int warmup, int count)
+    /// <param name="onMeasureStart">Called once between the warm-up and the measured repetitions (to start counting).</param>
+    public static Result Measure(Action step, int warmup, int count, Action? onMeasureStart = null)
     {
         for (int i = 0; i < warmup; i++) step();
+        onMeasureStart?.Invoke();
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();

@@ -106,8 +106,29 @@ public sealed class CommandLine
         CustomParser = ParseClock,
     };
 
+    private static readonly Option<VersusTarget?> VersusOption = new("--versus")
+    {
+        HelpName = "host[:PORT]|join:ADDRESS[:PORT]",
+        Description = "boot as usual, then host a versus race (this machine's address is logged and shown) or join the "
+            + "one hosted at ADDRESS, and race as soon as both are in, in the selected drone's class (default port 28750)",
+        Arity = ArgumentArity.ZeroOrOne,
+        CustomParser = ParseVersus,
+    };
+
+    private static readonly Option<bool> AutopilotOption = new("--autopilot")
+    {
+        Description = "the player's drone flies itself along the corridor's paths (for scripted runs)",
+        Arity = ArgumentArity.Zero,
+    };
+
+    private static readonly Option<bool> HeadlessOption = new("--headless")
+    {
+        Description = "run without a window, sound or drawing, at 60 frames a second (with --versus, for scripts; no --screenshot)",
+        Arity = ArgumentArity.Zero,
+    };
+
     /// <summary>Each of these chooses what the game opens with, so only one may be given.</summary>
-    private static readonly Option[] Modes = [GalleryOption, PlayOption, BlockOption];
+    private static readonly Option[] Modes = [GalleryOption, PlayOption, BlockOption, VersusOption];
 
     private static readonly HelpOption Help = new();
 
@@ -135,6 +156,15 @@ public sealed class CommandLine
 
     /// <summary>The session to start once the main menu is up: an endless weather, or a level id.</summary>
     public PlayTarget? Play { get; private set; }
+
+    /// <summary>The versus race to host or join once the main menu is up.</summary>
+    public VersusTarget? Versus { get; private set; }
+
+    /// <summary>The player's drone flies itself.</summary>
+    public bool Autopilot { get; private set; }
+
+    /// <summary>No window: the game runs on a paced headless backend.</summary>
+    public bool Headless { get; private set; }
 
     /// <summary>The names of every option, as typed (for the README check).</summary>
     public static IEnumerable<string> OptionNames()
@@ -170,6 +200,9 @@ public sealed class CommandLine
             Play = parsed.GetValue(PlayOption),
             BlockPreview = parsed.GetValue(BlockOption),
             Clock = parsed.GetValue(ClockOption),
+            Versus = parsed.GetValue(VersusOption),
+            Autopilot = parsed.GetValue(AutopilotOption),
+            Headless = parsed.GetValue(HeadlessOption),
         };
     }
 
@@ -196,7 +229,7 @@ public sealed class CommandLine
         var root = new Command("Rotorline", "Rotorline, an arcade drone-racing game. With no options it opens its window and boots to the main menu.")
         {
             DataDirOption, WindowOption, FullscreenOption, QuitAfterOption, ScreenshotOption, ScenarioOption,
-            GalleryOption, PlayOption, BlockOption, NoVideoOption, ClockOption, Help,
+            GalleryOption, PlayOption, BlockOption, VersusOption, AutopilotOption, HeadlessOption, NoVideoOption, ClockOption, Help,
         };
         root.Validators.Add(CheckCombinations);
         return root;
@@ -214,6 +247,20 @@ public sealed class CommandLine
                 return;
             }
             first = mode;
+        }
+        if (result.GetResult(HeadlessOption) != null)
+        {
+            // Nothing is drawn without a window: there is nothing to take a picture of, nor to look at.
+            if (result.GetResult(ScreenshotOption) != null)
+            {
+                result.AddError("--headless and --screenshot cannot be used together: nothing is drawn without a window");
+                return;
+            }
+            if (result.GetResult(GalleryOption) != null || result.GetResult(BlockOption) != null)
+            {
+                result.AddError("--headless runs the game itself: --gallery and --block need a window");
+                return;
+            }
         }
         // Only values that were read without a mistake can be compared.
         if (result.GetResult(QuitAfterOption) is not { } quitResult || quitResult.Errors.Any()) return;
@@ -331,6 +378,13 @@ public sealed class CommandLine
         return play;
     }
 
+    private static VersusTarget? ParseVersus(ArgumentResult r)
+    {
+        var target = VersusTarget.Parse(r.Tokens.Count > 0 ? r.Tokens[0].Value : null, out var error);
+        if (target == null) r.AddError(error ?? VersusTarget.Needs);
+        return target;
+    }
+
     private static bool TryParseSeconds(string? text, out float seconds)
     {
         seconds = 0f;
@@ -349,6 +403,84 @@ public sealed class CommandLine
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
             && width >= 320 && height >= 240 && width <= 16384 && height <= 16384;
+    }
+}
+
+/// <summary>What <c>--versus</c> asks for: host on a port, or join a host at an address and port.</summary>
+public sealed record VersusTarget(bool Host, string? Address, int Port)
+{
+    public const string Needs = "--versus needs host, host:PORT, join:ADDRESS or join:ADDRESS:PORT";
+
+    public static VersusTarget? Parse(string? text, out string? error)
+    {
+        error = null;
+        int defaultPort = Rotorline.Game.RTMMatchManager.DefaultPort;
+        if (text == null || text.Length > 80)
+        {
+            error = text == null ? Needs : $"{Needs}, not {CommandLine.Quote(text)}";
+            return null;
+        }
+        if (text == "host") return new VersusTarget(true, null, defaultPort);
+        if (text.StartsWith("host:", StringComparison.Ordinal))
+        {
+            if (TryPort(text[5..], out int port)) return new VersusTarget(true, null, port);
+            error = $"--versus host:PORT needs a port from 1024 to 65535, not {CommandLine.Quote(text[5..])}";
+            return null;
+        }
+        if (text.StartsWith("join:", StringComparison.Ordinal))
+        {
+            if (!Rotorline.Game.UIMPClassSelectMenu.TryReadAddress(text[5..], defaultPort, out var address, out int port, out var why))
+            {
+                error = $"--versus join: {why} (not {CommandLine.Quote(text[5..])})";
+                return null;
+            }
+            return new VersusTarget(false, address, port);
+        }
+        error = $"{Needs}, not {CommandLine.Quote(text)}";
+        return null;
+    }
+
+    private static bool TryPort(string text, out int port)
+        => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out port) && port >= 1024 && port <= 65535;
+}
+
+/// <summary>
+/// Carries out <c>--versus</c> once the main menu is up: hosts or joins, and lets the race start by itself when
+/// both players are in. A joiner whose host is not listening yet calls again every two seconds, for a minute.
+/// </summary>
+public sealed class VersusLauncher(VersusTarget target) : Rotorline.Engine.IEngineSystem
+{
+    private const double RetryEvery = 2.0, GiveUpAfter = 60.0;
+    private bool _started;
+    private int _menuFrames;
+    private double _firstCall, _nextCall;
+
+    void Rotorline.Engine.IEngineSystem.BeginFrame(Rotorline.Engine.GameHost host)
+    {
+        var match = Rotorline.Game.RTMMatchManager.Instance;
+        double now = host.Time.RealtimeSinceStartup;
+        if (_started)
+        {
+            if (target.Host || !match.AutoRace || match.State != Rotorline.Game.RTMMatchManager.Phase.Offline) return;
+            if (now < _nextCall || now - _firstCall > GiveUpAfter) return;
+            _nextCall = now + RetryEvery;
+            match.Join(target.Address!, target.Port);
+            match.AutoRace = true;
+            return;
+        }
+        if (host.Scenes.ActiveSceneName != nameof(Rotorline.Game.GameLevels.MainMenu))
+        {
+            _menuFrames = 0;
+            return;
+        }
+        if (++_menuFrames < 2) return;
+        _started = true;
+        _firstCall = now;
+        _nextCall = now + RetryEvery;
+        host.Log.Info(target.Host ? $"--versus: hosting on port {target.Port}" : $"--versus: joining {target.Address}:{target.Port}");
+        bool ok = target.Host ? match.Host(target.Port) : match.Join(target.Address!, target.Port);
+        match.AutoRace = ok;
+        if (!ok) Console.Error.WriteLine("Rotorline: --versus: " + match.StatusText);
     }
 }
 

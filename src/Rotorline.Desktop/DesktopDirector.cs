@@ -5,13 +5,14 @@ namespace Rotorline.Desktop;
 /// <summary>Carries out the timed command-line requests: screenshots and quitting after a while.</summary>
 internal sealed class DesktopDirector : IEngineSystem
 {
-    private readonly RaylibBackend _backend;
+    private readonly Action<string>? _screenshot;
     private readonly Queue<TimedShot> _shots;
     private readonly float? _quitAfter;
 
-    public DesktopDirector(RaylibBackend backend, CommandLine options)
+    /// <param name="screenshot">Takes a picture of the window; none without a window (the command line then has no shots).</param>
+    public DesktopDirector(Action<string>? screenshot, CommandLine options)
     {
-        _backend = backend;
+        _screenshot = screenshot;
         // In time order; the command line refuses a shot after the quit, so every one is taken.
         _shots = new Queue<TimedShot>(options.Screenshots.OrderBy(s => s.Seconds));
         _quitAfter = options.QuitAfter;
@@ -26,6 +27,6 @@ internal sealed class DesktopDirector : IEngineSystem
     public void BeforeRender(GameHost host)
     {
         while (_shots.Count > 0 && host.Time.RealtimeSinceStartup >= _shots.Peek().Seconds)
-            _backend.RequestScreenshot(_shots.Dequeue().Path);
+            _screenshot?.Invoke(_shots.Dequeue().Path);
     }
 }

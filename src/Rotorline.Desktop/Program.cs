@@ -12,11 +12,21 @@ if (!Directory.Exists(assets))
     return 1;
 }
 
-var backend = RaylibBackend.Open(options.Width, options.Height, options.Fullscreen, out var failure);
-if (backend == null)
+RaylibBackend? window = null;
+IPlatformBackend backend;
+if (options.Headless)
 {
-    Console.Error.WriteLine(failure);
-    return 1;
+    backend = new PacedHeadlessBackend();
+}
+else
+{
+    window = RaylibBackend.Open(options.Width, options.Height, options.Fullscreen, out var failure);
+    if (window == null)
+    {
+        Console.Error.WriteLine(failure);
+        return 1;
+    }
+    backend = window;
 }
 
 using (backend)
@@ -36,24 +46,25 @@ using (backend)
     using (host)
     {
         Rotorline.Game.HouseAdNetwork.VideosOff = options.NoVideo;
-        if (options.Clock is { } clock)
-        {
-            host.Services.Clock = new AnchoredUtcClock(clock);
-            host.Log.Info($"The game's clock starts at {clock:O}");
-        }
-        host.AddSystem(new DesktopDirector(backend, options));
-        host.AddSystem(new WindowKeeper(backend, remember: !options.WindowGiven && !options.Fullscreen));
+        Rotorline.Game.DroneAutopilot.On = options.Autopilot;
+        Action<string> screenshot = window != null ? window.RequestScreenshot : path => host.Log.Info($"No window, so no screenshot for {path}");
+        host.AddSystem(new DesktopDirector(window != null ? screenshot : null, options));
+        if (window != null) host.AddSystem(new WindowKeeper(window, remember: !options.WindowGiven && !options.Fullscreen));
         if (options.Play != null) host.AddSystem(new PlayLauncher(options.Play));
+        if (options.Versus != null) host.AddSystem(new VersusLauncher(options.Versus));
         ScenarioRunner? runner = null;
         if (plan.Scenario != null)
         {
-            runner = new ScenarioRunner(plan.Scenario, new EngineScenarioActions(host, backend.RequestScreenshot));
+            runner = new ScenarioRunner(plan.Scenario, new EngineScenarioActions(host, screenshot));
             host.AddSystemFirst(runner);
         }
-        var sound = RaylibAudioDevice.TryOpen(host.Log, out var soundFailure);
-        if (sound != null) host.Audio.UseDevice(sound);
-        else host.Audio.ReportNoDevice(soundFailure ?? "");
-        host.Log.Info($"Rotorline started; data folder {host.DataFolder}");
+        if (window != null)
+        {
+            var sound = RaylibAudioDevice.TryOpen(host.Log, out var soundFailure);
+            if (sound != null) host.Audio.UseDevice(sound);
+            else host.Audio.ReportNoDevice(soundFailure ?? "");
+        }
+        host.Log.Info($"Rotorline started{(window == null ? " without a window" : "")}; data folder {host.DataFolder}");
         if (options.BlockPreview != null)
         {
             Rotorline.Desktop.BlockPreview.Register(host, options.BlockPreview);

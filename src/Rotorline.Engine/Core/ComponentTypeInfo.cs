@@ -14,6 +14,7 @@ internal sealed class ComponentTypeInfo
         HasUpdate = Overrides(type, "Update");
         HasLateUpdate = Overrides(type, "LateUpdate");
         HasFixedUpdate = Overrides(type, "FixedUpdate");
+        HasCollisionEnter = Overrides(type, "OnCollisionEnter", typeof(Collision));
     }
 
     public bool HasStart { get; }
@@ -21,11 +22,14 @@ internal sealed class ComponentTypeInfo
     public bool HasLateUpdate { get; }
     public bool HasFixedUpdate { get; }
 
+    /// <summary>Listens to collisions: a contact makes its <see cref="Collision"/> only for such a component.</summary>
+    public bool HasCollisionEnter { get; }
+
     public static ComponentTypeInfo Get(Type type) => Cache.GetOrAdd(type, static t => new ComponentTypeInfo(t));
 
-    private static bool Overrides(Type type, string name)
+    private static bool Overrides(Type type, string name, params Type[] parameters)
     {
-        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, null, Type.EmptyTypes, null);
+        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, null, parameters, null);
         return method != null && method.DeclaringType != typeof(Component);
     }
 }

@@ -19,6 +19,9 @@ public sealed class InputSystem : IEngineSystem
     /// <summary>Triggers pressed less than this read as released; beyond it the range is rescaled to 0..1.</summary>
     public const float TriggerDeadZone = 0.1f;
 
+    /// <summary>A trigger pressed further than this also reads as its button (<see cref="GamepadButton.LeftTrigger"/>).</summary>
+    public const float TriggerButtonPoint = 0.5f;
+
     /// <summary>The pointer must move this many pixels in a frame to count as using the mouse.</summary>
     public const float PointerMoveThreshold = 2f;
 
@@ -186,6 +189,8 @@ public sealed class InputSystem : IEngineSystem
             RightStick = ApplyStickDeadZone(raw.RightStick);
             LeftTrigger = ApplyTriggerDeadZone(raw.LeftTrigger);
             RightTrigger = ApplyTriggerDeadZone(raw.RightTrigger);
+            _pad[(int)GamepadButton.LeftTrigger] |= LeftTrigger > TriggerButtonPoint;
+            _pad[(int)GamepadButton.RightTrigger] |= RightTrigger > TriggerButtonPoint;
         }
         else
         {

@@ -21,7 +21,10 @@ public enum PointerButton
     Middle = 2,
 }
 
-/// <summary>Gamepad buttons by position: South is the first action button (A on most pads, Cross on others).</summary>
+/// <summary>
+/// Gamepad buttons by position: South is the first action button (A on most pads, Cross on others). The two
+/// analog triggers also read as buttons, held while pressed past half-way.
+/// </summary>
 public enum GamepadButton
 {
     South = 0,
@@ -38,6 +41,8 @@ public enum GamepadButton
     DpadDown,
     DpadLeft,
     DpadRight,
+    LeftTrigger,
+    RightTrigger,
 }
 
 /// <summary>An analog gamepad input an axis can read.</summary>

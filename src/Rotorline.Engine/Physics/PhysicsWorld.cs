@@ -751,21 +751,32 @@ public sealed class PhysicsWorld : IEngineSystem
             if (e.Kind != EventKind.Exit && !_pairIndex.ContainsKey(e.Key)) return;
             var self = side == 0 ? e.A : e.B;
             var other = side == 0 ? e.B : e.A;
+            var go = self.GameObject;
+            var body = self.Body;
+            var bodyObject = body != null && !ReferenceEquals(body.GameObject, go) && !body.IsDestroyed ? body.GameObject : null;
             Collision? collision = null;
             if (e.Kind == EventKind.Collision)
             {
+                // A contact nobody listens to (a boulder landing on the ground) makes nothing.
+                if (!ListensToCollisions(go) && (bodyObject == null || !ListensToCollisions(bodyObject))) continue;
                 collision = side == 0
                     ? new Collision(other, e.Contact.Point, e.Contact.Normal, e.RelativeVelocity)
                     : new Collision(other, e.Contact.Point, -e.Contact.Normal, -e.RelativeVelocity);
             }
-            var go = self.GameObject;
             Tell(go, e.Kind, other, collision);
-            var body = self.Body;
-            if (body != null && !ReferenceEquals(body.GameObject, go) && !body.IsDestroyed) Tell(body.GameObject, e.Kind, other, collision);
+            if (bodyObject != null) Tell(bodyObject, e.Kind, other, collision);
         }
     }
 
     private bool Still(Collider c, int id) => c.Id == id && Owns(c);
+
+    private static bool ListensToCollisions(GameObject go)
+    {
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i].IsActiveAndEnabled && components[i].TypeInfo.HasCollisionEnter) return true;
+        return false;
+    }
 
     private void Tell(GameObject go, EventKind kind, Collider other, Collision? collision)
     {

@@ -35,6 +35,7 @@ public sealed class AudioManager : VOK_ZB_Singleton<AudioManager>, IInitCallBack
     private readonly List<AudioSource> pausedStateList = new();
     private readonly Dictionary<string, AudioClip?> soundCache = new(StringComparer.Ordinal);
     private readonly WaitForSeconds _halfSecond = new(0.5f);
+    private readonly Dictionary<AudioSource, ClipWatch> _watches = new();
     private readonly WaitForSeconds _oneSecond = new(1f);
     private bool isBusyStoppingAudioSources;
     private RoutineHandle _playlistRoutine;
@@ -111,7 +112,7 @@ public sealed class AudioManager : VOK_ZB_Singleton<AudioManager>, IInitCallBack
         {
             source.Volume = volume;
         }
-        StartRoutine(PlayClipAndReturn(source, delay));
+        StartRoutine(WatchOf(source).Begin(delay));
         return source;
     }
 
@@ -149,19 +150,64 @@ public sealed class AudioManager : VOK_ZB_Singleton<AudioManager>, IInitCallBack
         return source;
     }
 
-    private IEnumerator PlayClipAndReturn(AudioSource source, float delay)
+    private ClipWatch WatchOf(AudioSource source)
     {
-        if (delay > 0f) yield return new WaitForSeconds(delay);
-        source.Play();
-        while (true)
+        if (!_watches.TryGetValue(source, out var watch)) _watches[source] = watch = new ClipWatch(this, source);
+        return watch;
+    }
+
+    /// <summary>
+    /// The routine behind every effect: after its delay, play the source; then every half second, hand it back once it
+    /// has stopped and is not paused. One per source, begun again each time the source plays, so a sound allocates nothing.
+    /// </summary>
+    private sealed class ClipWatch(AudioManager owner, AudioSource source) : IEnumerator
+    {
+        private float _delay;
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public ClipWatch Begin(float delay)
         {
-            yield return _halfSecond;
-            if (!source.IsPlaying && !pausedStateList.Contains(source))
+            _delay = delay;
+            _step = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step)
             {
-                ReturnSource(source);
-                yield break;
+                case 0:
+                    _step = 1;
+                    if (_delay > 0f)
+                    {
+                        Current = new WaitForSeconds(_delay);
+                        return true;
+                    }
+                    goto case 1;
+                case 1:
+                    source.Play();
+                    _step = 2;
+                    Current = owner._halfSecond;
+                    return true;
+                case 2:
+                    if (source.IsPlaying || owner.pausedStateList.Contains(source))
+                    {
+                        Current = owner._halfSecond;
+                        return true;
+                    }
+                    owner.ReturnSource(source);
+                    _step = 3;
+                    Current = null;
+                    return false;
+                default:
+                    return false;
             }
         }
+
+        public void Reset() => Begin(_delay);
     }
 
     private void ReturnSource(AudioSource? source)

@@ -68,6 +68,9 @@ public sealed class Drone : Component, IResetToDefaults, IDeathReports
     public DroneCustomizationData? currSessionDCD;
     public int sameFrameDeathRequests;
     public Vector3 droneCollisionPos;
+
+    /// <summary>This life ended or is ending in a collision, at <see cref="droneCollisionPos"/>.</summary>
+    public bool hadContact;
     public IReadOnlyList<Transform>? currentPath;
     public int currentWaypointID;
     public bool gameStarted;
@@ -83,6 +86,10 @@ public sealed class Drone : Component, IResetToDefaults, IDeathReports
     /// <summary>Blinks counted by the running invincibility (for the HUD and tests).</summary>
     public int respawnBlinks;
 
+    /// <summary>The most pixels the nameplate's letters take on the stage.</summary>
+    public const float ShowcasePlatePixels = 56f;
+
+    private float _plateMaxPixels;
     private RoutineHandle _originCheck, _respawn;
     private TweenHandle _pitchTween, _botMultTween;
     private static readonly WaitForSeconds OriginWait = new(2f);
@@ -104,6 +111,7 @@ public sealed class Drone : Component, IResetToDefaults, IDeathReports
     protected override void Awake()
     {
         if (RankText != null) defRankTextPos = RankText.Offset;
+        if (nameplateText != null) _plateMaxPixels = nameplateText.MaxPixelSize;
         rb = GetComponent<Rigidbody>();
         foreach (var r in GetComponentsInChildren<MeshRenderer>()) rends.Add(r);
         foreach (var c in GetComponentsInChildren<Collider>(true))
@@ -157,6 +165,8 @@ public sealed class Drone : Component, IResetToDefaults, IDeathReports
             _aerodynamics = data._aerodynamics;
         }
         _droneMode = mode;
+        if (nameplateText != null && mode != DroneMode.Showcase) nameplateText.MaxPixelSize = _plateMaxPixels;
+        hadContact = false;
         raceRank = initRaceRank = rank;
         Transform.LocalRotation = Quaternion.Identity;
         Transform.LocalPosition = pos;
@@ -181,6 +191,9 @@ public sealed class Drone : Component, IResetToDefaults, IDeathReports
                 break;
             case DroneMode.Showcase:
                 SetRenderersVisible(true);
+                // On the stage the nameplate may grow as the camera comes in to it (the customization menu's
+                // close-up); everywhere else it keeps its size.
+                if (nameplateText != null) nameplateText.MaxPixelSize = ShowcasePlatePixels;
                 fanSFX?.Stop();
                 SetShadow(true, 5.5f, 5.5f, 1.2f);
                 ApplySavedCustomization();
@@ -318,8 +331,12 @@ public sealed class Drone : Component, IResetToDefaults, IDeathReports
         Transform.Position = new Vector3(x, p.Y, p.Z);
     }
 
-    /// <summary>Where the showcase room puts its camera to show the nameplate.</summary>
-    public Vector3 GetNameplateCameraPos() => new(0f, 1f, -4f);
+    /// <summary>
+    /// Where the showcase room puts its camera to show the nameplate, in the drone's own space: behind it and above,
+    /// as the chase camera sees it in a race, far enough back for the whole of our (enlarged) models to fit between
+    /// the menu's cards with the nameplate over them.
+    /// </summary>
+    public Vector3 GetNameplateCameraPos() => new(0f, 4.6f, -13.5f);
 
     public string GetRaceRankText() => RankTextFor(raceRank);
 
@@ -349,7 +366,8 @@ public sealed class Drone : Component, IResetToDefaults, IDeathReports
         if (_droneMode == DroneMode.Bot) return;
         if (!collision.GameObject.CompareTag("EnvBlock") && !collision.GameObject.CompareTag("EnvBoundary")) return;
         if (!_alive) return;
-        droneCollisionPos = collision.Point;
+        if (!hadContact) droneCollisionPos = collision.Point;
+        hadContact = true;
         Die();
         DroneSounds.Play("Crash");
     }
@@ -358,7 +376,9 @@ public sealed class Drone : Component, IResetToDefaults, IDeathReports
     {
         if (_droneMode == DroneMode.Bot)
         {
-            if (other.CompareTag("EnvBlock") && GameLinks.PathInBlock != null)
+            // Only a block's own volume hands out paths: a bot's trigger brushing a solid of the block (a fallen
+            // rock, a pillar) must not send it back to the start of a path.
+            if (other.IsTrigger && other.CompareTag("EnvBlock") && GameLinks.PathInBlock != null)
             {
                 var path = GameLinks.PathInBlock(other.GameObject, Transform.Position);
                 if (path != null && path.Count > 0)
@@ -389,13 +409,20 @@ public sealed class Drone : Component, IResetToDefaults, IDeathReports
         set => sameFrameDeathRequests = value;
     }
 
-    /// <summary>Carries out the death, once for every request of the window.</summary>
+    /// <summary>
+    /// Carries out the death, once for every request of the window. The crash marker goes where the drone hit
+    /// something; a death without a contact (the end of a session) leaves none, rather than one at a spot
+    /// where nothing happened.
+    /// </summary>
     void IDeathReports.DecideDeath()
     {
         droneDeath?.Invoke();
         StartRoutine(ReturnToPoolSoon());
-        var fx = ObjectPool.Instance.GetItemFromPool(Tags.GameTags.FX, "FX_DroneCrashIndicator");
-        if (fx != null) fx.Transform.Position = droneCollisionPos;
+        if (hadContact)
+        {
+            var fx = ObjectPool.Instance.GetItemFromPool(Tags.GameTags.FX, "FX_DroneCrashIndicator");
+            fx?.GetComponent<FXDroneCrashIndicator>()?.Initialize(droneCollisionPos);
+        }
         _alive = false;
         fanSFX?.Stop();
     }
@@ -613,6 +640,7 @@ public sealed class Drone : Component, IResetToDefaults, IDeathReports
         currentPath = null;
         currentWaypointID = 0;
         sameFrameDeathRequests = 0;
+        hadContact = false;
         botSpeedExtraMult = 1f;
         if (CameraFollow.target == Transform) CameraFollow.target = null;
     }

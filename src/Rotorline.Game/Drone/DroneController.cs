@@ -344,7 +344,7 @@ public sealed class DroneController : Component, IResetToDefaults
                 {
                     var stick = Input.LeftStick;
                     raw = new Vector3(stick.X, 0f, stick.Y);
-                    throttle = Input.GetGamepadButton(GamepadButton.South) ? 1f : 0f;
+                    throttle = ControlBindings.IsPadHeld(ControlAction.Throttle) ? 1f : 0f;
                 }
                 else
                 {

@@ -114,8 +114,8 @@ public static class DroneTemplates
         sphere.Radius = 1.5f;
         sphere.IsTrigger = true;
 
-        LightSet(controllerGo.Transform, "LightsNormal", shape, Color.White, strobe: false);
-        LightSet(controllerGo.Transform, "LightsStrobes", shape, new Color(1f, 0.15f, 0.1f), strobe: true);
+        LightSet(controllerGo.Transform, "LightsNormal", shape, drone, DroneLightsData.LightType.Normal);
+        LightSet(controllerGo.Transform, "LightsStrobes", shape, drone, DroneLightsData.LightType.Strobes);
 
         // Tipped up a little: the controller leans the drone 15 degrees forward while it accelerates, and the beam
         // should then reach along the ground and light what stands on it for the next second or two of flight.
@@ -219,10 +219,17 @@ public static class DroneTemplates
         {
             var p = rotors[i];
             Part(model, "Motor" + i, Mesh.Cylinder, p with { Y = p.Y - 0.15f }, new Vector3(0.45f, 0.4f, 0.45f), Metal);
+            // The rotor turns about its own z axis, which points up: its parts are laid out in that frame.
             var rotor = new GameObject(names[i], model);
             rotor.Transform.LocalPosition = p with { Y = p.Y + 0.12f };
-            Part(rotor.Transform, "Blade", Mesh.Box, Vector3.Zero, new Vector3(s.RotorRadius * 2f, 0.05f, 0.28f), PropColor);
-            Part(rotor.Transform, "Disc", Mesh.Cylinder, Vector3.Zero, new Vector3(s.RotorRadius * 2f, 0.02f, s.RotorRadius * 2f), PropColor.WithAlpha(0.25f));
+            rotor.Transform.LocalRotation = VectorMath.Euler(-90f, 0f, 0f);
+            var spin = rotor.AddComponent<DroneRotor>();
+            Part(rotor.Transform, "Blade", Mesh.Box, Vector3.Zero, new Vector3(s.RotorRadius * 2f, 0.28f, 0.05f), PropColor);
+            var disc = Part(rotor.Transform, "Disc", Mesh.Cylinder, Vector3.Zero, new Vector3(s.RotorRadius * 2f, 0.02f, s.RotorRadius * 2f), PropColor.WithAlpha(0f));
+            disc.Transform.LocalRotation = VectorMath.Euler(90f, 0f, 0f);
+            var blur = disc.GameObject.AddComponent<DroneRotorBlur>();
+            blur.IDMat = disc;
+            blur.rotor = spin;
             if (s.Ducts) paintable.Add(Part(model, "Duct" + i, Ring, p, new Vector3(s.RotorRadius * 2.3f, 0.45f, s.RotorRadius * 2.3f), paint));
         }
         if (s.Fins)
@@ -238,32 +245,68 @@ public static class DroneTemplates
         }
     }
 
-    private static void LightSet(Transform parent, string name, DroneShape s, Color colour, bool strobe)
+    /// <summary>Strobes flash white at the front and red at the back; normal lamps glow steadily in the looks' colour.</summary>
+    public static readonly Color StrobeFront = Color.White;
+    public static readonly Color StrobeBack = new(1f, 0.18f, 0.12f);
+
+    /// <summary>
+    /// A light set: four lamp housings under the rotors and a glow at each. The set's own glow is a soft halo round
+    /// the drone; the lamps' glows are its children, so playing the set plays them all.
+    /// </summary>
+    private static void LightSet(Transform parent, string name, DroneShape s, Drone drone, DroneLightsData.LightType type)
     {
+        bool strobe = type == DroneLightsData.LightType.Strobes;
         var set = new GameObject(name, parent);
+        var halo = set.AddComponent<ParticleSystem>();
+        halo.MaxParticles = 8;
+        halo.PlayOnAwake = false;
+        halo.SimulationSpace = ParticleSimulationSpace.Local;
+        halo.Shape = ParticleShape.Point;
+        halo.StartSpeed = 0f;
+        halo.Additive = true;
+        halo.Duration = strobe ? StrobeCycle : 1f;
+        halo.RateOverTime = strobe ? 0f : 12f;
+        if (strobe)
+        {
+            halo.Bursts.Add(new ParticleBurst(0f, 1));
+            halo.Bursts.Add(new ParticleBurst(StrobeGap, 1));
+        }
+        halo.StartLifetime = strobe ? StrobeFlash : new FloatRange(0.2f, 0.3f);
+        halo.StartSize = s.Span * 3f;
+        halo.StartColor = (strobe ? StrobeFront : Color.White).WithAlpha(0.18f);
+        var light = set.AddComponent<DroneLight>();
+        light.ps = halo;
+        light.lightType = type;
+        light.assDroneScript = drone;
+
         var rotors = RotorPositions(s);
         for (int i = 0; i < 4; i++)
         {
-            var lamp = Part(set.Transform, "Lamp" + i, Mesh.Sphere, rotors[i] with { Y = -0.2f }, new Vector3(strobe ? 0.35f : 0.28f), colour);
-            lamp.SetFloat(MeshRenderer.EmissionFloat, 1f);
+            var at = rotors[i] with { Y = -0.2f };
+            Part(set.Transform, "Lamp" + i, Mesh.Sphere, at, new Vector3(0.3f), LampHousing);
+            var colour = strobe ? (i < 2 ? StrobeFront : StrobeBack) : Color.White;
+            // Big enough to read from a chase camera's distance at night; soft and faint against a day sky.
+            var glow = EffectTemplates.Glow(set.Transform, "Glow" + i, at, colour, strobe ? 5.5f : 3.2f, rate: strobe ? 0f : 30f, life: strobe ? StrobeFlash : 0.16f);
+            if (!strobe) continue;
+            glow.Duration = StrobeCycle;
+            // Front and back flash in turn.
+            float offset = i < 2 ? 0f : StrobeCycle / 2f;
+            glow.Bursts.Add(new ParticleBurst(offset, 1));
+            glow.Bursts.Add(new ParticleBurst(offset + StrobeGap, 1));
         }
-        set.SetActive(false);
     }
+
+    /// <summary>A strobe cycle: a double flash, then the other end's double flash half a cycle later.</summary>
+    public const float StrobeCycle = 1f;
+    private const float StrobeGap = 0.12f;
+    private const float StrobeFlash = 0.09f;
+    private static readonly Color LampHousing = Color.FromBytes(70, 74, 82);
 
     private static void Lamp(Transform parent, string name, Vector3 position, Color colour)
         => Part(parent, name, Mesh.Sphere, position, new Vector3(0.26f), colour).Emission = 1f;
 
-    /// <summary>A child of <paramref name="parent"/> drawing <paramref name="mesh"/> at a local place and scale, in a colour.</summary>
-    internal static MeshRenderer Part(Transform parent, string name, Mesh mesh, Vector3 position, Vector3 scale, Color colour)
-    {
-        var go = new GameObject(name, parent);
-        go.Transform.LocalPosition = position;
-        go.Transform.LocalScale = scale;
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Color = colour;
-        return r;
-    }
+    private static MeshRenderer Part(Transform parent, string name, Mesh mesh, Vector3 position, Vector3 scale, Color colour)
+        => LowPolyBuilder.Part(parent, name, mesh, position, scale, colour);
 
     private static Mesh? _wedge, _ring;
 

@@ -27,11 +27,13 @@ public sealed partial class GameManager
     private IEnumerator SessionStart()
     {
         LevelLoader.RegisterLoadingObject(GameObject);
-        yield return _oneSecond;
+        // A restart settles quicker: the blocks and drones it needs are back in the pool, ready.
+        yield return LevelLoader.Instance.IsRestart ? _restartSettle : _oneSecond;
         ScoringSystem.Instance.Initialize();
         LevelLoader.UnregisterLoadingObject(GameObject);
+        NoteRestartReady();
         // The objective of a career level is told once the loading cover has gone.
-        if (ScoringSystem.CurrentKind != GameType.Highscore)
+        if (ScoringSystem.CurrentKind != GameType.Highscore && !CurrentGame.isRTMGame)
             Tweens.Value(0f, 1f, 0.8f, static _ => { }).SetTarget(GameObject).OnComplete(ShowObjectivePopUp);
         onMainLevelLoadedAndReady?.Invoke();
     }

@@ -101,7 +101,9 @@ public sealed partial class GameManager : VOK_ZB_Singleton<GameManager>, IInitCa
         Application.TargetFrameRate = 60;
         Prefs.SetInt("BootCount", Prefs.GetInt("BootCount", 0) + 1);
         HandType = GameSettings.RightHanded.Read() ? PlayerHandType.RightHanded : PlayerHandType.LeftHanded;
+        ControlBindings.Load();
         GameLinks.Analytics.Start();
+        if (DroneAutopilot.On && GetComponent<DroneAutopilot>() == null) GameObject.AddComponent<DroneAutopilot>();
         Listen(true);
         callBack();
         UISplashScreen.UnRegisterSingleton(GameObject);

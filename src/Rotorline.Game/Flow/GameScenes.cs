@@ -14,19 +14,29 @@ public static class GameScenes
     public static void Register(GameHost host)
     {
         GameLayers.Register(host.Physics);
-        GameUiTemplates.Register(host.Resources);
-        GarageTemplates.Register(host.Resources);
-        HudTemplates.Register(host.Resources);
-        TutorialCards.Register(host.Resources);
-        DroneTemplates.Register(host.Resources);
-        HouseAdTemplates.Register(host.Resources);
-        ProgressionTemplates.Register(host.Resources);
-        ChamberTemplates.Register(host.Resources);
+        RegisterTemplates(host.Resources);
         host.Physics.IgnoreLayerCollision(GameLayers.Drones, GameLayers.Drones);
         host.Scenes.Register(nameof(GameLevels.SplashScreen), BuildSplashScreen);
         host.Scenes.Register(nameof(GameLevels.MainMenu), BuildMainMenu);
         host.Scenes.Register(nameof(GameLevels.MainLevel), BuildMainLevel);
         host.Scenes.Register(nameof(GameLevels.CareerLevelsMap), BuildCareerLevelsMap);
+    }
+
+    /// <summary>Every template built by code: menus, HUD, drones, pickups, hazards, effects and the career map's portal.</summary>
+    public static void RegisterTemplates(ResourceStore resources)
+    {
+        GameUiTemplates.Register(resources);
+        GarageTemplates.Register(resources);
+        HudTemplates.Register(resources);
+        TutorialCards.Register(resources);
+        DroneTemplates.Register(resources);
+        HouseAdTemplates.Register(resources);
+        ProgressionTemplates.Register(resources);
+        ResultTemplates.Register(resources);
+        PickupTemplates.Register(resources);
+        HazardTemplates.Register(resources);
+        EffectTemplates.Register(resources);
+        ChamberTemplates.Register(resources);
     }
 
     /// <summary>The boot scene: the splash canvas and the boot parent with every service (<see cref="GameBoot"/>).</summary>

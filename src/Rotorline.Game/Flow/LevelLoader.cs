@@ -25,6 +25,16 @@ public sealed class LevelLoader : VOK_ZB_Singleton<LevelLoader>, IInitCallBack
 
     public static int LoadingObjectCount => loadingObjects.Count;
 
+    /// <summary>The cover's fade in and out when a run is raced again: quicker than a scene change from a menu.</summary>
+    public const float RestartFadeInSeconds = 0.1f;
+    public const float RestartFadeOutSeconds = 0.3f;
+
+    /// <summary>True from a scene change's request until the new scene has loaded: a second request meanwhile would load twice.</summary>
+    public bool IsLoading { get; private set; }
+
+    /// <summary>The scene change under way, or the session it brought until its cover has gone, races the same run again.</summary>
+    public bool IsRestart { get; private set; }
+
     public void Init(Action callBack)
     {
         var screen = Resources.LoadTemplate(LoadingScreenPath);
@@ -49,7 +59,15 @@ public sealed class LevelLoader : VOK_ZB_Singleton<LevelLoader>, IInitCallBack
 
     public static void UnregisterLoadingObject(GameObject obj) => loadingObjects.Remove(obj);
 
-    public void LoadLevel(GameLevels levelName, bool showLoading)
+    public void LoadLevel(GameLevels levelName, bool showLoading) => Load(levelName, showLoading, restart: false);
+
+    /// <summary>
+    /// The main game scene again, for the same run from its grid: as <see cref="LoadLevel"/>, with a quicker cover
+    /// and no pause before the load (the pooled blocks and drones are all there already).
+    /// </summary>
+    public void RestartMainLevel() => Load(GameLevels.MainLevel, true, restart: true);
+
+    private void Load(GameLevels levelName, bool showLoading, bool restart)
     {
         beforeLevelLoad?.Invoke(levelName.ToString());
         Time.TimeScale = 1f;
@@ -58,36 +76,49 @@ public sealed class LevelLoader : VOK_ZB_Singleton<LevelLoader>, IInitCallBack
             case GameLevels.MainMenu:
                 Log.Info("Loading main menu iterator");
                 StopAllAudio();
-                StartRoutine(LoadRoutine("MainMenu", showLoading));
+                Begin(restart: false);
+                StartRoutine(LoadRoutine("MainMenu", showLoading, restart: false));
                 break;
             case GameLevels.MainLevel:
                 StopAllAudio();
-                StartRoutine(LoadRoutine("MainLevel", true));
+                Begin(restart);
+                StartRoutine(LoadRoutine("MainLevel", true, restart));
                 break;
             case GameLevels.CareerLevelsMap:
-                StartRoutine(LoadRoutine("CareerLevelsMap", true));
+                Begin(restart: false);
+                StartRoutine(LoadRoutine("CareerLevelsMap", true, restart: false));
                 break;
             case GameLevels.SplashScreen:
                 break;
         }
     }
 
+    private void Begin(bool restart)
+    {
+        IsLoading = true;
+        IsRestart = restart;
+    }
+
     private static void StopAllAudio() => AudioManager.Instance.StopAllAudio(static () => { });
 
-    private IEnumerator LoadRoutine(string sceneName, bool showLoading)
+    private static readonly WaitForSecondsRealtime BeforeLoadWait = new(0.3f);
+
+    private IEnumerator LoadRoutine(string sceneName, bool showLoading, bool restart)
     {
         if (showLoading)
         {
             bool shown = false;
-            ShowLevelLoading(() => shown = true);
+            ShowLevelLoading(() => shown = true, restart ? RestartFadeInSeconds : UILevelLoading.FadeInSeconds);
             while (!shown) yield return null;
         }
-        yield return new WaitForSecondsRealtime(0.3f);
+        if (!restart) yield return BeforeLoadWait;
         Scenes.LoadAsync(sceneName);
         yield return null;
     }
 
-    public void ShowLevelLoading(Action callback)
+    public void ShowLevelLoading(Action callback) => ShowLevelLoading(callback, UILevelLoading.FadeInSeconds);
+
+    private void ShowLevelLoading(Action callback, float fadeSeconds)
     {
         if (levelLoadingScreen == null || levelLoadingScript == null)
         {
@@ -100,16 +131,18 @@ public sealed class LevelLoader : VOK_ZB_Singleton<LevelLoader>, IInitCallBack
         {
             ObjectPool.Instance.DisablePoolItems();
             callback();
-        });
+        }, fadeSeconds);
     }
 
     public void HideLoading()
     {
-        if (levelLoadingScript != null) levelLoadingScript.HideLoading();
+        if (levelLoadingScript != null) levelLoadingScript.HideLoading(IsRestart ? RestartFadeOutSeconds : UILevelLoading.FadeOutSeconds);
+        IsRestart = false;
     }
 
     private void OnSceneLoaded(string sceneName)
     {
+        IsLoading = false;
         StartRoutine(WaitForLoadingObjects());
         afterLevelLoad?.Invoke(Scenes.ActiveSceneName);
     }

@@ -60,6 +60,27 @@ public sealed class ObjectPool : VOK_ZB_Singleton<ObjectPool>, IInitCallBack
 
     public bool HasItem(Tags.GameTags tag, string itemName) => HasItem(Tags.GetTagFor(tag), itemName);
 
+    /// <summary>Instances of that pool name the pool has made and not destroyed (for measures and tests).</summary>
+    public int CountMade(string itemName)
+    {
+        int n = 0;
+        for (int i = 0; i < poolItemReferences.Count; i++)
+            if (poolItemReferences[i].Name == itemName) n++;
+        return n;
+    }
+
+    /// <summary>Instances of that pool name that are out of the pool now (for measures and tests).</summary>
+    public int CountOut(string itemName)
+    {
+        int n = 0;
+        for (int i = 0; i < poolItemReferences.Count; i++)
+        {
+            var item = poolItemReferences[i];
+            if (item.Name == itemName && !item.IsDestroyed && !IsIdle(item)) n++;
+        }
+        return n;
+    }
+
     public void Init(Action callBack)
     {
         itemPoolTransform = Transform;

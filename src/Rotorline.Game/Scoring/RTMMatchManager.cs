@@ -26,8 +26,11 @@ public sealed class RTMMatchManager : VOK_ZB_Singleton<RTMMatchManager>, IInitCa
     /// <summary>A racing opponent whose states stop for this many seconds (the link still up) counts as lost.</summary>
     public const float SilenceTimeout = 10f;
 
-    /// <summary>Half the width between the two start lanes: the host starts on the right, the joiner on the left.</summary>
-    public const float LaneOffset = 40f;
+    /// <summary>
+    /// Half the width between the two start lanes: the host starts on the right, the joiner on the left, close
+    /// enough that each sees the other beside it on the line (the chase camera sees 50 to each side there).
+    /// </summary>
+    public const float LaneOffset = 20f;
 
     public enum Phase
     {
@@ -69,7 +72,7 @@ public sealed class RTMMatchManager : VOK_ZB_Singleton<RTMMatchManager>, IInitCa
     private double _linkedAt, _nextStateAt;
     private GameObject? _opponentDrone;
     private Drone? _opponentScript;
-    private bool _opponentShown;
+    private bool _opponentShown, _opponentSeen;
     private string _remote = "";
     private bool _listening;
 
@@ -203,7 +206,7 @@ public sealed class RTMMatchManager : VOK_ZB_Singleton<RTMMatchManager>, IInitCa
     {
         _localChoice = null;
         _course = null;
-        _localReady = _opponentReady = _started = _challengeShown = false;
+        _localReady = _opponentReady = _started = _challengeShown = _opponentSeen = false;
         _track.Clear();
     }
 
@@ -255,7 +258,7 @@ public sealed class RTMMatchManager : VOK_ZB_Singleton<RTMMatchManager>, IInitCa
                 scorer.EndRTMGame(message, null);
             }
         }
-        else if (was == Phase.Waiting && reason == RtmDropReason.NoAnswer)
+        else if (was == Phase.Waiting && reason == RtmDropReason.NoAnswer && !AutoRace)
         {
             UISystem.Instance.OpenInfoPopUp("No answer from that address (is the host waiting, with the same match key?)", "ExclamationMark");
         }
@@ -290,7 +293,12 @@ public sealed class RTMMatchManager : VOK_ZB_Singleton<RTMMatchManager>, IInitCa
         var fault = RTMWire.ReadTransform(packet, out var state);
         if (fault != RTMPacketFault.None) return fault;
         // A late or repeated state is simply older than what is drawn: not a fault.
-        _track.Push(state, Now);
+        if (_track.Push(state, Now) && !_opponentSeen && State == Phase.Racing && _opponentDrone != null)
+        {
+            _opponentSeen = true;
+            Log.Info("Versus: the opponent's drone flies: its first state at x " + state.Position.X.ToString("F0", CultureInfo.InvariantCulture)
+                     + ", z " + state.Position.Z.ToString("F0", CultureInfo.InvariantCulture) + " along the course");
+        }
         return RTMPacketFault.None;
     }
 
@@ -306,6 +314,9 @@ public sealed class RTMMatchManager : VOK_ZB_Singleton<RTMMatchManager>, IInitCa
             Leave();
             return RTMPacketFault.None;
         }
+        // The other game's nameplate is held to our own nameplate's rules before it is shown anywhere (the
+        // banners read rich text): what a nameplate may carry, and no offensive words.
+        info.Nameplate = GameLinks.ProfanityFilter.Filter(DroneNameplate.Clean(info.Nameplate));
         bool first = Opponent == null;
         Opponent = info;
         if (State == Phase.Linked) State = Phase.Lobby;
@@ -437,6 +448,7 @@ public sealed class RTMMatchManager : VOK_ZB_Singleton<RTMMatchManager>, IInitCa
         }
         ResourceManager.Instance.TakeCash(fee);
         manager.ConsumeOneGamesWorthBattery();
+        AutoRace = false;
         var scorer = ScoringSystem.Instance;
         scorer.RTMFeeAndBatteryTaken(fee, course.Class);
         scorer.rtmLocalWinsTies = IsHost;
@@ -517,6 +529,9 @@ public sealed class RTMMatchManager : VOK_ZB_Singleton<RTMMatchManager>, IInitCa
         if (IsHost) Send(RTMWire.WriteSignal(_out, RTMDataType.PlayerStartSuccessful), RTMDataSendType.RELIABLE);
         State = Phase.Racing;
         _track.Clear();
+        // Both drones are on the line: whatever earlier states said, the opponent's shows.
+        _opponentScript?.ShowAsRTMOpponent(true);
+        _opponentShown = true;
         ScoringSystem.Instance.RTMMatchStarted();
         Log.Info("Versus: both games are in; the race starts");
         GameManager.Instance.StartCountdown();
@@ -594,7 +609,9 @@ public sealed class RTMMatchManager : VOK_ZB_Singleton<RTMMatchManager>, IInitCa
     {
         if (now < _nextStateAt) return;
         var drone = GameManager.Instance.LocalPlayerDroneScript;
-        if (drone == null) return;
+        // Only the racing drone counts: before the race scene is in, the session manager's drone is the menu's
+        // showcase model, whose place and "not flying" would hide the opponent's drone on the other screen.
+        if (drone == null || drone.Mode != Drone.DroneMode.Normal || !CurrentGame.isRTMGame || Scenes.ActiveSceneName != nameof(GameLevels.MainLevel)) return;
         // On a steady beat of 20 a second, whatever the frame rate; a long frame does not send a burst after it.
         _nextStateAt = Math.Max(_nextStateAt + StateInterval, now - StateInterval);
         var root = drone.Transform;

@@ -81,12 +81,12 @@ public sealed partial class ScoringSystem : VOK_ZB_Singleton<ScoringSystem>, IIn
         Drone.droneSpawned += Drone_droneSpawned;
         CheckPoint.checkPointCrossed += CheckPoint_checkPointCrossed;
         GameManager.gameFinished += GameManager_gameFinished;
+        Pickup.onPickup += Pickup_onPickup;
+        UIHighscoreContinueMenu.isContinueResult += UIHighscoreContinueMenu_isContinueResult;
         GameManager.pauseGame += GameManager_pauseGame;
         GameManager.resumeGame += GameManager_resumeGame;
         UIMainGame.giveControlToUser += UIMainGame_giveControlToUser;
         NearMissObjectTrigger.nearMissToObject += NearMissObjectTrigger_nearMissToObject;
-        // The continue menu and the pickups join with their own screens and volumes:
-        // UIHighscoreContinueMenu_isContinueResult and Pickup_onPickup.
         callBack();
         UISplashScreen.UnRegisterSingleton(GameObject);
     }
@@ -98,6 +98,8 @@ public sealed partial class ScoringSystem : VOK_ZB_Singleton<ScoringSystem>, IIn
         Drone.droneSpawned -= Drone_droneSpawned;
         CheckPoint.checkPointCrossed -= CheckPoint_checkPointCrossed;
         GameManager.gameFinished -= GameManager_gameFinished;
+        Pickup.onPickup -= Pickup_onPickup;
+        UIHighscoreContinueMenu.isContinueResult -= UIHighscoreContinueMenu_isContinueResult;
         GameManager.pauseGame -= GameManager_pauseGame;
         GameManager.resumeGame -= GameManager_resumeGame;
         UIMainGame.giveControlToUser -= UIMainGame_giveControlToUser;
@@ -400,13 +402,15 @@ public sealed partial class ScoringSystem : VOK_ZB_Singleton<ScoringSystem>, IIn
     public SessionOutcome? LastOutcome { get; private set; }
 
     /// <summary>
-    /// Where the outcome goes on: the rewards and the results screen take it from here when they exist. Until
-    /// then the outcome is written to the log and the run goes home after two seconds.
+    /// Where the outcome goes on: it is logged, the bonus objective is read (before the rewards record it), the
+    /// rewards are paid and saved, and the results screen opens.
     /// </summary>
     private void HandOverResult(SessionOutcome outcome)
     {
         Log.Info(OutcomeLogPrefix + outcome);
-        StartRoutine(GoHomeSoon());
+        var bonus = GetBonusResult(outcome.Success);
+        var rewards = ProcessCompletionAndRewardsForSession(outcome.Success);
+        ShowResultUI(outcome.Success, bonus, outcome.TimeUp, outcome.Heading, rewards, outcome.Kind, false);
     }
 
     private IEnumerator GoHomeSoon()

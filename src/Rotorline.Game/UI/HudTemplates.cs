@@ -179,10 +179,10 @@ public static class HudTemplates
         course.GameObject.SetActive(false);
     }
 
-    /// <summary>A versus race: an orange arrow under the middle of the view that points at the opponent's drone (hidden until there is one).</summary>
+    /// <summary>A versus race: an orange arrow under the clock that points at the opponent's drone (hidden until there is one).</summary>
     private static void OpponentArrow(Transform t, UIMainGame hud)
     {
-        var holder = UiFactory.CreateRect("RTMP2Indicator", t, Centre, new Vector2(0f, -140f), new Vector2(120f, 120f));
+        var holder = UiFactory.CreateRect("RTMP2Indicator", t, new Vector2(0.5f, 1f), new Vector2(0f, -260f), new Vector2(120f, 120f));
         hud.RTMP2Cg = holder.GameObject.AddComponent<CanvasGroup>();
         hud.RTMP2Cg.Alpha = 0f;
         hud.RTMP2Cg.BlocksRaycasts = false;

@@ -51,7 +51,8 @@ public static class PlayerMenuTemplates
 
     /// <summary>
     /// One objective, 1280 x 210: its picture, its target and a bar with "count/target", the reward with its icon,
-    /// and CLAIM (or the claimed tick). An orange rim glows while the reward waits.
+    /// and CLAIM (CLAIMED, with a tick on the picture, once the ladder is done). An orange rim glows while the
+    /// reward waits.
     /// </summary>
     public static GameObject BuildObjective()
     {
@@ -76,15 +77,15 @@ public static class PlayerMenuTemplates
         element.RewardTypeIcon = Picture(reward.Transform, "Icon", "XPStarWithText", Color.White, Left, new Vector2(48f, 0f), new Vector2(76f, 76f));
         element.RewardAmtText = Label(reward.Transform, "Amount", "0", 40f, Color.White, Right, new Vector2(-58f, 0f), new Vector2(110f, 60f), TextAnchor.MiddleCenter, bold: true);
 
-        var claim = Button(t, "Claim", "CLAIM", Right, new Vector2(-130f, 0f), new Vector2(200f, 110f), GameUiTemplates.Orange, GameUiTemplates.Navy, element.ClaimReward);
+        var claim = Button(t, "Claim", UIObjective.ClaimLabel, Right, new Vector2(-130f, 0f), new Vector2(200f, 110f), GameUiTemplates.Orange, GameUiTemplates.Navy, element.ClaimReward);
         claim.Colors.Disabled = Color.White;
         element.RewardButton = claim;
         element.RewardButtonImage = claim.TargetGraphic as Image;
         element.RewardButtonText = claim.GetComponentInChildren<Text>();
 
-        var claimed = Rect(t, "Claimed", Right, new Vector2(-130f, 0f), new Vector2(220f, 120f));
-        Picture(claimed.Transform, "Tick", "TickMarkIcon", Color.White, Centre, new Vector2(0f, 18f), new Vector2(72f, 72f));
-        Label(claimed.Transform, "Text", "CLAIMED", 28f, GameUiTemplates.Mint, Centre, new Vector2(0f, -38f), new Vector2(220f, 40f), bold: true);
+        // The claimed mark: a tick on the objective's picture.
+        var claimed = Picture(disc.Transform, "Claimed", "Circle", GameUiTemplates.DeepNavy, Centre, new Vector2(52f, -48f), new Vector2(70f, 70f));
+        Picture(claimed.Transform, "Tick", "TickMarkIcon", Color.White, Centre, Vector2.Zero, new Vector2(54f, 54f));
         element.ClaimedImage = claimed.GameObject;
         claimed.GameObject.SetActive(false);
         return root;

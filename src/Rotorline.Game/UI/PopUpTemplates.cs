@@ -194,19 +194,7 @@ public static class PopUpTemplates
     }
 
     /// <summary>The dimming background (it also keeps clicks off what lies behind) and the panel that slides up from below.</summary>
-    internal static RectTransform Frame(GameObject root, out UIAnimator animator)
-    {
-        var dim = Image(root.Transform, "Dim", "WhiteSquare", Dim, Centre, Vector2.Zero, Vector2.Zero);
-        dim.RectTransform.Stretch();
-        dim.RaycastTarget = true;
-        var panel = UiFactory.CreateStretched("Panel", root.Transform);
-        animator = root.AddComponent<UIAnimator>();
-        animator.animType = UIAnimator.AnimationType.FromBottom;
-        animator.smoothingCurveType = Ease.OutBack;
-        animator.MainUIContainer = panel;
-        animator.focusBG = dim;
-        return panel;
-    }
+    internal static RectTransform Frame(GameObject root, out UIAnimator animator) => UiParts.PopUpFrame(root, out animator);
 
     private static GameObject PopUpFrame(string name, Vector2 size, out Transform card, out UIPopUpHelper helper)
     {

@@ -30,15 +30,7 @@ public static class ProgressionTemplates
         bar.LevelText = Label(badge.Transform, "Level", "1", 40f, Color.White, Centre, Vector2.Zero, new Vector2(80f, 70f), bold: true);
         Label(strip.Transform, "Caption", "LEVEL", 24f, GameUiTemplates.Sky, Left, new Vector2(150f, 22f), new Vector2(100f, 30f), TextAnchor.MiddleLeft, bold: true);
         bar.AmountText = Label(strip.Transform, "Amount", "0 / 144 XP", 24f, Color.White, Right, new Vector2(-150f, 22f), new Vector2(260f, 30f), TextAnchor.MiddleRight);
-        var slider = UiFactory.CreateSlider(strip.Transform, "Slider", Left, new Vector2(300f, -16f), new Vector2(390f, 30f), 0f, 144f, 0f);
-        slider.Interactable = false;
-        if (slider.HandleRect != null) slider.HandleRect.GameObject.SetActive(false);
-        if (slider.FillRect?.GameObject.GetComponent<Image>() is { } fill) fill.Color = Purple;
-        if (slider.GameObject.GetComponent<Image>() is { } back)
-        {
-            back.Color = GameUiTemplates.DeepNavy;
-            back.RaycastTarget = false;
-        }
+        var slider = Gauge(strip.Transform, "Slider", Left, new Vector2(300f, -16f), new Vector2(390f, 30f), 144f, 0f, Purple, GameUiTemplates.DeepNavy);
         bar.XPBar = slider;
         return bar;
     }
@@ -48,13 +40,7 @@ public static class ProgressionTemplates
     {
         var root = Screen(ProgressionManager.LevelUpMenuName, LevelUpSortOrder);
         var menu = root.AddComponent<UILevelUpMenu>();
-        var dim = Backdrop(root.Transform, "Dim", GameUiTemplates.DeepNavy.WithAlpha(0.72f));
-        var panel = UiFactory.CreateStretched("Panel", root.Transform);
-        var animator = root.AddComponent<UIAnimator>();
-        animator.animType = UIAnimator.AnimationType.FromBottom;
-        animator.smoothingCurveType = Ease.OutBack;
-        animator.MainUIContainer = panel;
-        animator.focusBG = dim;
+        var panel = PopUpFrame(root, out _);
 
         var edge = Picture(panel.Transform, "Edge", "RoundedPanel", Purple.WithAlpha(0.7f), Centre, Vector2.Zero, new Vector2(868f, 648f));
         var card = Picture(edge.Transform, "Card", "RoundedPanel", GameUiTemplates.Navy.WithAlpha(0.97f), Centre, Vector2.Zero, new Vector2(860f, 640f)).Transform;

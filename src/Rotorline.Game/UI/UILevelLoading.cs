@@ -11,7 +11,9 @@ public sealed class UILevelLoading : Component
     /// <summary>The canvas's opacity.</summary>
     public IAlphaTarget? cg;
 
-    public void ShowLoading(Action callBack)
+    public void ShowLoading(Action callBack) => ShowLoading(callBack, FadeInSeconds);
+
+    public void ShowLoading(Action callBack, float seconds)
     {
         if (cg == null)
         {
@@ -20,10 +22,12 @@ public sealed class UILevelLoading : Component
         }
         Tweens.Kill(GameObject);
         cg.Alpha = 0f;
-        Tweens.Alpha(cg, 1f, FadeInSeconds).SetRealTime().SetTarget(GameObject).OnComplete(callBack);
+        Tweens.Alpha(cg, 1f, seconds).SetRealTime().SetTarget(GameObject).OnComplete(callBack);
     }
 
-    public void HideLoading()
+    public void HideLoading() => HideLoading(FadeOutSeconds);
+
+    public void HideLoading(float seconds)
     {
         Tweens.Kill(GameObject);
         if (cg == null)
@@ -31,6 +35,6 @@ public sealed class UILevelLoading : Component
             GameObject.SetActive(false);
             return;
         }
-        Tweens.Alpha(cg, 0f, FadeOutSeconds).SetRealTime().SetTarget(GameObject).OnComplete(this, static l => l.GameObject.SetActive(false));
+        Tweens.Alpha(cg, 0f, seconds).SetRealTime().SetTarget(GameObject).OnComplete(this, static l => l.GameObject.SetActive(false));
     }
 }

@@ -228,13 +228,12 @@ public sealed partial class UIMainGame
 
     private void ScoringSystem_onFlipComboEnd() => ComboObj?.SetActive(false);
 
+    // What a near miss pops up never changes: written once, so that skimming an obstacle allocates nothing.
+    private static readonly string NearMissPoints = VOK_ZB_Strings.NEAR_MISS + " +" + ScoringSystem.nearMissScoreBonus.ToString(CultureInfo.InvariantCulture);
+    private static readonly string NearMissSeconds = VOK_ZB_Strings.NEAR_MISS + " +" + ScoringSystem.nearMissTimeBonus.ToString("F1", CultureInfo.InvariantCulture) + "s";
+
     private void ScoringSystem_onNearMiss()
-    {
-        if (ScoringSystem.CurrentKind == GameType.Highscore)
-            ShowBonusText(VOK_ZB_Strings.NEAR_MISS + " +" + ScoringSystem.nearMissScoreBonus.ToString(CultureInfo.InvariantCulture), 60f, "", UIComponentEnterAnimator.AnimSpeed.Slow);
-        else
-            ShowBonusText(VOK_ZB_Strings.NEAR_MISS + " +" + ScoringSystem.nearMissTimeBonus.ToString("F1", CultureInfo.InvariantCulture) + "s", 60f, "", UIComponentEnterAnimator.AnimSpeed.Slow);
-    }
+        => ShowBonusText(ScoringSystem.CurrentKind == GameType.Highscore ? NearMissPoints : NearMissSeconds, 60f, "", UIComponentEnterAnimator.AnimSpeed.Slow);
 
     private void CheckPoint_checkPointCrossed(float addTime, CheckPoint.CheckPointType type)
     {
@@ -250,7 +249,16 @@ public sealed partial class UIMainGame
             PickupType.Gold => GameManager.goldIconID,
             _ => "",
         };
-        ShowBonusText("+" + amt.ToString(CultureInfo.InvariantCulture), 90f, icon, UIComponentEnterAnimator.AnimSpeed.Normal);
+        ShowBonusText(PlusText(amt), 90f, icon, UIComponentEnterAnimator.AnimSpeed.Normal);
+    }
+
+    // The few amounts a pickup is worth, each written once: collecting allocates nothing.
+    private static readonly string?[] PlusTexts = new string?[101];
+
+    private static string PlusText(int amount)
+    {
+        if (amount < 0 || amount >= PlusTexts.Length) return "+" + amount.ToString(CultureInfo.InvariantCulture);
+        return PlusTexts[amount] ??= "+" + amount.ToString(CultureInfo.InvariantCulture);
     }
 
     // ---- Crash -------------------------------------------------------------------------------------------

@@ -43,7 +43,7 @@ public sealed partial class UIMainGame
     }
 
     /// <summary>
-    /// Turns the arrow towards the opponent as the player sees it (up, down, left, right of the view; an
+    /// Turns the arrow towards the opponent as the player sees it (towards its drone on the screen; an
     /// opponent behind the camera is pointed at downwards, towards the player's back) and fades it out from
     /// full at the opponent's side to nothing at <see cref="rtmP2FadeDistance"/> of depth, growing it from 1 to
     /// 1.75 as the opponent comes close.
@@ -60,9 +60,18 @@ public sealed partial class UIMainGame
         var view = camera.Transform;
         var rel = rtmP2.Transform.Position - view.Position;
         float depth = Vector3.Dot(rel, view.Forward);
-        var (angle, alpha, scale) = IndicatorFor(Vector3.Dot(rel, view.Right), Vector3.Dot(rel, view.Up), depth, rtmP2FadeDistance);
+        float right = Vector3.Dot(rel, view.Right), up = Vector3.Dot(rel, view.Up);
+        if (depth > 0f)
+        {
+            // In front: towards where the (bent) world draws the drone, from where the arrow is on the screen.
+            var screen = camera.WorldToScreenPointBent(rtmP2.Transform.Position);
+            var from = RTMP2Indicator.RectTransform.ScreenRect.Center;
+            right = screen.X - from.X;
+            up = from.Y - screen.Y;
+        }
+        var (angle, alpha, scale) = IndicatorFor(right, up, depth, rtmP2FadeDistance);
         RTMP2Indicator.Rotation = angle + ArrowPictureTurn;
-        RTMP2Indicator.Transform.LocalRotation = VectorMath.Euler(0f, 0f, angle);
+        // The picture turns, not the transform: a UI rectangle is laid out unturned.
         RTMP2Indicator.Transform.LocalScale = new Vector3(scale, scale, 1f);
         if (RTMP2Cg != null) RTMP2Cg.Alpha = alpha;
     }

@@ -25,10 +25,6 @@ public sealed partial class UIMainGame : Component
     public const string GO = "Go!";
     public const float CountdownFontSize = 90f;
 
-    /// <summary>Keys held for a flip and for the brake on the desktop.</summary>
-    public static readonly Key[] FlipKeys = [Key.LeftShift, Key.F];
-    public static readonly Key[] BrakeKeys = [Key.Space, Key.B];
-
     public static event Action<ButtonType>? buttonDown;
     public static event Action<ButtonType>? buttonUp;
     public static event Action? giveControlToUser;
@@ -93,6 +89,8 @@ public sealed partial class UIMainGame : Component
         CheckPoint.checkPointCrossed += CheckPoint_checkPointCrossed;
         Drone.droneDeath += Drone_droneDeath;
         Drone.droneRespawnStart += Drone_droneRespawnStart;
+        Pickup.onPickup += Pickup_onPickup;
+        BirdGenerator.birdSpwanedWithWorldPos += BirdGenerator_birdSpwanedWithWorldPos;
         Drone.rtmP2Obj += Drone_rtmP2Obj;
         ScoringSystem.showTimer += ScoringSystem_showTimer;
         ScoringSystem.hideTimer += ScoringSystem_hideTimer;
@@ -117,6 +115,8 @@ public sealed partial class UIMainGame : Component
         CheckPoint.checkPointCrossed -= CheckPoint_checkPointCrossed;
         Drone.droneDeath -= Drone_droneDeath;
         Drone.droneRespawnStart -= Drone_droneRespawnStart;
+        Pickup.onPickup -= Pickup_onPickup;
+        BirdGenerator.birdSpwanedWithWorldPos -= BirdGenerator_birdSpwanedWithWorldPos;
         Drone.rtmP2Obj -= Drone_rtmP2Obj;
         ScoringSystem.showTimer -= ScoringSystem_showTimer;
         ScoringSystem.hideTimer -= ScoringSystem_hideTimer;
@@ -289,7 +289,8 @@ public sealed partial class UIMainGame : Component
         }
 
         // A screen or card over the HUD answers the back key itself.
-        if (Input.BackPressed && UIBackKey.IsFree) PauseButton();
+        if (UIBackKey.IsFree && (Input.BackPressed || ControlBindings.WentDown(ControlAction.Pause))) PauseButton();
+        else if (UIBackKey.IsFree && ControlBindings.WentDown(ControlAction.Restart)) GameManager.Instance.RestartSession();
         // A crashed drone keeps the place it had: back in the pool its place reads 0.
         if (RankText != null && droneScript != null && droneScript.IsAlive && GameLinks.RankForDrone != null) droneScript.ShowRaceRank(RankText);
     }
@@ -334,29 +335,22 @@ public sealed partial class UIMainGame : Component
         GameStatistics.Instance.LogIncreasingStat(GameStatistics.TIMES_TOPSPEED_REACHED, 1);
     }
 
+    // The flip and brake keys and buttons the player chose raise the same events as the on-screen buttons.
     private void ReadKeys()
     {
-        bool flip = AnyHeld(FlipKeys) || Input.GetGamepadButton(GamepadButton.West);
+        bool flip = ControlBindings.IsHeld(ControlAction.Flip);
         if (flip != _flipKeyHeld)
         {
             _flipKeyHeld = flip;
             if (flip) FlipDown(); else FlipUp();
         }
-        var type = GameManager.Instance.ControlType;
-        // On the controller scheme without a pad the space bar is the throttle, so it cannot also brake.
-        bool brake = (type != GameControlType.Controller && AnyHeld(BrakeKeys)) || Input.GetKey(Key.B) || Input.LeftTrigger > 0.5f;
+        // On the controller scheme a key the brake shares with the throttle is the throttle (letting go brakes).
+        bool brake = ControlBindings.IsBrakeHeld(GameManager.Instance.ControlType == GameControlType.Controller);
         if (brake != _brakeKeyHeld)
         {
             _brakeKeyHeld = brake;
             if (brake) BrakeDown(); else BrakeUp();
         }
-    }
-
-    private static bool AnyHeld(Key[] keys)
-    {
-        for (int i = 0; i < keys.Length; i++)
-            if (Input.GetKey(keys[i])) return true;
-        return false;
     }
 
     private void ReleaseHeldKeys()

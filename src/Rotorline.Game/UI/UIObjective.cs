@@ -7,7 +7,7 @@ namespace Rotorline.Game;
 /// <summary>
 /// One objective in the objectives menu: the target it works on, "count/target" with a filling bar, the reward
 /// with its item's icon, and the claim button, live only while the reward waits. A claimed ladder shows its
-/// last target with the claimed mark.
+/// last target with the claimed mark on its picture and the button, disabled, saying so.
 /// </summary>
 public sealed class UIObjective : Component, IResetToDefaults
 {
@@ -25,6 +25,9 @@ public sealed class UIObjective : Component, IResetToDefaults
     /// <summary>The claim button's face and label: orange while the reward waits, grey otherwise.</summary>
     public Image? RewardButtonImage;
     public Text? RewardButtonText;
+
+    public const string ClaimLabel = "CLAIM";
+    public const string ClaimedLabel = "CLAIMED";
 
     public static readonly Color ClaimColor = GameUiTemplates.Orange;
     public static readonly Color WaitColor = Color.FromBytes(70, 82, 108);
@@ -73,15 +76,16 @@ public sealed class UIObjective : Component, IResetToDefaults
         RewardAmtText?.SetNumber(t.reward?.count ?? 0);
         if (RewardTypeIcon != null) RewardTypeIcon.SpriteName = GameManager.GetSpriteNameForVirtualItemID(t.reward?.virtualItemID ?? "");
         bool waiting = t.status == VOK_ZB_ObjectiveStatus.Completed;
-        if (RewardButton != null)
-        {
-            RewardButton.Interactable = waiting;
-            RewardButton.GameObject.SetActive(t.status != VOK_ZB_ObjectiveStatus.Claimed);
-        }
+        bool claimed = t.status == VOK_ZB_ObjectiveStatus.Claimed;
+        if (RewardButton != null) RewardButton.Interactable = waiting;
         if (RewardButtonImage != null) RewardButtonImage.Color = waiting ? ClaimColor : WaitColor;
-        if (RewardButtonText != null) RewardButtonText.Color = waiting ? GameUiTemplates.Navy : Color.FromBytes(150, 160, 185);
+        if (RewardButtonText != null)
+        {
+            RewardButtonText.Value = claimed ? ClaimedLabel : ClaimLabel;
+            RewardButtonText.Color = waiting ? GameUiTemplates.Navy : claimed ? GameUiTemplates.Mint : Color.FromBytes(150, 160, 185);
+        }
         ReadyGlow?.SetActive(waiting);
-        ClaimedImage?.SetActive(t.status == VOK_ZB_ObjectiveStatus.Claimed);
+        ClaimedImage?.SetActive(claimed);
     }
 
     public bool isRewardAvailable() => CurrentTarget?.status == VOK_ZB_ObjectiveStatus.Completed;

@@ -4,7 +4,7 @@ namespace Rotorline.Game;
 
 /// <summary>
 /// The pause menu of a run ("UI_PauseMenu"): Resume (with the count-down), Restart (a battery charge), Settings
-/// and Quit (home). Escape resumes.
+/// and Quit (home). Escape (or the pause key) resumes; the restart key restarts.
 /// </summary>
 public sealed class UIPauseMenu : UIScreen
 {
@@ -17,12 +17,18 @@ public sealed class UIPauseMenu : UIScreen
         RestartButtonObj?.SetActive(CurrentGame.currentLevelData != null && !CurrentGame.isRTMGame);
     }
 
+    // The keys of a run answer here too while this menu is on top (not under the settings or the battery screen).
+    protected override void Update()
+    {
+        if (Closing || !ReferenceEquals(UIBackKey.Top, this) || !IsInteractable) return;
+        if (ControlBindings.WentDown(ControlAction.Restart)) RestartLevel();
+        else if (ControlBindings.WentDown(ControlAction.Pause)) ResumeLevel();
+    }
+
     /// <summary>Races again from the start for a battery charge; with none left the battery screen opens over this menu.</summary>
     public void RestartLevel()
     {
-        if (Closing || !GameManager.Instance.DoesUserHaveEnoughBattery()) return;
-        GameManager.Instance.ConsumeOneGamesWorthBattery();
-        LevelLoader.Instance.LoadLevel(GameLevels.MainLevel, true);
+        if (Closing || !GameManager.Instance.RestartSession()) return;
         CloseToPool();
     }
 

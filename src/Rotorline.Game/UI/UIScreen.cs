@@ -26,9 +26,12 @@ public abstract class UIScreen : Component, IBackKeyHandler
 
     public void OnBackKey()
     {
-        if (Closing || (_animator != null && !_animator.IsInteractable)) return;
+        if (Closing || !IsInteractable) return;
         Back();
     }
+
+    /// <summary>The screen has finished arriving (or has no entrance to play) and takes presses.</summary>
+    protected bool IsInteractable => _animator == null || _animator.IsInteractable;
 
     /// <summary>What the back key does: close, cancel or resume.</summary>
     protected abstract void Back();

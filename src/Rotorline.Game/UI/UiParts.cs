@@ -73,6 +73,37 @@ public static class UiParts
         return image;
     }
 
+    /// <summary>
+    /// A dimmed screen (the dim also keeps clicks off what lies behind) and a full-screen panel that slides up
+    /// from below as the pop-up appears; returns the panel.
+    /// </summary>
+    public static RectTransform PopUpFrame(GameObject root, out UIAnimator animator)
+    {
+        var dim = Backdrop(root.Transform, "Dim", GameUiTemplates.DeepNavy.WithAlpha(0.72f));
+        var panel = UiFactory.CreateStretched("Panel", root.Transform);
+        animator = root.AddComponent<UIAnimator>();
+        animator.animType = UIAnimator.AnimationType.FromBottom;
+        animator.smoothingCurveType = Ease.OutBack;
+        animator.MainUIContainer = panel;
+        animator.focusBG = dim;
+        return panel;
+    }
+
+    /// <summary>A slider that only shows a value: no handle, no clicks, the fill in <paramref name="fill"/>.</summary>
+    public static Slider Gauge(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float max, float value, Color fill, Color? back = null)
+    {
+        var slider = UiFactory.CreateSlider(parent, name, anchor, position, size, 0f, max, value);
+        slider.Interactable = false;
+        if (slider.HandleRect != null) slider.HandleRect.GameObject.SetActive(false);
+        if (slider.FillRect?.GameObject.GetComponent<Image>() is { } bar) bar.Color = fill;
+        if (slider.GameObject.GetComponent<Image>() is { } track)
+        {
+            if (back is { } b) track.Color = b;
+            track.RaycastTarget = false;
+        }
+        return slider;
+    }
+
     /// <summary>A canvas template tagged for the pool's UI items.</summary>
     public static GameObject Screen(string name, int sortingOrder)
     {

@@ -191,9 +191,5 @@ public static class ChamberTemplates
     }
 
     private static MeshRenderer Piece(Transform parent, string name, Mesh mesh, Vector3 position, Vector3 scale, Color colour, float glow = 0f)
-    {
-        var r = DroneTemplates.Part(parent, name, mesh, position, scale, colour);
-        if (glow > 0f) r.Emission = glow;
-        return r;
-    }
+        => LowPolyBuilder.Part(parent, name, mesh, position, scale, colour, emission: glow);
 }

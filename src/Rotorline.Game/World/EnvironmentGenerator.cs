@@ -19,6 +19,9 @@ public sealed partial class EnvironmentGenerator : VOK_ZB_Singleton<EnvironmentG
     public const string LevelsXMLName = "Data/LevelsXML";
     public const float GenerationInterval = 0.25f;
 
+    /// <summary>Where the block templates are, among the pool's "EnvBlock" items.</summary>
+    public const string BlockPathPrefix = "Blocks/";
+
     public static event Action? onOriginReset;
 
     /// <summary>The block catalogue's text; read from <see cref="InfEnvBlocksXMLName"/> when unset.</summary>
@@ -63,6 +66,18 @@ public sealed partial class EnvironmentGenerator : VOK_ZB_Singleton<EnvironmentG
     public List<GameObject> GetLiveBlocks() => new(_envBlockQ);
 
     public EnvironmentBlock? GetBlockScript(GameObject block) => _blkScriptsDict.TryGetValue(block, out var b) ? b : null;
+
+    /// <summary>The live block whose length holds <paramref name="z"/> (world), or none.</summary>
+    public GameObject? LiveBlockAt(float z)
+    {
+        foreach (var block in _envBlockQ)
+        {
+            if (!_blkScriptsDict.TryGetValue(block, out var script) || !block.ActiveInHierarchy) continue;
+            float centre = block.Transform.Position.Z, half = script.Size.Z * 0.5f;
+            if (z >= centre - half && z < centre + half) return block;
+        }
+        return null;
+    }
 
     public void Init(Action callBack)
     {
@@ -340,9 +355,8 @@ public sealed partial class EnvironmentGenerator : VOK_ZB_Singleton<EnvironmentG
         string tag = Tags.GetTagFor(Tags.GameTags.EnvBlock);
         foreach (XmlNode node in manifest.ChildNodes)
         {
-            if (node is not XmlElement item || item.GetAttribute("tag") != tag) continue;
-            // The career map's portals are filed under the blocks' tag, but no corridor is built of them.
-            if (item.GetAttribute("name") == ChamberPortal.PoolName) continue;
+            // The hazards share the blocks' tag (their colliders crash a drone); the blocks are the templates under Blocks/.
+            if (node is not XmlElement item || item.GetAttribute("tag") != tag || !item.GetAttribute("path").StartsWith(BlockPathPrefix, StringComparison.Ordinal)) continue;
             _blockPaths.TryAdd(item.GetAttribute("name"), item.GetAttribute("path"));
             var template = Resources.LoadTemplate(item.GetAttribute("path"));
             var script = template?.GetComponent<EnvironmentBlock>();

@@ -8,11 +8,14 @@ public enum PickupType
     Star = 2,
 }
 
-/// <summary>How much the pickup sizes are worth.</summary>
+/// <summary>
+/// The sizes of a pickup line. The number is only the size's place: the amount each stands for is in
+/// <see cref="PickupGenerator.pickupAmtValues"/> (2, 25, 1 and 5), whatever the generator's kind.
+/// </summary>
 public enum PickupAmount
 {
-    GoldSmall = 1,
-    CashSmall = 2,
-    GoldBig = 5,
-    CashBig = 25,
+    CashSmall = 0,
+    CashBig = 1,
+    GoldSmall = 2,
+    GoldBig = 3,
 }

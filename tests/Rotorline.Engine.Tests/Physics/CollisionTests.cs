@@ -115,6 +115,42 @@ public sealed class CollisionTests
         Assert.NotNull(ground);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_contact_makes_its_collision_only_for_a_body_that_listens(bool listening)
+    {
+        using var t = Make.Host();
+        Make.Box("Ground", new Vector3(0f, -1f, 0f), new Vector3(400f, 2f, 100f));
+        var log = new List<ContactRecorder>();
+        Rigidbody Drop(float x)
+        {
+            var body = Make.Body("sphere", new Vector3(x, 3f, 0f), gravity: true);
+            if (listening) log.Add(body.GameObject.AddComponent<ContactRecorder>());
+            return body;
+        }
+        // One landing first, so that the world's own tables have their room.
+        var first = Drop(100f);
+        t.Frames(100);
+        GameObject.Destroy(first.GameObject);
+        t.Frames(1);
+        Drop(100f);
+        t.Frames(1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        t.Frames(100);
+        long landing = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (listening)
+        {
+            Assert.Equal(new[] { "collision Ground" }, log[1].Events);
+            Assert.True(landing > 0);
+        }
+        else
+        {
+            // Nothing listens to a boulder landing: no collision record is made for it.
+            Assert.Equal(0, landing);
+        }
+    }
+
     [Fact]
     public void A_body_slides_along_a_wall_it_grazes()
     {

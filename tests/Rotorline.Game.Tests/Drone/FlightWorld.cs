@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Rotorline.Game.Tests.Drones;
 
-/// <summary>The booted game without the world generator (unless asked for), its pool holding the first drone, and the drone templates; drones spawned on demand.</summary>
+/// <summary>The booted game without the world generator (unless asked for), its pool holding the first drone and the shipped effects, pickups and hazards; drones spawned on demand.</summary>
 internal sealed class FlightWorld : IDisposable
 {
     public readonly TestHost T = new();
@@ -12,25 +12,48 @@ internal sealed class FlightWorld : IDisposable
     public readonly ObjectPool Pool;
 
     /// <param name="withWorld">Boot the world generator too (it reads every block, so only tests that re-centre the world ask for it).</param>
-    public FlightWorld(bool withWorld = false)
+    /// <param name="pooledDrones">Drones the pool holds besides the first, for tests that fly another as the player's.</param>
+    public FlightWorld(bool withWorld = false, params string[] pooledDrones)
     {
         GameLayers.Register(T.Host.Physics);
-        DroneTemplates.Register(T.Host.Resources);
-        HudTemplates.Register(T.Host.Resources);
+        GameScenes.RegisterTemplates(T.Host.Resources);
         var boot = withWorld ? GameBoot.BuildParent() : GameBoot.BuildParentWithout(typeof(EnvironmentGenerator));
         Pool = boot.GetComponentInChildren<ObjectPool>()!;
-        Pool.assetPaths.Add("Drones/DRONE_01");
-        var template = T.Host.Resources.LoadTemplate("Drones/DRONE_01")!;
-        var pi = template.GetComponent<PoolItem>() ?? template.AddComponent<PoolItem>();
-        pi.minCount = 1;
-        pi.maxCount = 2;
-        Pool.assetDetails.Add(new AssetDetails { pi = pi, Name = "DRONE_01", Tag = "Player" });
+        foreach (var id in pooledDrones.Prepend("DRONE_01"))
+        {
+            Pool.assetPaths.Add(DroneTemplates.PathPrefix + id);
+            var template = T.Host.Resources.LoadTemplate(DroneTemplates.PathPrefix + id)!;
+            var pi = template.GetComponent<PoolItem>() ?? template.AddComponent<PoolItem>();
+            pi.minCount = 1;
+            pi.maxCount = 2;
+            Pool.assetDetails.Add(new AssetDetails { pi = pi, Name = id, Tag = "Player" });
+        }
+        AddShippedEffectsAndHazards();
         GameBoot.StartNow(T.Host, boot, secondsEach: 5f);
         Manager = boot.GetComponentInChildren<GameManager>()!;
         // The services are reached through their accessors, as the boot does.
         Assert.Same(Manager, GameManager.Instance);
         _ = DronesDataManager.Instance;
         _ = GameDataManager.Instance;
+    }
+
+    /// <summary>The manifest's effects, pickups and hazards, with their counts, as the game's pool holds them.</summary>
+    private void AddShippedEffectsAndHazards()
+    {
+        var doc = new System.Xml.XmlDocument();
+        doc.LoadXml(T.Host.Resources.LoadText(ObjectPool.ManifestName)!);
+        foreach (System.Xml.XmlElement item in doc.DocumentElement!.GetElementsByTagName("Item"))
+        {
+            string path = item.GetAttribute("path");
+            if (!(path.StartsWith(EffectTemplates.PathPrefix, StringComparison.Ordinal) || path.StartsWith(PickupTemplates.PathPrefix, StringComparison.Ordinal)
+                  || path.StartsWith(HazardTemplates.PathPrefix, StringComparison.Ordinal))) continue;
+            var template = T.Host.Resources.LoadTemplate(path)!;
+            var pi = template.GetComponent<PoolItem>() ?? template.AddComponent<PoolItem>();
+            pi.minCount = int.Parse(item.GetAttribute("min"), System.Globalization.CultureInfo.InvariantCulture);
+            pi.maxCount = int.Parse(item.GetAttribute("max"), System.Globalization.CultureInfo.InvariantCulture);
+            Pool.assetPaths.Add(path);
+            Pool.assetDetails.Add(new AssetDetails { pi = pi, Name = item.GetAttribute("name"), Tag = item.GetAttribute("tag") });
+        }
     }
 
     public Drone Spawn(string id = "DRONE_01", Drone.DroneMode mode = Drone.DroneMode.Normal, Vector3? pos = null, bool respawn = false, int rank = 1)

@@ -14,11 +14,6 @@ public class PoolNameTests
     /// </summary>
     private static readonly HashSet<(string Tag, string Name)> StillToCome =
     [
-        ("UI", "UI_DroneRespawnPanel"),
-        ("UI", "UI_HighscoreContinueMenu"),
-        ("UI", "UI_DroneCustomizeMenu"),
-        ("UI", "UI_HighscoreContinueMenu"),
-        ("FX", "FX_DroneCrashIndicator"),
     ];
 
     /// <summary>The fetches whose name comes from data (as written in the call), with where that data is read below.</summary>
@@ -27,6 +22,7 @@ public class PoolNameTests
         ["Tags.GameTags.Player, id"] = "the selected drone: an id of the drone catalogue",
         ["Tags.GameTags.Player, droneID"] = "a bot: an id of the drone catalogue",
         ["Tags.GameTags.EnvBlock, name"] = "a block: the start and finish blocks and every block of both catalogues",
+        ["Tags.GameTags.EnvBlock, planeName"] = "an aeroplane: one of AirplaneGenerator.planeNames",
     };
 
     private static readonly Regex Fetch = new(@"GetItemFromPool\((?<args>[^;]*?)\)\s*(;|\?|\)|:)", RegexOptions.Compiled);
@@ -86,6 +82,7 @@ public class PoolNameTests
             foreach (var name in names) asked.Add((block, name));
         foreach (var level in generator.LevelsDataDict.Values)
             foreach (var entry in level._envBlocksList) asked.Add((block, entry._ID));
+        foreach (var plane in AirplaneGenerator.planeNames) asked.Add((block, plane));
         Assert.Contains((block, "EB_WALLS_TIGHT"), asked);
         Assert.Contains((player, "DRONE_18"), asked);
         return asked;

@@ -27,7 +27,7 @@ internal sealed class ScoringWorld : IDisposable
     public readonly List<string> Banners = new();
 
     /// <param name="poolItems">Templates registered before the boot (path, pool name), one instance of each pooled with tag "UI".</param>
-    /// <param name="everything">The whole boot (the HUD reaches the audio and the corridor's block lengths), not only the scoring's services.</param>
+    /// <param name="everything">The whole boot, the world generator included (the HUD reaches the corridor's block lengths).</param>
     public ScoringWorld(string? dataFolder = null, bool withContinueMenu = false, string[]? levels = null, Action<ResourceStore>? templates = null,
         bool everything = false, params (string Path, string Name)[] poolItems)
     {
@@ -35,8 +35,12 @@ internal sealed class ScoringWorld : IDisposable
         templates?.Invoke(T.Host.Resources);
         FakeContinueMenu.Offers.Clear();
         if (levels != null) GameLinks.CareerLevels = new Data.FixedLevels(levels);
-        var boot = everything ? GameBoot.BuildParent() : GameBoot.BuildParentWith(typeof(DronesDataManager), typeof(GameDataManager),
-            typeof(GameStatistics), typeof(VOK_AchievementsManager), typeof(ObjectPool), typeof(ScoringSystem), typeof(GameManager));
+        // The scoring's services and what the outcome pays through (purse, experience, race place, adverts); no
+        // objectives, which report their statistics at boot.
+        var boot = everything ? GameBoot.BuildParent() : GameBoot.BuildParentWith(typeof(ProgressionManager), typeof(ResourceManager),
+            typeof(UISystem), typeof(DronesDataManager), typeof(GameDataManager), typeof(GameStatistics), typeof(VOK_AchievementsManager),
+            typeof(VOK.Store.Store), typeof(AudioManager), typeof(ObjectPool), typeof(LevelLoader), typeof(BotManager), typeof(ScoringSystem),
+            typeof(GameManager), typeof(VOK_AdNetworkBridge), typeof(VOK_AdManager));
         Data = boot.GetComponentInChildren<GameDataManager>()!;
         Stats = boot.GetComponentInChildren<GameStatistics>()!;
         Achievements = boot.GetComponentInChildren<VOK_AchievementsManager>()!;

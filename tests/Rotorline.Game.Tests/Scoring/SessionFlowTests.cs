@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Rotorline.Game.Tests.Scoring;
 
-/// <summary>Whole sessions in the booted game: every run ends in one outcome, written to the log, and goes home.</summary>
+/// <summary>Whole sessions in the booted game: every run ends in one outcome, written to the log, shown on the results screen, and goes home from there.</summary>
 public class SessionFlowTests
 {
     private static TestHost BootToMenu()
@@ -23,6 +23,19 @@ public class SessionFlowTests
             string.Join("\n", t.Log.Entries.Select(e => e.Level + " " + e.Message)));
     }
 
+    private static GameObject? Active(TestHost t, string name)
+        => t.Host.Scenes.FindAll<PoolItem>().Select(p => p.GameObject).FirstOrDefault(o => o.Name == name && o.ActiveInHierarchy);
+
+    /// <summary>The results screen is up: Home (once it takes clicks) goes to the main menu.</summary>
+    private static void GoHomeFromTheResults(TestHost t)
+    {
+        Assert.True(t.Host.RunUntil(() => Active(t, "UI_GameResult") != null, 5f));
+        var results = Active(t, "UI_GameResult")!;
+        t.Host.RunSeconds(1f);
+        t.Host.UI.Events.InjectClick(results.Transform.Find("Panel/Home")!.GameObject);
+        Assert.True(t.Host.RunUntil(() => t.Host.Scenes.ActiveSceneName == nameof(GameLevels.MainMenu), 10f));
+    }
+
     [Fact]
     public void ACareerLevelOutOfTime_EndsAsTimeUp_AndGoesHome()
     {
@@ -30,7 +43,10 @@ public class SessionFlowTests
         // The catalogue is read afresh at each boot: this host's copy of the first level gets a short clock.
         var level = EnvironmentGenerator.Instance.GetLevelMapForLevelID("level_01")!;
         level._initialTimeGiven = 3f;
+        var analytics = new RecordingAnalytics();
+        t.Host.Services.Analytics = analytics;
         Play(t, level);
+        Assert.Contains("Career Level Plays|Level Name=Level Green Valley|Player Level=1|Player Current Cash=0|Player Current Gold=0", analytics.Events);
         // Once the cover has gone the objective is told at the bottom of the screen.
         Assert.True(t.Host.RunUntil(() => UISystem.Instance.CurrentNotification != null, 5f));
         var texts = UISystem.Instance.CurrentNotification!.GetComponentsInChildren<Rotorline.Engine.UI.Text>();
@@ -38,12 +54,12 @@ public class SessionFlowTests
         Assert.True(t.Host.RunUntil(() => ScoringSystem.Instance.LastOutcome != null, 20f));
         Assert.True(ScoringSystem.Instance.LastOutcome!.Value.TimeUp);
         Assert.True(t.Log.Contains(LogLevel.Info, ScoringSystem.OutcomeLogPrefix + "time up (Checkpoint)"));
-        Assert.True(t.Host.RunUntil(() => t.Host.Scenes.ActiveSceneName == nameof(GameLevels.MainMenu), 10f));
+        GoHomeFromTheResults(t);
         Assert.Equal(0, t.Log.Count(LogLevel.Error));
     }
 
     [Fact]
-    public void AnEndlessCrash_EndsTheRunWithItsScore_AndGoesHome()
+    public void AnEndlessCrash_OffersAContinue_ThatRunsOutAfterSixSeconds_AndEndsTheRunWithItsScore()
     {
         using var t = BootToMenu();
         Play(t, new LevelMap { _gameType = GameType.Highscore });
@@ -51,11 +67,14 @@ public class SessionFlowTests
         Assert.True(t.Host.RunUntil(() => ScoringSystem.Instance.currScoreFinal > 50f, 20f));
         Assert.Null(ScoringSystem.Instance.LastOutcome);
         GameManager.Instance.LocalPlayerDroneScript!.Die();
-        Assert.True(t.Host.RunUntil(() => ScoringSystem.Instance.LastOutcome != null, 5f));
+        Assert.True(t.Host.RunUntil(() => Active(t, ScoringSystem.ContinueMenuName) != null, 2f));
+        t.Host.RunSeconds(5.5f);
+        Assert.Null(ScoringSystem.Instance.LastOutcome); // the clock runs for 6 s
+        Assert.True(t.Host.RunUntil(() => ScoringSystem.Instance.LastOutcome != null, 1f));
         var outcome = ScoringSystem.Instance.LastOutcome!.Value;
         Assert.True(outcome.Success);
         Assert.True(outcome.Score > 50);
         Assert.Equal(outcome.Score, GameStatistics.Instance.GetStatValue(GameStatistics.HIGHSCORE));
-        Assert.True(t.Host.RunUntil(() => t.Host.Scenes.ActiveSceneName == nameof(GameLevels.MainMenu), 10f));
+        GoHomeFromTheResults(t);
     }
 }

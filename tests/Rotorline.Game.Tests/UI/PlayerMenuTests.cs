@@ -97,8 +97,11 @@ public class PlayerMenuTests
         Assert.True(m.W.T.Host.RunUntil(() => list.IsFilled, 1f));
         var drones = list.objsList.Single(e => e.Objective!.id == GameStatistics.DRONES_BOUGHT).GameObject;
         Assert.Equal(("Own 15 drones", "15/15"), (Text(drones, "Objective/Text"), Text(drones, "Count/Text")));
-        Assert.True(drones.Transform.Find("Claimed")!.GameObject.ActiveSelf);
-        Assert.False(drones.Transform.Find("Claim")!.GameObject.ActiveSelf);
+        Assert.True(drones.Transform.Find("IconDisc/Claimed")!.GameObject.ActiveSelf);
+        var button = drones.Transform.Find("Claim")!.GameObject;
+        Assert.True(button.ActiveSelf);
+        Assert.False(button.GetComponent<Button>()!.Interactable);
+        Assert.Equal(UIObjective.ClaimedLabel, Text(drones, "Claim/Label"));
 
         // Opened again, the menu shows fresh elements (the old ones went back to the pool first).
         menu.GetComponent<UIObjectivesMenu>()!.CloseMenu();

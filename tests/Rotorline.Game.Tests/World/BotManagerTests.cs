@@ -16,7 +16,7 @@ public class BotManagerTests
         public Race()
         {
             GameLayers.Register(T.Host.Physics);
-            DroneTemplates.Register(T.Host.Resources);
+            GameScenes.RegisterTemplates(T.Host.Resources);
             var boot = GameBoot.BuildParentWithout(typeof(EnvironmentGenerator));
             GameBoot.StartNow(T.Host, boot, service =>
             {

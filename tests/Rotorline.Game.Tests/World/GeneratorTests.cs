@@ -178,14 +178,25 @@ public class GeneratorTests
     {
         using var s = new WorldSession(frameTime: 1f / 30f);
         var idleBefore = s.Pool.ReferenceCount;
+        int collected = 0, birds = 0;
+        Pickup.onPickup += (_, _, _) => collected++;
+        BirdGenerator.birdSpwanedWithWorldPos += _ => birds++;
         s.Start(GameType.Highscore);
         int most = 0;
         int frame = 0;
+        var mostOut = PooledPieces.ToDictionary(n => n, _ => 0);
         s.Fly(400f, 600f, () =>
         {
             most = Math.Max(most, s.Generator.LiveBlockCount);
             if (++frame % 30 == 0) s.AssertTouching();
+            if (frame % 300 != 0) return;
+            foreach (var name in PooledPieces) mostOut[name] = Math.Max(mostOut[name], s.Pool.CountOut(name));
         });
+        // Pickups were collected and hazards met all along, and none of them piled up.
+        Assert.True(collected > 100, $"{collected} pickups collected");
+        Assert.True(birds > 5, $"{birds} birds");
+        Assert.True(mostOut["Rock"] > 0 && mostOut["CashPickup"] > 0, string.Join(", ", mostOut));
+        Assert.True(mostOut["CashPickup"] <= 60 && mostOut["Rock"] <= 15 && mostOut["Eagle"] <= 2 && mostOut["FX_PickupCash"] <= 10, string.Join(", ", mostOut));
         Assert.True(most <= 5);
         Assert.Equal(5, s.Generator.LiveBlockCount);
         Assert.True(s.OriginResets >= 3, $"{s.OriginResets} origin resets");
@@ -200,6 +211,13 @@ public class GeneratorTests
         Assert.Equal(0, s.T.Host.Scenes.FindAll<EnvironmentBlock>().Count(b => b.GameObject.ActiveInHierarchy));
         Assert.DoesNotContain(s.T.Host.Scenes.FindAll<CheckPoint>(), c => c.GameObject.ActiveInHierarchy);
         Assert.True(s.Pool.ReferenceCount >= idleBefore);
-        Assert.True(s.Pool.ReferenceCount <= idleBefore + 4 * 28, "the pool kept growing");
+        Assert.True(s.Pool.ReferenceCount <= idleBefore + 4 * 28 + 80, "the pool kept growing");
+        foreach (var name in PooledPieces) Assert.Equal(0, s.Pool.CountOut(name));
     }
+
+    private static readonly string[] PooledPieces =
+    [
+        "CashPickup", "GoldPickup", "Rock", "Eagle", "Airplane_Red", "Airplane_Blue", "Airplane_Green", "Airplane_Yellow",
+        "FX_PickupCash", "FX_PickupGold",
+    ];
 }

@@ -7,7 +7,7 @@ namespace Rotorline.Game.Tests.World;
 
 /// <summary>
 /// A world ready for a session: the whole boot, with the generator reading the shipped catalogues and a pool
-/// holding the shipped blocks, gate and weather trigger (plus any extra templates) and a stand-in drone. The stand-in is moved
+/// holding the shipped blocks, gate, weather trigger, pickups, hazards and effects (plus any extra templates) and a stand-in drone. The stand-in is moved
 /// by the test as the drone would fly.
 /// </summary>
 internal sealed class WorldSession : IDisposable
@@ -25,6 +25,7 @@ internal sealed class WorldSession : IDisposable
     {
         FrameTime = frameTime;
         T = new TestHost(frameTime: frameTime);
+        GameScenes.RegisterTemplates(T.Host.Resources);
         var boot = GameBoot.BuildParent();
         Generator = boot.GetComponentInChildren<EnvironmentGenerator>()!;
         Pool = boot.GetComponentInChildren<ObjectPool>()!;
@@ -79,9 +80,7 @@ internal sealed class WorldSession : IDisposable
         foreach (XmlElement item in doc.DocumentElement!.GetElementsByTagName("Item"))
         {
             string tag = item.GetAttribute("tag");
-            if (tag is not ("EnvBlock" or "CheckPoint" or "WeatherTrigger")) continue;
-            // The career map's portals share the blocks' tag; no session lays them.
-            if (item.GetAttribute("name") == ChamberPortal.PoolName) continue;
+            if (tag is not ("EnvBlock" or "CheckPoint" or "Pickup" or "FX" or "WeatherTrigger")) continue;
             string path = item.GetAttribute("path");
             var template = T.Host.Resources.LoadTemplate(path);
             Assert.NotNull(template);
@@ -96,12 +95,13 @@ internal sealed class WorldSession : IDisposable
     public GameObject Drone => Manager.LocalPlayer!;
 
     /// <summary>Places the stand-in and starts a session of this kind, as the session manager does after the scene loads.</summary>
-    public void Start(GameType kind, LevelMap? level = null, Vector3? dronePosition = null)
+    /// <param name="layCorridor">False for a session with the drone and no blocks (tests that place their own pieces).</param>
+    public void Start(GameType kind, LevelMap? level = null, Vector3? dronePosition = null, bool layCorridor = true)
     {
         CurrentGame.currentLevelData = level ?? new LevelMap { _gameType = kind };
         Manager.InitPlayer(dronePosition ?? GameManager.NormalPlayerPos);
         Assert.NotNull(Manager.LocalPlayer);
-        Generator.GameManager_startEnvironmentGen(kind);
+        if (layCorridor) Generator.GameManager_startEnvironmentGen(kind);
     }
 
     /// <summary>Flies the stand-in along +z, re-centring past z 75000 as the drone does; checks the chain every frame.</summary>
