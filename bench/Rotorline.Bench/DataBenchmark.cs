@@ -14,6 +14,9 @@ public sealed class DataBenchmark : IBenchmark
 
     private const int CareerLevels = 120;
 
+    /// <summary>What one save or one load of the full file may take.</summary>
+    public const double BudgetMilliseconds = 2.0;
+
     private static readonly string[] StatIds =
     [
         "STAT_PLAY_TIME", "STAT_CASH_EARNED", "STAT_CASH_SPENT", "STAT_GOLD_EARNED", "STAT_DRONES_BOUGHT", "STAT_CAREER_PROGRESS",
@@ -52,6 +55,9 @@ public sealed class DataBenchmark : IBenchmark
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"drones {drones.GetDronesCount()}, career levels {gdm.GetTotalNumberOfLevels()}, stats {StatIds.Length}, file {bytes} B, calls {save.Count}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"load allocates {load.BytesPer:F0} B per call"));
+            bool within = save.MillisecondsPer <= BudgetMilliseconds && load.MillisecondsPer <= BudgetMilliseconds;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"budget {BudgetMilliseconds} ms per save and per load (the results screen saves twice as it opens): {(within ? "within" : "OVER")}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"data: {save.MillisecondsPer:F4} ms per save, {load.MillisecondsPer:F4} ms per load, {save.BytesPer:F0} B per save"));
         }

@@ -53,6 +53,7 @@ public sealed class EndlessBenchmark : IBenchmark
             EnvironmentGenerator.onOriginReset += () => resets++;
             Pickup.onPickup += (_, _, _) => met.Pickups++;
             BirdGenerator.birdSpwanedWithWorldPos += _ => met.Birds++;
+            ScoringSystem.onNearMiss += () => met.NearMisses++;
             var generator = EnvironmentGenerator.Instance;
             var pool = ObjectPool.Instance;
             void Step()
@@ -93,7 +94,7 @@ public sealed class EndlessBenchmark : IBenchmark
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"warm-up {warmedFrames / 60} s (the pool made its last copy {(warmedFrames - quietFrames) / 60} s in); while measuring the pool made {madeDuring} copies ({copyBytes / 1024} KB in {copyFrames} frames, left out of the steady figure)"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"per minute: {met.Pickups} pickups collected; hazards met: {met.Rocks} rocks, {met.Birds} birds, {met.Planes} aeroplanes"));
+                $"per minute: {met.Pickups} pickups collected, {met.NearMisses} near misses; hazards met: {met.Rocks} rocks, {met.Birds} birds, {met.Planes} aeroplanes"));
             string copies = copyFrames == 0 ? "" : string.Create(CultureInfo.InvariantCulture, $" ({result.BytesPer:F0} B with the pool's {madeDuring} new copies)");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"endless: {result.MillisecondsPer:F3} ms per frame, {steadyBytes:F0} B per frame in steady flight{copies}"));
             // Home again: every pickup, hazard and effect is back in the pool.
@@ -137,10 +138,10 @@ public sealed class EndlessBenchmark : IBenchmark
 /// <summary>What the measured minute met, counted without allocating.</summary>
 internal sealed class HazardCount
 {
-    public int Pickups, Birds, Rocks, Planes;
+    public int Pickups, Birds, Rocks, Planes, NearMisses;
     private int _rocksOut, _planesOut;
 
-    public void Reset() => Pickups = Birds = Rocks = Planes = 0;
+    public void Reset() => Pickups = Birds = Rocks = Planes = NearMisses = 0;
 
     public void Sample(ObjectPool pool)
     {

@@ -216,7 +216,10 @@ class Block:
         self.scenery = []    # (name, shape, pos, scale, rot, colour, glow)
         self.fires = []      # (name, pos): braziers with a flickering light
         self.paths = {}      # name -> [(x, y, z)]
+        self.routes = {}     # name -> how route() found the path, to find it again round moving pieces
         self.extra = []      # raw xml lines under the root (gates and such)
+        self.openings = []   # wall gaps and arch openings: (x0, x1, y0, y1, z, depth)
+        self.life = Life(self)  # wind zones, near-miss volumes, lanes, moving pieces, tutorial volumes
         self.lines = []      # pickup lines: (name, path, x, y, z, kind, size, min, max, probability)
         self.rock_drops = [] # falling rocks: (name, x, z, min, max, probability)
         self.birds = []      # (name, x, y, z)
@@ -265,6 +268,7 @@ class Block:
         from every solid and passes each of `gates` ((z, lowest x, highest x): where the line must be at that z).
         Among such lines it takes the one closest to its lane with the fewest bends.
         """
+        self.routes[name] = dict(lane=lane, ys=ys, gates=gates, step=step, spare=spare)
         h = self.length / 2
         z0, z1 = -h + 20, h - 20
         n = int((z1 - z0) // step)   # legs at least `step` long, so that whole grid steps fit the limit
@@ -420,6 +424,7 @@ class Block:
         gaps = sorted(gaps)
         x = x0
         for (ga, gb, ya, yb) in gaps:
+            self.openings.append((ga, gb, ya, yb, z, thick))
             # lamps round the opening, on the face the drones come at: its corners, and the middle of its top
             # and bottom edges when it is wide
             edge = [(ga, ya), (gb, ya), (ga, yb), (gb, yb)]
@@ -439,6 +444,7 @@ class Block:
             self.solid("Obstacles", "Wall", "Box", ((x + x1) / 2, top / 2, z), (x1 - x, top, thick), colour)
 
     def arch(self, x, z, inner_w=120, inner_h=130, leg=26, colour="stone", depth=30):
+        self.openings.append((x - inner_w / 2, x + inner_w / 2, 0, inner_h, z, depth))
         for side in (-1, 1):
             self.solid("Obstacles", "ArchLeg", "Box", (x + side * (inner_w / 2 + leg / 2), (inner_h + leg) / 2, z),
                        (leg, inner_h + leg, depth), colour)
@@ -493,6 +499,8 @@ class Block:
             hx, hy, hz = (sx * grow / 2, sy / 2, sz * grow / 2)
             cy = pos[1] if shape != "Sphere" else pos[1]
             out.append((name, pos[0] - hx, cy - hy, pos[2] - hz, pos[0] + hx, cy + hy, pos[2] + hz))
+        # a moving piece counts as everything it sweeps
+        out += self.life.swept_boxes()
         return out
 
     def check(self):
@@ -749,10 +757,7 @@ class Block:
             L.append('    </Object>')
         L.append('  </Object>')
         L.extend(self.furnishing_xml())
-        L.append('  <!-- Anchors for what joins the block later: wind zones, near-miss volumes, moving pieces,')
-        L.append('       tutorial and split-area triggers. -->')
-        for anchor in ("Triggers", "Moving"):
-            L.append('  <Object name="%s"/>' % anchor)
+        L.extend(self.life.xml())
         L.append('</Object>')
         return "\n".join(L) + "\n"
 
@@ -1213,6 +1218,482 @@ def build():
 
 
 # ------------------------------------------------------------------------------------------------------
+# Living blocks: wind zones, near-miss volumes, lanes, moving pieces and the tutorial
+# ------------------------------------------------------------------------------------------------------
+#
+# Wind zones span the corridor and the flying height over a stretch of z. A zone's push (14, 26 or 51 by class;
+# the controller moves the drone by 7 x that sideways or 3 x that up or down per second, times 1 - aerodynamics / 200)
+# is flown here for every drone of the catalogue at its top speed with hands off the stick; the drone blown furthest
+# sets the drift. Every path through a zone, shifted by that drift, must keep its clearance and stay in the flying
+# space: a player who does not steer against the wind is blown aside, but never into a wall or the ground.
+#
+# Near-miss volumes reach NEAR_MARGIN beyond the faces of the obstacles of every block from difficulty 2: a box around
+# pillars, towers, ridges and decks, a speed-scaled sphere around boulders and tree crowns, and the opening itself of a
+# tight gap or arch (flying through one is a near miss). Walls and arch frames get no volume of their own.
+#
+# Moving pieces count as everything they sweep (Block.boxes): a slide its whole travel, a spin its whole circle, a
+# swing both ways (a re-used piece may start it the other way), a drop its column to the ground. So the search for a
+# path, the path check, the pickup lines and the flight tests all keep clear of every place a piece can be.
+WIND_PUSH = {"Low": 14, "Medium": 26, "High": 51}
+WIND_SIDE, WIND_UP = 7.0, 3.0
+WIND_IN, WIND_OUT = 0.2, 0.5          # seconds the push takes to build up and to die away (ease-out quart)
+ZONE_BOTTOM, ZONE_TOP = FLY_MIN, FLY_MAX
+NEAR_MARGIN = 25.0
+TIGHT_OPENING = 140.0
+NEAR_RADIUS = 7.0                     # TriggerAdjustOnPlayerSpeed's radius below speed 250, in the sphere's units
+MOVE_SPEED = {"Low": 1, "Medium": 2, "Fast": 4}
+AXES = {"X": (1, 0, 0), "Y": (0, 1, 0), "Z": (0, 0, 1), "NX": (-1, 0, 0), "NY": (0, -1, 0), "NZ": (0, 0, -1)}
+
+
+def read_aerodynamics():
+    import xml.etree.ElementTree as ET
+    return [(d.findtext("ID"), int(d.findtext("Power")), int(d.findtext("Aerodynamics"))) for d in ET.parse(DRONES).getroot()]
+
+
+def _out_quart(u):
+    u = min(1.0, max(0.0, u))
+    return 1 - (1 - u) ** 4
+
+
+def wind_drift(push, length, vertical=False):
+    """[(distance from the zone's start, offset)] of the drone blown furthest, flown hands off through a zone `length` long."""
+    worst = None
+    for (_, power, aero) in read_aerodynamics():
+        v = top_speed(power)
+        per = (WIND_UP if vertical else WIND_SIDE) * (1 - aero / 200.0)
+        z = vel = off = t = 0.0
+        strength, ease_from, ease_t, inside = 0.0, 0.0, 0.0, True
+        out = [(0.0, 0.0)]
+        while True:
+            if inside and z >= length:
+                inside, ease_from, ease_t = False, strength, 0.0
+            ease_t += FIXED_STEP
+            strength = push * _out_quart(ease_t / WIND_IN) if inside else ease_from * (1 - _out_quart(ease_t / WIND_OUT))
+            # the controller's displacement is applied as a force of 500 per unit over the mass: 4 x the push per second
+            accel = per * strength * FIXED_STEP * FORCE_PER_UNIT / MASS
+            vel = (vel + accel * FIXED_STEP) * max(0.0, 1 - _drag(v) * FIXED_STEP)
+            off += vel * FIXED_STEP
+            z += v * FIXED_STEP
+            t += FIXED_STEP
+            out.append((z, off))
+            if not inside and strength < 1e-3 and abs(vel) < 0.5:
+                break
+        if worst is None or out[-1][1] > worst[-1][1]:
+            worst = out
+    return worst
+
+
+def _rotate(p, axis, degrees):
+    """p turned about the unit axis through the origin (the engine's axis-angle rotation)."""
+    a = math.radians(degrees)
+    c, s_ = math.cos(a), math.sin(a)
+    x, y, z = p
+    u, v, w = axis
+    dot = u * x + v * y + w * z
+    cross = (v * z - w * y, w * x - u * z, u * y - v * x)
+    return tuple(p[i] * c + cross[i] * s_ + (u, v, w)[i] * dot * (1 - c) for i in range(3))
+
+
+class Mover:
+    """A moving obstacle piece (ChamberElement): its settings, its body and what it sweeps."""
+
+    def __init__(self, name, pos, body, kind="Move", axis="X", move="Sin", rot="Normal", speed="Low", amount=0.0,
+                 angle=90.0, delay=0.0, step_time=0.5, step_wait=0.5, steps=1, chance=100, ease="Linear", reach=0.0,
+                 offset=(0, 0, 0), colour="steel", shape="Box", shadow=0.0, stripe=None):
+        self.name, self.pos, self.body, self.kind, self.axis = name, tuple(map(float, pos)), tuple(map(float, body)), kind, axis
+        self.move, self.rot, self.speed, self.amount, self.angle = move, rot, speed, float(amount), float(angle)
+        self.delay, self.step_time, self.step_wait, self.steps = delay, step_time, step_wait, steps
+        self.chance, self.ease, self.reach, self.offset = chance, ease, float(reach), tuple(map(float, offset))
+        self.colour, self.shape, self.shadow, self.stripe = PAL.get(colour, colour), shape, float(shadow), stripe
+
+    def moves(self):
+        return self.kind in ("Move", "OnTriggerMove")
+
+    def turns(self):
+        return self.kind in ("Rotate", "OnTriggerRotate")
+
+    def corners(self):
+        ox, oy, oz = self.offset
+        hx, hy, hz = (v / 2 for v in self.body)
+        return [(ox + sx * hx, oy + sy * hy, oz + sz * hz) for sx in (-1, 1) for sy in (-1, 1) for sz in (-1, 1)]
+
+    def travel(self):
+        """How far a slide goes along its axis: the amount, or as many quarter steps as a run takes."""
+        return self.steps * self.amount / 4 if self.move == "Step" else self.amount
+
+    def swept(self):
+        """(x0, y0, z0, x1, y1, z1) in the block of everywhere the body can be."""
+        pts = []
+        if self.moves():
+            d = self.travel()
+            ax = AXES[self.axis]
+            for c in self.corners():
+                pts += [c, tuple(c[i] + ax[i] * d for i in range(3))]
+        elif self.turns():
+            full = self.rot in ("Normal", "Step")
+            lo, hi = (0.0, 360.0) if full else (-abs(self.angle), abs(self.angle))
+            n = max(2, int((hi - lo) / 2))
+            for c in self.corners():
+                for k in range(n + 1):
+                    pts.append(_rotate(c, AXES[self.axis], lo + (hi - lo) * k / n))
+        else:
+            pts = self.corners()
+        xs, ys, zs = zip(*pts)
+        x0, y0, z0, x1, y1, z1 = min(xs), min(ys), min(zs), max(xs), max(ys), max(zs)
+        if self.kind == "OnTriggerFreeFall":
+            y0 = -self.pos[1]
+        px, py, pz = self.pos
+        g = 1.0
+        return (px + x0 - g, py + y0 - g, pz + z0 - g, px + x1 + g, py + y1 + g, pz + z1 + g)
+
+    def xml(self):
+        L = []
+        rb = self.kind == "OnTriggerFreeFall"
+        L.append('    <Object name="%s" layer="%d" position="%s">' % (self.name, TRIGGER_LAYER, vec(*self.pos)))
+        sets = [("_type", self.kind), ("_axis", self.axis), ("_speed", self.speed)]
+        if self.moves():
+            sets += [("_moveType", self.move), ("_moveAmt", "Custom"), ("_customMoveAmount", f(self.amount))]
+        if self.turns():
+            sets += [("_rotType", self.rot), ("_rotAngle", f(self.angle))]
+        if self.delay:
+            sets.append(("_startDelay", f(self.delay)))
+        if "Step" in (self.move if self.moves() else "", self.rot if self.turns() else ""):
+            sets += [("_stepTime", f(self.step_time)), ("_stepWait", f(self.step_wait))]
+        if self.moves() and self.move == "Step":
+            sets.append(("_moveStepCount", str(self.steps)))
+        if self.kind.startswith("OnTrigger"):
+            sets += [("_onTriggerChance", str(self.chance)), ("_onTriggerEaseType", self.ease)]
+        L.append('      <Component type="ChamberElement">%s</Component>' % "".join('<Set name="%s" value="%s"/>' % kv for kv in sets))
+        if self.kind.startswith("OnTrigger"):
+            L.append('      <Component type="SphereCollider"><Set name="IsTrigger" value="true"/><Set name="Radius" value="%s"/></Component>' % f(self.reach))
+        if rb:
+            L.append('      <Component type="Rigidbody"><Set name="Mass" value="40"/><Set name="IsKinematic" value="true"/><Set name="UseGravity" value="false"/>'
+                     '<Set name="Constraints" value="FreezeRotation"/></Component>')
+        L.append('      <Object name="Body" tag="EnvBlock" layer="%d" position="%s" scale="%s">' % (ENV_LAYER, vec(*self.offset), vec(*self.body)))
+        L.append('        <Component type="MeshRenderer"><Set name="Shape" value="%s"/><Set name="Color" value="%s"/></Component>' % (self.shape, self.colour))
+        L.append('        <Component type="BoxCollider"/>')
+        L.append('      </Object>')
+        if self.stripe:
+            # a light band across the body, so that the piece reads as something that moves (it glows a little at night)
+            sx, sy, sz = self.body
+            L.append('      <Object name="Band" position="%s" scale="%s"><Component type="MeshRenderer"><Set name="Shape" value="Box"/><Set name="Color" value="%s"/><Set name="Emission" value="0.6"/></Component></Object>'
+                     % (vec(*self.offset), vec(sx * 1.02, sy * 0.22, sz * 1.02), PAL.get(self.stripe, self.stripe)))
+        m = NEAR_MARGIN
+        L.append('      <Object name="NearMiss" layer="%d" position="%s"><Component type="BoxCollider"><Set name="IsTrigger" value="true"/><Set name="Size" value="%s"/></Component>'
+                 '<Component type="NearMissObjectTrigger"/></Object>' % (TRIGGER_LAYER, vec(*self.offset), vec(*(v + 2 * m for v in self.body))))
+        if self.shadow:
+            s = self.shadow
+            L.append('      <Object name="ShadowAnchor" scale="%s">' % vec(s, s, s))
+            L.append('        <Object name="Shadow" position="%s"><Component type="MeshRenderer"><Set name="Shape" value="Plane"/><Set name="Color" value="#10141AFF"/></Component>'
+                     '<Component type="ShadowTex"/></Object>' % vec(self.offset[0] / s, -self.pos[1] / s, self.offset[2] / s))
+            L.append('      </Object>')
+        L.append('    </Object>')
+        return L
+
+
+class Life:
+    """What makes a block live: wind zones, near-miss volumes, lanes, moving pieces and tutorial volumes."""
+
+    def __init__(self, block):
+        self.b = block
+        self.winds = []      # (name, class, direction, z0, z1)
+        self.near = []       # (name, "box", centre, size) or (name, "sphere", centre, radius)
+        self.lanes = []      # (name, respawn x, x0, x1, z0, z1)
+        self.movers = []
+        self.tutorials = []  # (name, type, z)
+
+    def _n(self, base):
+        return self.b._n(base)
+
+    def wind(self, cls, direction, z0, z1):
+        self.winds.append((self._n("Wind"), cls, direction, float(z0), float(z1)))
+
+    def lane(self, name, x, x0, x1, z0, z1):
+        self.lanes.append((name, float(x), float(x0), float(x1), float(z0), float(z1)))
+
+    def tutorial(self, kind, z):
+        self.tutorials.append(("Tutorial_" + kind, kind, float(z)))
+
+    def mover(self, pos, body, **kw):
+        m = Mover(self._n("Mover"), pos, body, **kw)
+        self.movers.append(m)
+        return m
+
+    def swept_boxes(self):
+        return [(m.name + " (moving)",) + m.swept() for m in self.movers]
+
+    def near_misses(self):
+        """Near-miss volumes around the block's obstacles and in its tight openings."""
+        m = NEAR_MARGIN
+        boxes = self.b.boxes()
+        for solid, box in zip(self.b.solids, boxes):
+            group, name, shape, pos, scale = solid[:5]
+            if group != "Obstacles":
+                continue
+            base = name.rsplit("_", 1)[0]
+            x0, y0, z0, x1, y1, z1 = box[1:]
+            if base in ("Boulder", "Crown"):
+                r = max(scale[0], scale[2]) / 2 + m
+                self.near.append((self._n("NearMiss"), "sphere", pos, r))
+            elif base in ("Pillar", "Tower", "Pylon", "Ridge", "FallenColumn"):
+                lo = max(0.0, y0 - m)
+                self.near.append((self._n("NearMiss"), "box", ((x0 + x1) / 2, (lo + y1 + m) / 2, (z0 + z1) / 2), (x1 - x0 + 2 * m, y1 + m - lo, z1 - z0 + 2 * m)))
+            elif base == "Deck":
+                lo = max(0.0, y0 - m)
+                self.near.append((self._n("NearMiss"), "box", ((x0 + x1) / 2, (lo + y1 + m) / 2, (z0 + z1) / 2), (x1 - x0, y1 + m - lo, z1 - z0 + 2 * m)))
+        for (gx0, gx1, gy0, gy1, z, depth) in self.b.openings:
+            d = depth + 2 * m
+            if min(gx1 - gx0, gy1 - gy0) <= TIGHT_OPENING:
+                self.near.append((self._n("NearMiss"), "box", ((gx0 + gx1) / 2, (gy0 + gy1) / 2, z), (gx1 - gx0, gy1 - gy0, d)))
+                continue
+            # a wide opening: a strip along each of its edges, inside it
+            cy, hy = (gy0 + gy1) / 2, gy1 - gy0
+            for x in (gx0 + m / 2, gx1 - m / 2):
+                if HALF_WIDTH - abs(x) > m:  # not along the cliff
+                    self.near.append((self._n("NearMiss"), "box", (x, cy, z), (m, hy, d)))
+            for y in ((gy0 + m / 2) if gy0 > 0 else None, gy1 - m / 2):
+                if y is not None:
+                    self.near.append((self._n("NearMiss"), "box", ((gx0 + gx1) / 2, y, z), (gx1 - gx0, m, d)))
+
+    # ---- checks -------------------------------------------------------------------------------------
+    def check(self):
+        b = self.b
+        problems = []
+        h = b.length / 2
+        boxes = b.boxes()
+        for (name, cls, direction, z0, z1) in self.winds:
+            if not -h <= z0 < z1 <= h:
+                problems.append("%s: %s reaches past the block" % (b.name, name))
+            vertical = direction in ("Up", "Down")
+            sign = -1 if direction in ("Left", "Down") else 1
+            drift = wind_drift(WIND_PUSH[cls], z1 - z0, vertical)
+            for pname, pts in b.paths.items():
+                for (dz, off) in drift[::5]:
+                    z = z0 + dz
+                    if z > h - 20:
+                        break
+                    x, y = path_at(pts, z)
+                    if vertical:
+                        y = min(FLY_MAX, y + sign * off)
+                    else:
+                        x += sign * off
+                    hit = None
+                    if y < FLY_MIN or abs(x) > HALF_WIDTH - 10:
+                        hit = "the edge of the flying space"
+                    for (bn, bx0, by0, bz0, bx1, by1, bz1) in boxes:
+                        if bx0 - CLEARANCE < x < bx1 + CLEARANCE and by0 - CLEARANCE < y < by1 + CLEARANCE and bz0 - CLEARANCE < z < bz1 + CLEARANCE:
+                            hit = bn
+                            break
+                    if hit:
+                        problems.append("%s: %s blows a drone on %s into %s near z %s (%.0f aside)" % (b.name, name, pname, hit, f(z), off))
+                        break
+        for (name, x, x0, x1, z0, z1) in self.lanes:
+            if not x0 < x < x1:
+                problems.append("%s: %s respawns outside its lane" % (b.name, name))
+        for mv in self.movers:
+            x0, y0, z0, x1, y1, z1 = mv.swept()
+            if x0 < -HALF_WIDTH - 150 or x1 > HALF_WIDTH + 150 or z0 < -h or z1 > h or y1 > 400:
+                problems.append("%s: %s moves out of the block" % (b.name, mv.name))
+            if mv.kind.startswith("OnTrigger") and mv.reach <= 0:
+                problems.append("%s: %s waits for the drone but has no volume" % (b.name, mv.name))
+            if mv.moves() and mv.ease not in ("Linear", "InSine", "OutSine", "InOutSine", "InQuad", "OutQuad", "InOutQuad", "OutCubic", "InOutCubic"):
+                problems.append("%s: %s eases with %s, which may go beyond its travel" % (b.name, mv.name, mv.ease))
+        return problems
+
+    def summary(self):
+        parts = []
+        for label, items in (("wind", self.winds), ("near", self.near), ("lanes", self.lanes), ("moving", self.movers), ("tutorial", self.tutorials)):
+            if items:
+                parts.append("%d %s" % (len(items), label))
+        return ", ".join(parts)
+
+    # ---- output -------------------------------------------------------------------------------------
+    def xml(self):
+        L = ['  <!-- Volumes: wind zones, near misses, lanes and the tutorial, each set off by the player\'s drone. -->',
+             '  <Object name="Triggers">']
+        for (name, cls, direction, z0, z1) in self.winds:
+            L += self._wind_xml(name, cls, direction, z0, z1)
+        for (name, kind, centre, size) in self.near:
+            if kind == "sphere":
+                k = size / NEAR_RADIUS
+                L.append('    <Object name="%s" layer="%d" position="%s" scale="%s"><Component type="SphereCollider"><Set name="IsTrigger" value="true"/>'
+                         '<Set name="Radius" value="%s"/></Component><Component type="TriggerAdjustOnPlayerSpeed"/><Component type="NearMissObjectTrigger"/></Object>'
+                         % (name, TRIGGER_LAYER, vec(*centre), vec(k, k, k), f(NEAR_RADIUS)))
+            else:
+                L.append('    <Object name="%s" layer="%d" position="%s"><Component type="BoxCollider"><Set name="IsTrigger" value="true"/><Set name="Size" value="%s"/></Component>'
+                         '<Component type="NearMissObjectTrigger"/></Object>' % (name, TRIGGER_LAYER, vec(*centre), vec(*size)))
+        for (name, x, x0, x1, z0, z1) in self.lanes:
+            cy = (ZONE_BOTTOM + ZONE_TOP) / 2
+            L.append('    <Object name="%s" layer="%d" position="%s"><Component type="EnvSplitAreaTrigger"/><Component type="BoxCollider"><Set name="IsTrigger" value="true"/>'
+                     '<Set name="Center" value="%s"/><Set name="Size" value="%s"/></Component></Object>'
+                     % (name, TRIGGER_LAYER, vec(x, cy, (z0 + z1) / 2), vec((x0 + x1) / 2 - x, 0, 0), vec(x1 - x0, ZONE_TOP - ZONE_BOTTOM, z1 - z0)))
+        for (name, kind, z) in self.tutorials:
+            L.append('    <Object name="%s" layer="%d" position="%s"><Component type="TutorialTrigger"><Set name="tutorialType" value="%s"/></Component>'
+                     '<Component type="BoxCollider"><Set name="IsTrigger" value="true"/><Set name="Size" value="%s"/></Component></Object>'
+                     % (name, TRIGGER_LAYER, vec(0, 120, z), kind, vec(2 * HALF_WIDTH, 240, 40)))
+        L.append('  </Object>')
+        L.append('  <!-- Moving pieces: each moves its own object; its body is tagged EnvBlock like every obstacle. -->')
+        L.append('  <Object name="Moving">')
+        for mv in self.movers:
+            L += mv.xml()
+        L.append('  </Object>')
+        return L
+
+    def _wind_xml(self, name, cls, direction, z0, z1):
+        length = z1 - z0
+        cy = (ZONE_BOTTOM + ZONE_TOP) / 2
+        L = ['    <Object name="%s" tag="WindZone" layer="%d" position="%s">' % (name, TRIGGER_LAYER, vec(0, cy, (z0 + z1) / 2)),
+             '      <Component type="WindSource"><Set name="windSpeed" value="%s"/><Set name="windDir" value="%s"/><Set name="windPS" value="@Triggers/%s/Stream:ParticleSystem"/></Component>'
+             % (cls, direction, name),
+             '      <Component type="BoxCollider"><Set name="IsTrigger" value="true"/><Set name="Size" value="%s"/></Component>' % vec(2 * HALF_WIDTH, ZONE_TOP - ZONE_BOTTOM, length)]
+        # Arrows (modelled pointing up), turned to the wind: the zone colours them by its class.
+        roll = {"Right": -90, "Left": 90, "Up": 0, "Down": 180}[direction]
+        n = max(2, int(length // 150))
+        k = 0
+        for i in range(n):
+            z = -length / 2 + length * (i + 0.5) / n
+            for (x, y) in ((-200, -50), (0, 40), (200, -50)) if direction in ("Left", "Right") else ((-220, -60), (-80, -20), (80, -60), (220, -20)):
+                k += 1
+                L.append('      <Object name="Arrow_%02d" position="%s" rotation="%s">' % (k, vec(x, y, z + (30 if k % 2 else -30)), vec(0, 0, roll)))
+                L.append('        <Object name="Shaft" position="0,-12,0" scale="8,36,8"><Component type="MeshRenderer"><Set name="Shape" value="Box"/></Component></Object>')
+                L.append('        <Object name="Head" position="0,16,0" scale="26,22,26"><Component type="MeshRenderer"><Set name="Shape" value="Cone"/></Component></Object>')
+                L.append('      </Object>')
+        # The stream blows from the zone's upwind side along the wind (the system emits along its forward).
+        if direction in ("Left", "Right"):
+            side = -1 if direction == "Right" else 1
+            at, rot, radius = (side * HALF_WIDTH, 0, 0), (0, 90 if direction == "Right" else -90, 0), max(length, ZONE_TOP - ZONE_BOTTOM) / 2
+        else:
+            at, rot, radius = (0, -cy + 5 if direction == "Up" else ZONE_TOP - cy, 0), (-90 if direction == "Up" else 90, 0, 0), HALF_WIDTH
+        L.append('      <Object name="Stream" position="%s" rotation="%s">' % (vec(*at), vec(*rot)))
+        L.append('        <Component type="ParticleSystem"><Set name="Shape" value="Cone"/><Set name="ShapeRadius" value="%s"/><Set name="ConeAngle" value="3"/>'
+                 '<Set name="RenderMode" value="Stretched"/><Set name="MaxParticles" value="320"/><Set name="StartColor" value="#EEF4FF38"/></Component>' % f(radius))
+        L.append('      </Object>')
+        L.append('    </Object>')
+        return L
+
+
+# Wind zones: (class, direction, z0, z1) in the block.
+WINDS = {
+    # the open meadow has nothing in the way: the strongest wind blows there
+    "EB_MEADOW_OPEN": [("High", "Right", -300, -80)],
+    "EB_MEADOW_HILLS": [("Low", "Right", 150, 500)],
+    "EB_MEADOW_STREAM": [("Medium", "Left", -150, 100)],
+    "EB_HILL_PASS": [("Low", "Up", -500, -150)],
+    "EB_BRIDGE_HIGH": [("Medium", "Down", -550, -250)],
+    "EB_TOWERS": [("Medium", "Up", -250, 100)],
+    "EB_ROCK_FIELD": [("High", "Left", -100, 200)],
+}
+
+# Lanes of the split blocks: (name, respawn x, x0, x1, z0, z1).
+LANES = {
+    "EB_SPLIT_LANES": [("Lane_Left", -110, -HALF_WIDTH, -40, -450, 450), ("Lane_Right", 130, 40, HALF_WIDTH, -450, 450)],
+    "EB_SPLIT_WALLS": [("Lane_Left", -170, -HALF_WIDTH, -40, -500, 500), ("Lane_Right", 150, 40, HALF_WIDTH, -500, 500)],
+}
+
+
+def movers(b):
+    """The moving pieces of the blocks that have them."""
+    L = b.life
+    if b.name == "EB_PILLARS_SPARSE":
+        # a slab rising and sinking beside the second pillar, its shadow on the grass
+        L.mover((230, 60, -260), (70, 24, 70), move="Sin", axis="Y", speed="Low", amount=110, colour="rock_red", stripe="snow", shadow=35)
+    elif b.name == "EB_ARCH_SINGLE":
+        # a beam swinging to and fro on a cable beside each outer arch
+        for (x, z, axis) in ((-190, -420, "Z"), (190, 420, "NZ")):
+            L.mover((x, 150, z), (20, 120, 20), kind="Rotate", rot="HalfAndBack", axis=axis, angle=60, speed="Medium", offset=(0, -60, 0), colour="steel", stripe="snow")
+            cable(b, x, 150, z)
+    elif b.name == "EB_TOWERS":
+        # a windmill blade turning on the face of the first tower
+        L.mover((-160, 200, -580), (160, 18, 8), kind="Rotate", rot="Normal", axis="Z", angle=90, speed="Low", colour="snow", stripe="steel")
+    elif b.name == "EB_RUINS":
+        # a block stepping across the gap of the low wall, and a column that falls when the drone comes near
+        L.mover((150, 40, -300), (60, 60, 40), move="Step", axis="NX", amount=120, steps=2, step_time=0.4, step_wait=0.8, colour="stone", stripe="rock_dark", shadow=40)
+        L.mover((250, 160, 300), (30, 120, 30), kind="OnTriggerFreeFall", reach=650, colour="stone", stripe="rock_dark")
+    elif b.name == "EB_BRIDGE_LOW":
+        # a gate sliding out from under the low bridge and back, fast out and slowly back
+        L.mover((-250, 30, -100), (80, 40, 40), move="SuddenInSlowBack", axis="X", speed="Medium", amount=90, colour="steel", stripe="snow")
+    elif b.name == "EB_CANYON":
+        # bars that swing down into the canyon's edge as the drone comes
+        for (x, z, axis) in ((-95, -300, "NZ"), (95, -50, "Z")):
+            L.mover((x, 200, z), (12, 90, 12), kind="OnTriggerRotate", rot="Once", axis=axis, angle=60, speed="Fast", offset=(0, -45, 0), reach=600, ease="OutQuad", colour="steel", stripe="flower")
+            cable(b, x, 200, z)
+    elif b.name == "EB_WALLS_STAGGERED":
+        # a door that slides over part of the first wall's opening once the drone is near
+        L.mover((-200, 95, -470), (60, 150, 20), kind="OnTriggerMove", move="Once", axis="X", speed="Fast", amount=20, reach=700, ease="OutQuad", colour="rock_dark", stripe="flower")
+    elif b.name == "EB_SLALOM":
+        # a turnstile turning in steps high in the wide gate on the right, on a cable
+        L.mover((190, 160, 0), (60, 12, 12), kind="Rotate", rot="Step", axis="Z", angle=45, step_time=0.3, step_wait=0.6, colour="steel", stripe="snow")
+        cable(b, 190, 160, 0)
+    elif b.name == "EB_GAUNTLET":
+        # blocks sliding up and down in the canyon's narrows
+        L.mover((-60, 150, -400), (40, 30, 40), move="Sin", axis="Y", speed="Medium", amount=40, colour="rock_red", stripe="snow", shadow=30)
+
+
+def cable(b, x, y, z, top=330):
+    """A thin cable a hanging piece turns on, up out of sight (drawn only)."""
+    b.deco("Cable", "Box", (x, (y + top) / 2, z), (2, top - y, 2), "rock_dark")
+
+
+DIFFICULTY_OF = {}
+
+
+def liven(blocks):
+    """Wind, near misses, lanes and moving pieces into the blocks; the tutorial blocks have their own."""
+    for lvl, names_ in DIFFICULTY.items():
+        for n in names_:
+            DIFFICULTY_OF[n] = max(DIFFICULTY_OF.get(n, 0), lvl)
+    for b in blocks:
+        if b.name == "EB_MEADOW_HILLS":
+            # a standing stone the middle line passes close by: the first near miss of many an endless run
+            b.pillar(-40, 80, 18, 190, "rock")
+        for (cls, direction, z0, z1) in WINDS.get(b.name, ()):
+            b.life.wind(cls, direction, z0, z1)
+        for lane in LANES.get(b.name, ()):
+            b.life.lane(*lane)
+        movers(b)
+        if b.life.movers:
+            # the paths found by search are found again, round everything the pieces sweep
+            for name, args in list(b.routes.items()):
+                b.route(name, **args)
+        if DIFFICULTY_OF.get(b.name, 0) >= 2:
+            b.life.near_misses()
+
+
+# The tutorial level's blocks: the throttle, the wind, the birds. Not in the endless catalogue, so no endless run
+# ever pauses on a tutorial card.
+TUTORIAL_BLOCKS = ["EB_TUTORIAL_THROTTLE", "EB_TUTORIAL_WIND", "EB_TUTORIAL_BIRDS"]
+
+
+def tutorial_blocks():
+    out = []
+    for i, (name, note) in enumerate(zip(TUTORIAL_BLOCKS, (
+            "tutorial: full throttle and the brake, a few pillars to steer round",
+            "tutorial: a strong wind blowing across an open meadow",
+            "tutorial: birds take off ahead and dive at the drone"))):
+        b = Block(name, 1400, "grass", note)
+        r = random.Random(131 + i)
+        b.boundaries(r)
+        b.patches(r, 4, "grass_dry")
+        b.meadow_deco(r, 30, keep_clear=140)
+        if i == 0:
+            b.life.tutorial("Accelerate", -560)
+            for (x, z) in ((-120, -50), (110, 250), (-60, 500)):
+                b.pillar(x, z, 20, 230)
+            b.route("Path_Left", -200)
+            b.route("Path_Mid", 0)
+            b.route("Path_Right", 200)
+        elif i == 1:
+            b.life.tutorial("WindZone", -560)
+            b.life.wind("High", "Right", -300, 100)
+            lanes3(b, xs=(-160, -60, 40))
+        else:
+            b.life.tutorial("BirdDodge", -560)
+            lanes3(b)
+        out.append(b)
+    return out
+
+
+# ------------------------------------------------------------------------------------------------------
 # Pickups and hazards in the blocks
 # ------------------------------------------------------------------------------------------------------
 
@@ -1232,7 +1713,9 @@ ROCKS = {"EB_ROCKS_SCATTERED": ("Path_Mid", 150), "EB_ROCK_FIELD": ("Path_Mid", 
          "EB_CANYON_ROCKS": ("Path_Mid", 50), "EB_HILL_PASS": ("Path_Right", 250), "EB_SPLIT_LANES": ("Path_Left", 250)}
 BIRDS = {"EB_MEADOW_HILLS": ("Path_Mid", 300), "EB_TREES_GROVE": ("Path_Mid", 250), "EB_PILLARS_SPARSE": ("Path_Mid", 250),
          "EB_FOREST": ("Path_Winding", 300), "EB_ARCH_SINGLE": ("Path_Left", 300), "EB_RUINS": ("Path_Right", 250),
-         "EB_STONE_GATES": ("Path_Left", 350), "EB_WALLS_STAGGERED": ("Path_Main", 300)}
+         "EB_STONE_GATES": ("Path_Left", 350), "EB_WALLS_STAGGERED": ("Path_Main", 300),
+         # the tutorial's bird takes off once its card has been read
+         "EB_TUTORIAL_BIRDS": ("Path_Mid", 450)}
 PLANES = {"EB_MEADOW_OPEN": (120, 150), "EB_MEADOW_STREAM": (-120, 150), "EB_BRIDGE_HIGH": (0, 100), "EB_TOWERS": (110, 150),
           "EB_WALL_WIDE_GAPS": (0, 150)}
 
@@ -1465,7 +1948,7 @@ def levels_xml(lengths):
         out.append('  </Level>')
 
     # the tutorial: the gentlest meadows, a lot of time
-    tut = ["EB_MEADOW_OPEN", "EB_MEADOW_HILLS", "EB_MEADOW_OPEN"]
+    tut = TUTORIAL_BLOCKS
     level([("id", "tutorial"), ("name", "Flight School"), ("type", "Checkpoint"), ("weathers", "Sun"), ("unlockReqID", "none"),
            ("minDroneClass", "C"), ("initialTime", "60"), ("cash", "100"), ("xp", "50"), ("bonusGold", "0"),
            ("scoreTarget", "0"), ("speedZoneStayTarget", "0"), ("speedZoneSpeedTarget", "200"), ("bonusWithTimeLeft", "0")],
@@ -1525,7 +2008,8 @@ def levels_xml(lengths):
 
 
 def main():
-    blocks = build()
+    blocks = build() + tutorial_blocks()
+    liven(blocks)
     names = [b.name for b in blocks]
     assert len(set(names)) == len(names), "block names repeat"
     furnish(blocks)
@@ -1533,6 +2017,7 @@ def main():
     for b in blocks:
         problems += b.check()
         problems += b.check_furnishing()
+        problems += b.life.check()
     for p in problems:
         print("PROBLEM", p)
     if problems:
@@ -1561,7 +2046,7 @@ def main():
         fh.write(levels_xml(lengths))
     print("wrote %d blocks to %s, the gate, the weather trigger and both catalogues" % (len(blocks), OUT))
     for b in blocks:
-        print("  %-20s %5s long  %3d solids  %3d scenery  %d paths" % (b.name, f(b.length), len(b.solids), len(b.scenery), len(b.paths)))
+        print("  %-20s %5s long  %3d solids  %3d scenery  %d paths  %s" % (b.name, f(b.length), len(b.solids), len(b.scenery), len(b.paths), b.life.summary()))
 
 
 if __name__ == "__main__":

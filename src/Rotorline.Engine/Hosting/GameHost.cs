@@ -100,6 +100,7 @@ public sealed class GameHost : IDisposable
             Clock = clock,
             Analytics = new LocalAnalytics(DataFolder, () => clock.UtcNow),
             Browser = new ConfiguredBrowser(Resources.LoadTextQuietly(ConfiguredBrowser.LinksResource)),
+            ProfanityFilter = new WordListProfanityFilter(() => Resources.LoadTextQuietly(WordListProfanityFilter.WordsResource)),
         };
         // Engine systems take their turns in this order: the devices are read before the UI handles them.
         _systems.Add(Input = new InputSystem());

@@ -28,13 +28,22 @@ public sealed class EngineScenarioActions : IScenarioActions
     public bool TryGetScreenPoint(GameObject target, out Vector2 point)
     {
         point = default;
-        var rect = target.GetComponent<RectTransform>();
-        if (rect == null || rect.Canvas == null) return false;
-        var r = rect.ScreenRect;
-        if (r.Width <= 0f || r.Height <= 0f) return false;
+        if (!TryGetScreenRect(target, out var r)) return false;
         point = r.Center;
         return true;
     }
+
+    public bool TryGetScreenRect(GameObject target, out UiRect rect)
+    {
+        rect = default;
+        var rt = target.GetComponent<RectTransform>();
+        if (rt == null || rt.Canvas == null) return false;
+        rect = rt.ScreenRect;
+        return rect.Width > 0f && rect.Height > 0f;
+    }
+
+    /// <summary>As the keyboard would: the characters arrive with this frame's device state.</summary>
+    public void TypeText(string text) => _host.Input.Pending.Type(text);
 
     public void MovePointer(Vector2 point)
     {

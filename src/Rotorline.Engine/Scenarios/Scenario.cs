@@ -7,6 +7,8 @@ public enum ScenarioStepKind
     Wait,
     WaitUntilActive,
     Click,
+    Drag,
+    Type,
     Press,
     Hold,
     Axis,
@@ -20,8 +22,12 @@ public enum ScenarioStepKind
 /// <summary>One line of a scenario.</summary>
 public sealed record ScenarioStep(int Line, ScenarioStepKind Kind, string Text, string Target = "", float Value = 0f, float Seconds = 0f)
 {
-    /// <summary>The text an expect-text step waits for.</summary>
+    /// <summary>The text an expect-text step waits for, or the characters a type step types.</summary>
     public string Expected { get; init; } = "";
+
+    /// <summary>A drag's start and end, as fractions of its object's rectangle on screen (0,0 top left; 1,1 bottom right).</summary>
+    public System.Numerics.Vector2 From { get; init; }
+    public System.Numerics.Vector2 To { get; init; }
 
     public override string ToString() => $"line {Line}: {(Text.Length <= 80 ? Text : Text[..77] + "...")}";
 }
@@ -33,6 +39,11 @@ public sealed record ScenarioStep(int Line, ScenarioStepKind Kind, string Text, 
 /// wait-until-active PATH [TIMEOUT]  until the object at PATH is active (a '/'-separated path of names that
 ///                                   starts at a root or at any active object of the first name)
 /// click PATH [TIMEOUT]              point at the UI object's centre, press and release the pointer
+/// drag PATH X1 Y1 X2 Y2 [SECONDS]   press the pointer at (X1, Y1) of the UI object, move it in a straight line
+///                                   to (X2, Y2) over SECONDS (0.5 by default) and let go there; points are
+///                                   fractions of the object's rectangle on screen (0 0 its top left corner, 1 1
+///                                   its bottom right; beyond 0..1 is outside it)
+/// type TEXT                         type TEXT on the keyboard (into the text field that has the focus)
 /// press KEY                         press and release a key
 /// hold KEY SECONDS                  hold a key down
 /// axis NAME VALUE SECONDS           hold a virtual axis at VALUE
@@ -50,6 +61,7 @@ public sealed record ScenarioStep(int Line, ScenarioStepKind Kind, string Text, 
 public sealed class Scenario
 {
     public const float DefaultTimeout = 20f;
+    public const float DefaultDragSeconds = 0.5f;
 
     private Scenario(string name, List<ScenarioStep> steps, string? folder)
     {
@@ -95,6 +107,13 @@ public sealed class Scenario
                 "wait" => new ScenarioStep(n, ScenarioStepKind.Wait, line, Seconds: Seconds(words, 1, n, "seconds")),
                 "wait-until-active" => new ScenarioStep(n, ScenarioStepKind.WaitUntilActive, line, Word(words, 1, n, "an object path"), Seconds: Optional(words, 2, n)),
                 "click" => new ScenarioStep(n, ScenarioStepKind.Click, line, Word(words, 1, n, "a UI object path"), Seconds: Optional(words, 2, n)),
+                "drag" => new ScenarioStep(n, ScenarioStepKind.Drag, line, Word(words, 1, n, "a UI object path"),
+                    Seconds: words.Length > 6 ? Seconds(words, 6, n, "seconds") : DefaultDragSeconds)
+                {
+                    From = new System.Numerics.Vector2(Number(words, 2, n, "a start x"), Number(words, 3, n, "a start y")),
+                    To = new System.Numerics.Vector2(Number(words, 4, n, "an end x"), Number(words, 5, n, "an end y")),
+                },
+                "type" => new ScenarioStep(n, ScenarioStepKind.Type, line) { Expected = Word(words, 1, n, "a text") },
                 "press" => new ScenarioStep(n, ScenarioStepKind.Press, line, Word(words, 1, n, "a key")),
                 "hold" => new ScenarioStep(n, ScenarioStepKind.Hold, line, Word(words, 1, n, "a key"), Seconds: Seconds(words, 2, n, "seconds")),
                 "axis" => new ScenarioStep(n, ScenarioStepKind.Axis, line, Word(words, 1, n, "an axis name"), Number(words, 2, n, "a value"), Seconds(words, 3, n, "seconds")),

@@ -9,6 +9,12 @@ public interface IScenarioActions
     /// <summary>The centre of a UI object in window pixels, when it has one on screen.</summary>
     bool TryGetScreenPoint(GameObject target, out Vector2 point);
 
+    /// <summary>A UI object's rectangle in window pixels (top-left origin), when it has one on screen.</summary>
+    bool TryGetScreenRect(GameObject target, out UI.UiRect rect);
+
+    /// <summary>Types characters on the keyboard, this frame.</summary>
+    void TypeText(string text);
+
     void MovePointer(Vector2 point);
     void SetPointerButton(bool down);
 
@@ -51,6 +57,9 @@ public sealed class ScenarioRunner : IEngineSystem
     private int _phase;
     private double _stepStart;
     private Vector2 _point;
+    private UI.UiRect _rect;
+    private double _dragStart;
+    private int _typed;
     private bool _checked;
 
     public ScenarioRunner(Scenario scenario, IScenarioActions actions)
@@ -194,6 +203,20 @@ public sealed class ScenarioRunner : IEngineSystem
                         return StepResult.DoneThisFrame;
                 }
 
+            case ScenarioStepKind.Drag:
+                return Drag(host, step, elapsed);
+
+            case ScenarioStepKind.Type:
+            {
+                // A frame of keyboard input holds a few dozen characters; a longer text goes over several frames.
+                if (_phase == 0) _typed = 0;
+                _phase = 1;
+                int n = Math.Min(TypedPerFrame, step.Expected.Length - _typed);
+                if (n > 0) _actions.TypeText(step.Expected.Substring(_typed, n));
+                _typed += n;
+                return _typed >= step.Expected.Length ? StepResult.DoneThisFrame : StepResult.Waiting;
+            }
+
             case ScenarioStepKind.Press:
                 if (!_actions.IsKnownKey(step.Target)) return Fail(host, step, $"unknown key '{step.Target}'");
                 if (_phase == 0)
@@ -258,13 +281,61 @@ public sealed class ScenarioRunner : IEngineSystem
         return StepResult.Done;
     }
 
-    /// <summary>What an object shows: its UI text, else its 3D label, else a toggle's "on" or "off", else a slider's value; null for anything else.</summary>
+    private const int TypedPerFrame = 32;
+
+    // Find the object, press at the start point, glide to the end point over the step's seconds, let go there.
+    private StepResult Drag(GameHost host, ScenarioStep step, double elapsed)
+    {
+        switch (_phase)
+        {
+            case 0:
+            case 1:
+            {
+                _phase = 1;
+                var target = host.Scenes.FindObjectAnywhere(step.Target);
+                if (target is { ActiveInHierarchy: true } && _actions.TryGetScreenRect(target, out _rect))
+                {
+                    _actions.MovePointer(At(step.From));
+                    _phase = 2;
+                    return StepResult.Waiting;
+                }
+                return elapsed > Scenario.DefaultTimeout ? Fail(host, step, $"'{step.Target}' was not on screen within {Scenario.DefaultTimeout:0.#} s") : StepResult.Waiting;
+            }
+            case 2:
+                _actions.MovePointer(At(step.From));
+                _actions.SetPointerButton(true);
+                _dragStart = host.Time.RealtimeSinceStartup;
+                _phase = 3;
+                return StepResult.Waiting;
+            case 3:
+            {
+                double t = step.Seconds <= 0f ? 1.0 : (host.Time.RealtimeSinceStartup - _dragStart) / step.Seconds;
+                float k = (float)Math.Clamp(t, 0.0, 1.0);
+                _actions.MovePointer(At(Vector2.Lerp(step.From, step.To, k)));
+                if (k >= 1f) _phase = 4;
+                return StepResult.Waiting;
+            }
+            default:
+                _actions.MovePointer(At(step.To));
+                _actions.SetPointerButton(false);
+                return StepResult.DoneThisFrame;
+        }
+    }
+
+    private Vector2 At(Vector2 fraction) => new(_rect.X + _rect.Width * fraction.X, _rect.Y + _rect.Height * fraction.Y);
+
+    /// <summary>
+    /// What an object shows: its UI text, else its 3D label, else a toggle's "on" or "off", else a slider's value,
+    /// else a particle system's "playing" or "stopped", else a mesh's colour as "#RRGGBB"; null for anything else.
+    /// </summary>
     private static string? ShownText(GameObject target)
     {
         if (target.GetComponent<UI.Text>() is { } text) return text.Value;
         if (target.GetComponent<TextLabel3D>() is { } label) return label.Text;
         if (target.GetComponent<UI.Toggle>() is { } toggle) return toggle.IsOn ? "on" : "off";
         if (target.GetComponent<UI.Slider>() is { } slider) return slider.Value.ToString(CultureInfo.InvariantCulture);
+        if (target.GetComponent<ParticleSystem>() is { } particles) return particles.IsPlaying ? "playing" : "stopped";
+        if (target.GetComponent<MeshRenderer>() is { } mesh) return $"#{mesh.Color.R8:X2}{mesh.Color.G8:X2}{mesh.Color.B8:X2}";
         return null;
     }
 

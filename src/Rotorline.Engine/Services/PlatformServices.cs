@@ -244,4 +244,5 @@ public sealed class PlatformServices
     public required IUtcClock Clock { get; set; }
     public required IAnalytics Analytics { get; set; }
     public required ISystemBrowser Browser { get; set; }
+    public required IProfanityFilter ProfanityFilter { get; set; }
 }

@@ -37,11 +37,16 @@ public sealed partial class GameDataManager
     public DroneCustomizationData? GetDroneCustomizationData(string? droneID)
         => RecordOrDefault(droneID)?.customizationData is { } c ? new DroneCustomizationData(c) : null;
 
+    /// <summary>
+    /// Keeps a deep copy of <paramref name="dcd"/> as the drone's looks, tells the listeners and saves. The
+    /// listeners get a copy of what was stored, not the caller's record: the customization menu goes on editing
+    /// its preview after a purchase, and what a listener holds must stay what was saved.
+    /// </summary>
     public void SetDroneCustomizationData(string? droneID, DroneCustomizationData dcd)
     {
         if (RecordOrDefault(droneID) is not { } d) return;
         d.customizationData = new DroneCustomizationData(dcd);
-        droneCustomizeDataUpdated?.Invoke(dcd);
+        droneCustomizeDataUpdated?.Invoke(new DroneCustomizationData(d.customizationData));
         Save();
     }
 

@@ -86,6 +86,10 @@ public sealed class Drone : Component, IResetToDefaults, IDeathReports
     /// <summary>Blinks counted by the running invincibility (for the HUD and tests).</summary>
     public int respawnBlinks;
 
+    /// <summary>The most pixels the nameplate's letters take on the stage.</summary>
+    public const float ShowcasePlatePixels = 56f;
+
+    private float _plateMaxPixels;
     private RoutineHandle _originCheck, _respawn;
     private TweenHandle _pitchTween, _botMultTween;
     private static readonly WaitForSeconds OriginWait = new(2f);
@@ -107,6 +111,7 @@ public sealed class Drone : Component, IResetToDefaults, IDeathReports
     protected override void Awake()
     {
         if (RankText != null) defRankTextPos = RankText.Offset;
+        if (nameplateText != null) _plateMaxPixels = nameplateText.MaxPixelSize;
         rb = GetComponent<Rigidbody>();
         foreach (var r in GetComponentsInChildren<MeshRenderer>()) rends.Add(r);
         foreach (var c in GetComponentsInChildren<Collider>(true))
@@ -160,6 +165,7 @@ public sealed class Drone : Component, IResetToDefaults, IDeathReports
             _aerodynamics = data._aerodynamics;
         }
         _droneMode = mode;
+        if (nameplateText != null && mode != DroneMode.Showcase) nameplateText.MaxPixelSize = _plateMaxPixels;
         hadContact = false;
         raceRank = initRaceRank = rank;
         Transform.LocalRotation = Quaternion.Identity;
@@ -185,6 +191,9 @@ public sealed class Drone : Component, IResetToDefaults, IDeathReports
                 break;
             case DroneMode.Showcase:
                 SetRenderersVisible(true);
+                // On the stage the nameplate may grow as the camera comes in to it (the customization menu's
+                // close-up); everywhere else it keeps its size.
+                if (nameplateText != null) nameplateText.MaxPixelSize = ShowcasePlatePixels;
                 fanSFX?.Stop();
                 SetShadow(true, 5.5f, 5.5f, 1.2f);
                 ApplySavedCustomization();
@@ -316,8 +325,12 @@ public sealed class Drone : Component, IResetToDefaults, IDeathReports
         Transform.TweenPosition(new Vector3(xpos, p.Y, p.Z), secs).SetEase(Ease.OutCubic);
     }
 
-    /// <summary>Where the showcase room puts its camera to show the nameplate.</summary>
-    public Vector3 GetNameplateCameraPos() => new(0f, 1f, -4f);
+    /// <summary>
+    /// Where the showcase room puts its camera to show the nameplate, in the drone's own space: behind it and above,
+    /// as the chase camera sees it in a race, far enough back for the whole of our (enlarged) models to fit between
+    /// the menu's cards with the nameplate over them.
+    /// </summary>
+    public Vector3 GetNameplateCameraPos() => new(0f, 4.6f, -13.5f);
 
     public string GetRaceRankText() => RankTextFor(raceRank);
 

@@ -89,6 +89,9 @@ public sealed class DroneStageRoom : Component
         UITouchControl.swipeEnd += UITouchControl_swipeEnd;
         UIDroneSelectMenu.menuOpened += UIDroneSelectMenu_menuOpened;
         UIDroneSelectMenu.menuClosed += UIDroneSelectMenu_menuClosed;
+        UIDroneCustomizeMenu.menuOpened += UIDroneCustomizeMenu_menuOpened;
+        UIDroneCustomizeMenu.menuClosed += UIDroneCustomizeMenu_menuClosed;
+        UIDroneCustomizeTypeToggle.droneCustomizeTypeSelected += UIDroneCustomizeTypeToggle_droneCustomizeTypeSelected;
         DronesDataManager.loadDrone += DronesDataManager_loadDrone;
         if (_started) PutShadowOnStage();
     }
@@ -109,6 +112,9 @@ public sealed class DroneStageRoom : Component
         UITouchControl.swipeEnd -= UITouchControl_swipeEnd;
         UIDroneSelectMenu.menuOpened -= UIDroneSelectMenu_menuOpened;
         UIDroneSelectMenu.menuClosed -= UIDroneSelectMenu_menuClosed;
+        UIDroneCustomizeMenu.menuOpened -= UIDroneCustomizeMenu_menuOpened;
+        UIDroneCustomizeMenu.menuClosed -= UIDroneCustomizeMenu_menuClosed;
+        UIDroneCustomizeTypeToggle.droneCustomizeTypeSelected -= UIDroneCustomizeTypeToggle_droneCustomizeTypeSelected;
         DronesDataManager.loadDrone -= DronesDataManager_loadDrone;
         var world = GameHost.CurrentOrNull?.Rendering;
         if (world != null && _probe != null && ReferenceEquals(world.GroundProbe, _probe)) world.GroundProbe = _probe.Fallback;
@@ -205,6 +211,12 @@ public sealed class DroneStageRoom : Component
     private void UIDroneSelectMenu_menuOpened() => DroneMenuOpened();
 
     private void UIDroneSelectMenu_menuClosed() => DroneMenuClosed();
+
+    private void UIDroneCustomizeMenu_menuOpened() => DroneMenuOpened();
+
+    private void UIDroneCustomizeMenu_menuClosed() => DroneMenuClosed();
+
+    private void UIDroneCustomizeTypeToggle_droneCustomizeTypeSelected(CustomizeType type) => CustomizeTabSelected(type == CustomizeType.Nameplate);
 
     /// <summary>A drone menu opened: the camera holds still until swiped.</summary>
     public void DroneMenuOpened()

@@ -272,8 +272,8 @@ public static class DroneTemplates
             halo.Bursts.Add(new ParticleBurst(StrobeGap, 1));
         }
         halo.StartLifetime = strobe ? StrobeFlash : new FloatRange(0.2f, 0.3f);
-        halo.StartSize = s.Span * 2.2f;
-        halo.StartColor = (strobe ? StrobeFront : Color.White).WithAlpha(0.16f);
+        halo.StartSize = s.Span * 3f;
+        halo.StartColor = (strobe ? StrobeFront : Color.White).WithAlpha(0.18f);
         var light = set.AddComponent<DroneLight>();
         light.ps = halo;
         light.lightType = type;
@@ -285,7 +285,8 @@ public static class DroneTemplates
             var at = rotors[i] with { Y = -0.2f };
             Part(set.Transform, "Lamp" + i, Mesh.Sphere, at, new Vector3(0.3f), LampHousing);
             var colour = strobe ? (i < 2 ? StrobeFront : StrobeBack) : Color.White;
-            var glow = EffectTemplates.Glow(set.Transform, "Glow" + i, at, colour, strobe ? 3.4f : 2.4f, rate: strobe ? 0f : 30f, life: strobe ? StrobeFlash : 0.16f);
+            // Big enough to read from a chase camera's distance at night; soft and faint against a day sky.
+            var glow = EffectTemplates.Glow(set.Transform, "Glow" + i, at, colour, strobe ? 5.5f : 3.2f, rate: strobe ? 0f : 30f, life: strobe ? StrobeFlash : 0.16f);
             if (!strobe) continue;
             glow.Duration = StrobeCycle;
             // Front and back flash in turn.
@@ -298,7 +299,7 @@ public static class DroneTemplates
     /// <summary>A strobe cycle: a double flash, then the other end's double flash half a cycle later.</summary>
     public const float StrobeCycle = 1f;
     private const float StrobeGap = 0.12f;
-    private const float StrobeFlash = 0.07f;
+    private const float StrobeFlash = 0.09f;
     private static readonly Color LampHousing = Color.FromBytes(70, 74, 82);
 
     private static void Lamp(Transform parent, string name, Vector3 position, Color colour)

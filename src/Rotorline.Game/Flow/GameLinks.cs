@@ -109,6 +109,9 @@ public static class GameLinks
     /// <summary>Opens the configured addresses by name.</summary>
     public static ISystemBrowser Browser => GameHost.Current.Services.Browser;
 
+    /// <summary>Replaces offensive words in what players write (the local word list).</summary>
+    public static IProfanityFilter ProfanityFilter => GameHost.Current.Services.ProfanityFilter;
+
     private static readonly System.Reflection.FieldInfo[] LinkFields =
         typeof(GameLinks).GetFields(System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public);
 

@@ -311,6 +311,9 @@ public sealed class RTMMatchManager : VOK_ZB_Singleton<RTMMatchManager>, IInitCa
             Leave();
             return RTMPacketFault.None;
         }
+        // The other game's nameplate is held to our own nameplate's rules before it is shown anywhere (the
+        // banners read rich text): what a nameplate may carry, and no offensive words.
+        info.Nameplate = GameLinks.ProfanityFilter.Filter(DroneNameplate.Clean(info.Nameplate));
         bool first = Opponent == null;
         Opponent = info;
         if (State == Phase.Linked) State = Phase.Lobby;
@@ -523,6 +526,9 @@ public sealed class RTMMatchManager : VOK_ZB_Singleton<RTMMatchManager>, IInitCa
         if (IsHost) Send(RTMWire.WriteSignal(_out, RTMDataType.PlayerStartSuccessful), RTMDataSendType.RELIABLE);
         State = Phase.Racing;
         _track.Clear();
+        // Both drones are on the line: whatever earlier states said, the opponent's shows.
+        _opponentScript?.ShowAsRTMOpponent(true);
+        _opponentShown = true;
         ScoringSystem.Instance.RTMMatchStarted();
         Log.Info("Versus: both games are in; the race starts");
         GameManager.Instance.StartCountdown();
@@ -600,7 +606,9 @@ public sealed class RTMMatchManager : VOK_ZB_Singleton<RTMMatchManager>, IInitCa
     {
         if (now < _nextStateAt) return;
         var drone = GameManager.Instance.LocalPlayerDroneScript;
-        if (drone == null) return;
+        // Only the racing drone counts: before the race scene is in, the session manager's drone is the menu's
+        // showcase model, whose place and "not flying" would hide the opponent's drone on the other screen.
+        if (drone == null || drone.Mode != Drone.DroneMode.Normal || !CurrentGame.isRTMGame || Scenes.ActiveSceneName != nameof(GameLevels.MainLevel)) return;
         // On a steady beat of 20 a second, whatever the frame rate; a long frame does not send a burst after it.
         _nextStateAt = Math.Max(_nextStateAt + StateInterval, now - StateInterval);
         var root = drone.Transform;

@@ -150,8 +150,10 @@ public static class GameUiTemplates
     /// <summary>A big bold word with a dark drop shadow.</summary>
     public static Text Title(Transform parent, string name, string text, float size, Vector2 position, Vector2? anchor = null)
     {
-        var holder = Rect(parent, name, anchor ?? TopLeft, position, new Vector2(size * 7f, size * 1.4f)).Transform;
-        var shadow = UiFactory.CreateText(Rect(holder, "Shadow", Centre, new Vector2(6f, -6f), new Vector2(size * 7f, size * 1.4f)).Transform, "Text", text, size, DeepNavy.WithAlpha(0.8f));
+        // Wide enough for a long title on one line ("FULL THROTTLE" wrapped, and its second line was cut off).
+        float width = MathF.Max(size * 7f, text.Length * size * 0.75f);
+        var holder = Rect(parent, name, anchor ?? TopLeft, position, new Vector2(width, size * 1.4f)).Transform;
+        var shadow = UiFactory.CreateText(Rect(holder, "Shadow", Centre, new Vector2(6f, -6f), new Vector2(width, size * 1.4f)).Transform, "Text", text, size, DeepNavy.WithAlpha(0.8f));
         shadow.FontStyle = FontStyle.Bold;
         shadow.RaycastTarget = false;
         var main = UiFactory.CreateText(holder, "Text", text, size, Color.White);

@@ -228,13 +228,12 @@ public sealed partial class UIMainGame
 
     private void ScoringSystem_onFlipComboEnd() => ComboObj?.SetActive(false);
 
+    // What a near miss pops up never changes: written once, so that skimming an obstacle allocates nothing.
+    private static readonly string NearMissPoints = VOK_ZB_Strings.NEAR_MISS + " +" + ScoringSystem.nearMissScoreBonus.ToString(CultureInfo.InvariantCulture);
+    private static readonly string NearMissSeconds = VOK_ZB_Strings.NEAR_MISS + " +" + ScoringSystem.nearMissTimeBonus.ToString("F1", CultureInfo.InvariantCulture) + "s";
+
     private void ScoringSystem_onNearMiss()
-    {
-        if (ScoringSystem.CurrentKind == GameType.Highscore)
-            ShowBonusText(VOK_ZB_Strings.NEAR_MISS + " +" + ScoringSystem.nearMissScoreBonus.ToString(CultureInfo.InvariantCulture), 60f, "", UIComponentEnterAnimator.AnimSpeed.Slow);
-        else
-            ShowBonusText(VOK_ZB_Strings.NEAR_MISS + " +" + ScoringSystem.nearMissTimeBonus.ToString("F1", CultureInfo.InvariantCulture) + "s", 60f, "", UIComponentEnterAnimator.AnimSpeed.Slow);
-    }
+        => ShowBonusText(ScoringSystem.CurrentKind == GameType.Highscore ? NearMissPoints : NearMissSeconds, 60f, "", UIComponentEnterAnimator.AnimSpeed.Slow);
 
     private void CheckPoint_checkPointCrossed(float addTime, CheckPoint.CheckPointType type)
     {

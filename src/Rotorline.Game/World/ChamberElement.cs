@@ -220,7 +220,7 @@ public sealed class ChamberElement : Component
     {
         if (_type is not (ElementType.OnTriggerMove or ElementType.OnTriggerRotate or ElementType.OnTriggerFreeFall)) return;
         // Only the piece's own volume counts, once per placement (a drone touching the piece's body is not it).
-        if (_trigger == null || !_trigger.Enabled || !DroneContact.IsLocalPlayer(other)) return;
+        if (_trigger == null || !_trigger.Enabled || !DroneContact.IsFlyingLocalPlayer(other)) return;
         _trigger.Enabled = false;
         if (!VOK_Utilities.GetChance(_onTriggerChance) || _isTriggerred) return;
         _triggerIn = GameRandom.Range(minTriggerDelay, maxTriggerDelay);

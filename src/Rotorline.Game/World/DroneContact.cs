@@ -20,6 +20,6 @@ public static class DroneContact
     {
         if (!IsLocalPlayer(other)) return false;
         var drone = GameManager.Instance.LocalPlayerDroneScript;
-        return drone == null || (drone.IsAlive && drone.sameFrameDeathRequests == 0);
+        return drone == null || (drone.IsAlive && !drone.IsDying);
     }
 }

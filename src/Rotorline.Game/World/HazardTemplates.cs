@@ -76,9 +76,10 @@ public static class HazardTemplates
         rock.rb = rb;
         root.AddComponent<SphereCollider>().Radius = RockRadius;
         var model = new GameObject("Model", root.Transform).Transform;
-        Part(model, "Boulder", LowPolyBuilder.Rock, Vector3.Zero, new Vector3(6f), Color.FromBytes(104, 92, 80));
-        Part(model, "Knob", LowPolyBuilder.Rock, new Vector3(1.6f, 1f, -0.8f), new Vector3(3.4f), Color.FromBytes(82, 72, 62), new Vector3(30f, 70f, 0f));
-        Part(model, "Chip", LowPolyBuilder.Rock, new Vector3(-1.5f, -0.9f, 1.2f), new Vector3(2.8f), Color.FromBytes(124, 110, 96), new Vector3(0f, 20f, 40f));
+        // A touch of their own light, so a falling boulder still shows against a night sky.
+        Part(model, "Boulder", LowPolyBuilder.Rock, Vector3.Zero, new Vector3(6f), Color.FromBytes(104, 92, 80), emission: 0.22f);
+        Part(model, "Knob", LowPolyBuilder.Rock, new Vector3(1.6f, 1f, -0.8f), new Vector3(3.4f), Color.FromBytes(82, 72, 62), new Vector3(30f, 70f, 0f), 0.22f);
+        Part(model, "Chip", LowPolyBuilder.Rock, new Vector3(-1.5f, -0.9f, 1.2f), new Vector3(2.8f), Color.FromBytes(124, 110, 96), new Vector3(0f, 20f, 40f), 0.22f);
         return root;
     }
 
@@ -171,7 +172,7 @@ public static class HazardTemplates
         beam.StartSpeed = new FloatRange(220f, 300f);
         beam.StartLifetime = new FloatRange(0.35f, 0.5f);
         beam.StartSize = new FloatRange(7f, 12f);
-        beam.StartColor = Color.FromBytes(255, 240, 200, 40);
+        beam.StartColor = Color.FromBytes(255, 240, 200, 60);
         beam.SizeOverLifetime.Enabled = true;
         beam.SizeOverLifetime.Curve = AnimationCurve.Linear(0f, 0.6f, 1f, 2.6f);
         beam.ColorOverLifetime.Enabled = true;

@@ -26,7 +26,7 @@ public sealed class NearMissObjectTrigger : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (_col == null || !_col.Enabled || !DroneContact.IsLocalPlayer(other)) return;
+        if (_col == null || !_col.Enabled || !DroneContact.IsFlyingLocalPlayer(other)) return;
         _col.Enabled = false;
         Tweens.Value(this, 0f, 1f, reportDelay, static (_, _) => { }).OnComplete(this, static t => t.Report());
     }

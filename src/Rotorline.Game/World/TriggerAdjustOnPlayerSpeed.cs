@@ -16,9 +16,14 @@ public sealed class TriggerAdjustOnPlayerSpeed : Component
     public const float checkEvery = 0.25f;
 
     private SphereCollider? _sphere;
+    private EnvironmentBlock? _block;
     private float _untilNext;
 
-    protected override void Awake() => _sphere = GetComponent<SphereCollider>();
+    protected override void Awake()
+    {
+        _sphere = GetComponent<SphereCollider>();
+        _block = GetComponentInParent<EnvironmentBlock>(includeInactive: true);
+    }
 
     protected override void OnEnable()
     {
@@ -33,6 +38,8 @@ public sealed class TriggerAdjustOnPlayerSpeed : Component
     protected override void Update()
     {
         // A quarter-second timer rather than a routine: placing a block then starts nothing that allocates.
+        // A block that is not laid in a session (the block preview) has no drone to follow.
+        if (_block != null && !_block.isInit) return;
         _untilNext -= Time.DeltaTime;
         if (_untilNext > 0f) return;
         _untilNext += checkEvery;

@@ -24,7 +24,7 @@ public sealed class TutorialTrigger : Component, IResetToDefaults
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (isEntered || !DroneContact.IsLocalPlayer(other)) return;
+        if (isEntered || !DroneContact.IsFlyingLocalPlayer(other)) return;
         isEntered = true;
         var manager = GameManager.Instance;
         if (tutorialType == TutorialTriggerType.Accelerate && manager.ControlType == GameControlType.Controller) return;

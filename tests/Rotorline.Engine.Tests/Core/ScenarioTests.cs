@@ -16,6 +16,14 @@ public class ScenarioTests
             return true;
         }
 
+        public bool TryGetScreenRect(GameObject target, out Rotorline.Engine.UI.UiRect rect)
+        {
+            rect = new Rotorline.Engine.UI.UiRect(50f, 25f, 100f, 50f);
+            return true;
+        }
+
+        public void TypeText(string text) => Log.Add("type " + text);
+
         public void MovePointer(Vector2 point) => Log.Add($"move {point.X},{point.Y}");
         public void SetPointerButton(bool down) => Log.Add(down ? "down" : "up");
         public bool IsKnownKey(string key) => key is "Escape" or "Space";
@@ -34,6 +42,9 @@ public class ScenarioTests
     [InlineData("click \"UI Gallery/Button", "line 1: a quote is not closed")]
     [InlineData("expect-text Hud/Score", "line 1: 'expect-text' needs a text")]
     [InlineData("wait 1\nuse-save saves/rich", "line 2: 'use-save' must come before every other step")]
+    [InlineData("drag Picker 0.5 0.5 1", "line 1: 'drag' needs an end y")]
+    [InlineData("drag Picker 0.5 0.5 1 1 -2", "line 1: '-2' is less than 0")]
+    [InlineData("type", "line 1: 'type' needs a text")]
     public void MistakesNameTheirLine(string text, string expected)
     {
         var ex = Assert.Throws<FormatException>(() => Scenario.Parse(text, "boot.txt"));
@@ -224,6 +235,27 @@ public class ScenarioTests
     }
 
     [Fact]
+    public void Drag_PressesAtItsStart_GlidesToItsEnd_AndLetsGoThere_AndTypeTypesInChunks()
+    {
+        using var t = new TestHost();
+        t.Host.Scenes.Register("Menu", _ => new GameObject("Picker"));
+        t.Host.Scenes.LoadImmediately("Menu");
+        string longName = new('x', 40);
+        var (runner, actions) = Start(t, $"drag Picker 0 0 1.5 1 0.2\ntype \"Ace Pilot\"\ntype {longName}");
+        Assert.True(t.Host.RunUntil(() => t.Host.HasQuit, 5f));
+        Assert.Equal(ScenarioOutcome.Passed, runner.Outcome);
+        var log = actions.Log;
+        // The rectangle is 100 x 50 from (50, 25): its top left, then points on the way to beyond its right edge.
+        Assert.Equal(["move 50,25", "move 50,25", "down"], log.Take(3));
+        int up = log.IndexOf("up");
+        Assert.Equal("move 200,75", log[up - 1]);
+        var path = log.Skip(3).Take(up - 4).Select(m => float.Parse(m.Split(' ', ',')[1], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.True(path.Count >= 5, "the drag glides over several frames");
+        Assert.Equal(path.OrderBy(x => x), path);
+        Assert.Equal(["type Ace Pilot", "type " + longName[..32], "type " + longName[32..]], log.Skip(up + 1));
+    }
+
+    [Fact]
     public void UseSave_IsResolvedAgainstTheScenariosFolder_AndPlaysAsAStepDoneAtLaunch()
     {
         using var folder = new TempFolder();
@@ -241,10 +273,12 @@ public class ScenarioTests
     }
 
     [Theory]
-    [InlineData("Mute", "on", null)]
-    [InlineData("Volume", "-40", null)]
-    [InlineData("Mute", "off", "'Menu/Mute' shows 'on', not 'off'")]
-    public void ExpectText_ReadsAToggleAsOnOrOff_AndASliderAsItsValue(string name, string expected, string? why)
+    [InlineData("Menu/Mute", "on", null)]
+    [InlineData("Menu/Volume", "-40", null)]
+    [InlineData("Menu/Mute", "off", "'Menu/Mute' shows 'on', not 'off'")]
+    [InlineData("Hull", "#3FA7D6", null)]
+    [InlineData("Lights", "playing", "'Lights' shows 'stopped', not 'playing'")]
+    public void ExpectText_ReadsAToggleAsOnOrOff_ASliderAsItsValue_AMeshAsItsColour_AndParticlesAsPlaying(string name, string expected, string? why)
     {
         using var t = new TestHost();
         t.Host.Scenes.Register("Menu", _ =>
@@ -253,9 +287,11 @@ public class ScenarioTests
             var anchor = new Vector2(0.5f, 0.5f);
             Rotorline.Engine.UI.UiFactory.CreateToggle(c, "Mute", "MUTE", anchor, Vector2.Zero, isOn: true);
             Rotorline.Engine.UI.UiFactory.CreateSlider(c, "Volume", anchor, Vector2.Zero, new Vector2(300f, 30f), -40f, 0f, -40f);
+            new GameObject("Hull").AddComponent<MeshRenderer>().Color = Color.FromBytes(63, 167, 214);
+            new GameObject("Lights").AddComponent<ParticleSystem>().PlayOnAwake = false;
         });
         t.Host.Scenes.LoadImmediately("Menu");
-        var (runner, _) = Start(t, $"expect-text Menu/{name} {expected} 0.2");
+        var (runner, _) = Start(t, $"expect-text {name} \"{expected}\" 0.2");
         Assert.True(t.Host.RunUntil(() => t.Host.HasQuit, 3f));
         Assert.Equal(why == null ? ScenarioOutcome.Passed : ScenarioOutcome.Failed, runner.Outcome);
         if (why != null) Assert.Contains(why, runner.Failure);

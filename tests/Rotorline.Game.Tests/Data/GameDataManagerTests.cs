@@ -122,10 +122,11 @@ public sealed class GameDataManagerTests
 
         int saves = s.Saves;
         s.Data.SetDroneCustomizationData("D2", copy);
-        Assert.Same(copy, announced);
+        Assert.NotSame(copy, announced); // what was stored, not the caller's record
         Assert.Equal(saves + 1, s.Saves);
         copy.paintData._paintColorHex = "changed after";
         Assert.Equal("ABCDEF", s.Data.GetDroneCustomizationData("D2")!.paintData!._paintColorHex);
+        Assert.Equal("ABCDEF", announced!.paintData!._paintColorHex);
 
         s.Data.SetDronePaintColor("no such drone", Color.FromBytes(255, 127, 0, 255));
         Assert.Equal("FF7F00", s.Data.GetDroneCustomizationData("D1")!.paintData!._paintColorHex);

@@ -43,7 +43,10 @@ public class SessionFlowTests
         // The catalogue is read afresh at each boot: this host's copy of the first level gets a short clock.
         var level = EnvironmentGenerator.Instance.GetLevelMapForLevelID("level_01")!;
         level._initialTimeGiven = 3f;
+        var analytics = new RecordingAnalytics();
+        t.Host.Services.Analytics = analytics;
         Play(t, level);
+        Assert.Contains("Career Level Plays|Level Name=Level Green Valley|Player Level=1|Player Current Cash=0|Player Current Gold=0", analytics.Events);
         // Once the cover has gone the objective is told at the bottom of the screen.
         Assert.True(t.Host.RunUntil(() => UISystem.Instance.CurrentNotification != null, 5f));
         var texts = UISystem.Instance.CurrentNotification!.GetComponentsInChildren<Rotorline.Engine.UI.Text>();

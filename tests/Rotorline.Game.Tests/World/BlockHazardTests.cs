@@ -30,6 +30,8 @@ public class BlockHazardTests
                 var block = GameObject.Instantiate(template);
                 // Every rock generator fires: its chance is for variety, not for fairness.
                 foreach (var rocks in block.GetComponentsInChildren<RockGenerator>()) rocks.spawnProbability = 100;
+                // The tutorial's cards count as read: they would pause the flight.
+                foreach (var card in block.GetComponentsInChildren<TutorialTrigger>()) card.isEntered = true;
                 yield return (name, block, block.GetComponent<EnvironmentBlock>()!);
                 W.Pool.DisablePoolItems();
                 GameObject.Destroy(block);

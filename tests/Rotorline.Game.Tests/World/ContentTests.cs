@@ -120,8 +120,74 @@ public class ContentTests
             if (l._gameType == GameType.StarCollectRun) Assert.True(l._starsToCollect > 0);
             if (l._gameType == GameType.LimitedCrashRun) Assert.True(l._maxRespawns > 0);
         }
-        // the tutorial flies the gentlest blocks
-        Assert.All(g.GetLevelMapForLevelID("tutorial")!._envBlocksList, b => Assert.Contains(b._ID, g.EnvBlocksForLevelDict[1]));
+    }
+
+    [Fact]
+    public void TheTutorial_FliesItsOwnBlocks_OneCardEach_AndNoEndlessBlockPausesOnACard()
+    {
+        using var s = new WorldSession();
+        var g = s.Generator;
+        var tutorial = g.GetLevelMapForLevelID("tutorial")!._envBlocksList.Select(b => b._ID).ToList();
+        Assert.Equal(["EB_TUTORIAL_THROTTLE", "EB_TUTORIAL_WIND", "EB_TUTORIAL_BIRDS"], tutorial);
+        var cards = new List<TutorialTriggerType>();
+        foreach (var name in tutorial)
+        {
+            var block = s.Pool.GetItemFromPool(Tags.GameTags.EnvBlock, name)!;
+            var trigger = Assert.Single(block.GetComponentsInChildren<TutorialTrigger>());
+            Assert.True(trigger.GetComponent<BoxCollider>()!.IsTrigger);
+            cards.Add(trigger.tutorialType);
+            s.Pool.ReturnItemToPool(block, null);
+        }
+        Assert.Equal([TutorialTriggerType.Accelerate, TutorialTriggerType.WindZone, TutorialTriggerType.BirdDodge], cards);
+        foreach (var name in g.EnvBlocksForLevelDict.Values.SelectMany(n => n).Distinct())
+        {
+            Assert.DoesNotContain(name, tutorial);
+            var block = s.Pool.GetItemFromPool(Tags.GameTags.EnvBlock, name)!;
+            Assert.Empty(block.GetComponentsInChildren<TutorialTrigger>(true));
+            s.Pool.ReturnItemToPool(block, null);
+        }
+    }
+
+    [Fact]
+    public void TheBlocksLive_WindInSome_NearMissesFromDifficultyTwo_LanesWhereTheySplit_PiecesThatMove()
+    {
+        using var s = new WorldSession();
+        var g = s.Generator;
+        var hardest = new Dictionary<string, int>();
+        foreach (var (level, names) in g.EnvBlocksForLevelDict)
+            foreach (var name in names) hardest[name] = Math.Max(hardest.GetValueOrDefault(name), level);
+        int windy = 0, moving = 0;
+        foreach (var (name, level) in hardest)
+        {
+            var block = s.Pool.GetItemFromPool(Tags.GameTags.EnvBlock, name)!;
+            var zones = block.GetComponentsInChildren<WindSource>();
+            if (zones.Length > 0) windy++;
+            foreach (var zone in zones)
+            {
+                Assert.True(zone.GetComponent<BoxCollider>()!.IsTrigger, name);
+                Assert.Equal("WindZone", zone.GameObject.Tag);
+                Assert.True(zone.arrows.Count >= 4, name);
+                Assert.NotNull(zone.windPS);
+            }
+            var near = block.GetComponentsInChildren<NearMissObjectTrigger>();
+            if (level >= 2) Assert.True(near.Length > 0, $"{name} has no near-miss volume");
+            Assert.All(near, n => Assert.True(n.Volume is { IsTrigger: true } && n.GameObject.Layer == GameLayers.Triggers, name));
+            var lanes = block.GetComponentsInChildren<EnvSplitAreaTrigger>();
+            Assert.Equal(name.StartsWith("EB_SPLIT", StringComparison.Ordinal) ? 2 : 0, lanes.Length);
+            var pieces = block.GetComponentsInChildren<ChamberElement>();
+            if (pieces.Length > 0) moving++;
+            foreach (var piece in pieces)
+            {
+                var body = piece.Transform.Find("Body")!.GameObject;
+                Assert.Equal(("EnvBlock", GameLayers.Environment), (body.Tag, body.Layer));
+                bool waits = piece._type is ChamberElement.ElementType.OnTriggerMove or ChamberElement.ElementType.OnTriggerRotate or ChamberElement.ElementType.OnTriggerFreeFall;
+                Assert.Equal(waits, piece.TriggerVolume is { IsTrigger: true });
+                Assert.Equal(piece._type == ChamberElement.ElementType.OnTriggerFreeFall, piece.GetComponent<Rigidbody>() != null);
+            }
+            s.Pool.ReturnItemToPool(block, null);
+        }
+        Assert.InRange(windy, 5, 8);
+        Assert.InRange(moving, 7, 12);
     }
 
     [Fact]

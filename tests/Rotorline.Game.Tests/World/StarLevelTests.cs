@@ -32,9 +32,11 @@ public class StarLevelTests
 
         var report = new StringBuilder();
         var best = new Dictionary<string, int>();
+        var tutorial = EnvironmentGenerator.Instance.GetLevelMapForLevelID("tutorial")!._envBlocksList.Select(b => b._ID).ToHashSet();
         foreach (var name in BlockFlightTests.BlockNames(w))
         {
-            if (name is "EB_DEF" or "EB_FINISH") continue;
+            // The tutorial's blocks are flown in the tutorial alone, never in a star run.
+            if (name is "EB_DEF" or "EB_FINISH" || tutorial.Contains(name)) continue;
             var block = GameObject.Instantiate(w.T.Host.Resources.LoadTemplate("Blocks/" + name)!);
             var script = block.GetComponent<EnvironmentBlock>()!;
             float half = script.Size.Z / 2f;

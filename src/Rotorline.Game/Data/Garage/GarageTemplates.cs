@@ -36,37 +36,18 @@ public static class GarageTemplates
         resources.RegisterTemplate(SelectMenuPath, BuildDroneSelectMenu);
         resources.RegisterTemplate(SlotPath, BuildQuickSelectSlot);
         resources.RegisterTemplate(HintPath, BuildCustomizeHint);
+        CustomizeTemplates.Register(resources);
     }
 
     // ---- The selection menu ------------------------------------------------------------------------------
 
     public static GameObject BuildDroneSelectMenu()
     {
-        var root = UiParts.Screen(UIDroneSelectMenu.MenuName, sortingOrder: 20);
+        var root = DroneMenuScreen(UIDroneSelectMenu.MenuName);
         var menu = root.AddComponent<UIDroneSelectMenu>();
-        var animator = root.AddComponent<UIAnimator>();
-        animator.openType = UIAnimator.OpenType.Fade;
-        animator.fadeInSpeed = 0.25f;
-        animator.fadeOutSpeed = 0.2f;
         var t = root.Transform;
-
-        // The whole screen turns the camera round the drone; the panels and buttons lie over it.
-        var swipe = UiFactory.CreateImage(t, "Swipe", null, Color.Clear, Centre, Vector2.Zero, Vector2.Zero);
-        swipe.RectTransform.Stretch();
-        swipe.GameObject.AddComponent<UITouchControl>();
-
-        // Top: Back, the drone's name and class, the purse.
-        var back = MakeButton(t, "Back", "BACK", TopLeft, new Vector2(170f, -75f), new Vector2(250f, 96f), GameUiTemplates.Sky, GameUiTemplates.DeepNavy, menu.GoBackWithPrevSelected);
-        var backIcon = Icon(back.Transform, "Icon", "ArrowLeftIcon", new Vector2(-82f, 0f), 46f);
-        backIcon.Color = GameUiTemplates.DeepNavy;
-        back.GetComponentInChildren<Text>()!.RectTransform.AnchoredPosition = new Vector2(22f, 0f);
-
-        var title = UiFactory.CreateImage(t, "Title", "RoundedPanel", Card, Top, new Vector2(0f, -75f), new Vector2(660f, 104f));
-        title.RaycastTarget = false;
-        var details = title.GameObject.AddComponent<UIDroneNameDetails>();
-        details.DroneClassImage = Icon(title.Transform, "Class", "ClassCIcon", new Vector2(-272f, 0f), 76f);
-        details.DroneNameText = Label(title.Transform, "Name", "", 60f, Color.White, new Vector2(36f, 0f), new Vector2(560f, 90f));
-        details.DroneNameText.FontStyle = FontStyle.Bold;
+        BackButton(t, menu.GoBackWithPrevSelected);
+        DroneTitle(t, caption: null);
         GameUiTemplates.Purse(t);
 
         Stats(t, menu);
@@ -78,6 +59,47 @@ public static class GarageTemplates
 
         Strip(t);
         return root;
+    }
+
+    /// <summary>
+    /// A drone menu's screen over the showcase stage: it fades in and out, and the whole screen behind its panels
+    /// (which lie over it) turns the camera round the drone.
+    /// </summary>
+    internal static GameObject DroneMenuScreen(string name)
+    {
+        var root = UiParts.Screen(name, sortingOrder: 20);
+        var animator = root.AddComponent<UIAnimator>();
+        animator.openType = UIAnimator.OpenType.Fade;
+        animator.fadeInSpeed = 0.25f;
+        animator.fadeOutSpeed = 0.2f;
+        var swipe = UiFactory.CreateImage(root.Transform, "Swipe", null, Color.Clear, Centre, Vector2.Zero, Vector2.Zero);
+        swipe.RectTransform.Stretch();
+        swipe.GameObject.AddComponent<UITouchControl>();
+        return root;
+    }
+
+    /// <summary>A drone menu's Back, at the top left, with its arrow.</summary>
+    internal static Button BackButton(Transform parent, Action onClick)
+    {
+        var back = MakeButton(parent, "Back", "BACK", TopLeft, new Vector2(170f, -75f), new Vector2(250f, 96f), GameUiTemplates.Sky, GameUiTemplates.DeepNavy, onClick);
+        var backIcon = Icon(back.Transform, "Icon", "ArrowLeftIcon", new Vector2(-82f, 0f), 46f);
+        backIcon.Color = GameUiTemplates.DeepNavy;
+        back.GetComponentInChildren<Text>()!.RectTransform.AnchoredPosition = new Vector2(22f, 0f);
+        return back;
+    }
+
+    /// <summary>The viewed drone's name and class on a pill at the top, with a caption over the name when given.</summary>
+    internal static UIDroneNameDetails DroneTitle(Transform parent, string? caption)
+    {
+        bool captioned = caption != null;
+        var title = UiFactory.CreateImage(parent, "Title", "RoundedPanel", Card, Top, new Vector2(0f, captioned ? -82f : -75f), new Vector2(660f, captioned ? 128f : 104f));
+        title.RaycastTarget = false;
+        if (captioned) Label(title.Transform, "Caption", caption!, 28f, GameUiTemplates.Orange, new Vector2(36f, 34f), new Vector2(560f, 40f)).FontStyle = FontStyle.Bold;
+        var details = title.GameObject.AddComponent<UIDroneNameDetails>();
+        details.DroneClassImage = Icon(title.Transform, "Class", "ClassCIcon", new Vector2(-272f, 0f), captioned ? 80f : 76f);
+        details.DroneNameText = Label(title.Transform, "Name", "", captioned ? 54f : 60f, Color.White, new Vector2(36f, captioned ? -14f : 0f), new Vector2(560f, captioned ? 70f : 90f));
+        details.DroneNameText.FontStyle = FontStyle.Bold;
+        return details;
     }
 
     /// <summary>The left card: the class badge, the three comparison bars and the boost.</summary>
@@ -166,19 +188,12 @@ public static class GarageTemplates
         menu.NotForSaleObj = notForSale.GameObject;
         notForSale.GameObject.SetActive(false);
 
-        var buy = MakeButton(c, "Buy", VOK_ZB_Strings.BUY, Centre, new Vector2(0f, 80f), new Vector2(440f, 120f), GameUiTemplates.Orange, GameUiTemplates.DeepNavy, null);
-        var buyLabel = buy.GetComponentInChildren<Text>()!;
-        buyLabel.RectTransform.AnchorMin = new Vector2(0f, 0.5f);
-        buyLabel.RectTransform.AnchorMax = new Vector2(0f, 0.5f);
-        buyLabel.RectTransform.SizeDelta = new Vector2(170f, 80f);
-        buyLabel.RectTransform.AnchoredPosition = new Vector2(95f, 0f);
-        buyLabel.FontSize = 48f;
-        menu.BuyButtonText = buyLabel;
-        menu.PriceTypeIcon = Icon(buy.Transform, "Icon", GameManager.cashIconID, new Vector2(10f, 0f), 64f);
-        menu.PriceText = Label(buy.Transform, "Price", "0", 48f, GameUiTemplates.DeepNavy, new Vector2(140f, 0f), new Vector2(170f, 80f), TextAnchor.MiddleLeft);
-        menu.PriceText.FontStyle = FontStyle.Bold;
-        menu.BuyButton = buy;
-        menu.BuyButtonObj = buy.GameObject;
+        var buy = PriceButton(c, "Price", new Vector2(0f, 80f), new Vector2(440f, 120f));
+        menu.BuyButtonText = buy.Label;
+        menu.PriceTypeIcon = buy.Icon;
+        menu.PriceText = buy.Price;
+        menu.BuyButton = buy.Button;
+        menu.BuyButtonObj = buy.Button.GameObject;
 
         var customize = MakeButton(c, "Customize", "CUSTOMIZE", Centre, new Vector2(0f, -60f), new Vector2(440f, 100f), GameUiTemplates.Sky, GameUiTemplates.DeepNavy, menu.OpenCustomizeMenu);
         menu.CustomizeButtonObj = customize.GameObject;
@@ -193,6 +208,25 @@ public static class GarageTemplates
         done.Colors = colours;
         menu.DoneButton = done;
         menu.DoneButtonImg = Icon(done.Transform, "Tick", "TickMarkIcon", new Vector2(-110f, 0f), 64f);
+    }
+
+    /// <summary>
+    /// The orange Buy button of a drone menu, laid out for a 440-unit width: its label on the left, the coin and
+    /// the price (<paramref name="priceName"/>) on the right. Its owner binds it to what it offers.
+    /// </summary>
+    internal static (Button Button, Text Label, Image Icon, Text Price) PriceButton(Transform parent, string priceName, Vector2 position, Vector2 size)
+    {
+        var buy = MakeButton(parent, "Buy", VOK_ZB_Strings.BUY, Centre, position, size, GameUiTemplates.Orange, GameUiTemplates.DeepNavy, null);
+        var label = buy.GetComponentInChildren<Text>()!;
+        label.RectTransform.AnchorMin = new Vector2(0f, 0.5f);
+        label.RectTransform.AnchorMax = new Vector2(0f, 0.5f);
+        label.RectTransform.SizeDelta = new Vector2(170f, 80f);
+        label.RectTransform.AnchoredPosition = new Vector2(95f, 0f);
+        label.FontSize = 48f;
+        var icon = Icon(buy.Transform, "Icon", GameManager.cashIconID, new Vector2(10f, 0f), 64f);
+        var price = Label(buy.Transform, priceName, "0", 48f, GameUiTemplates.DeepNavy, new Vector2(140f, 0f), new Vector2(170f, 80f), TextAnchor.MiddleLeft);
+        price.FontStyle = FontStyle.Bold;
+        return (buy, label, icon, price);
     }
 
     /// <summary>The quick-select strip along the bottom: a clipped, horizontally scrolling row of slots.</summary>

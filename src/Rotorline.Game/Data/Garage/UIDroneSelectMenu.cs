@@ -341,12 +341,6 @@ public sealed class UIDroneSelectMenu : Component, IResetToDefaults, IBackKeyHan
     public void OpenCustomizeMenu()
     {
         if (_leaving) return;
-        if (!ObjectPool.Instance.HasItem(Tags.GameTags.UI, CustomizeMenuName))
-        {
-            // The customization screen is not part of this build: say so and stay.
-            UISystem.Instance.OpenInfoPopUp(VOK_ZB_Strings.CUSTOMIZE_COMING_SOON, "GearIcon");
-            return;
-        }
         _leaving = true;
         UIBackKey.Release(this);
         ObjectPool.Instance.ReturnItemToPool(GameObject, static () =>

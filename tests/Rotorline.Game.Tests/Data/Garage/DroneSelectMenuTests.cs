@@ -331,15 +331,17 @@ public class DroneSelectMenuTests
     }
 
     [Fact]
-    public void CustomizeWithoutTheCustomizationScreen_SaysSoAndStays()
+    public void Customize_HandsTheDroneOnDisplayToTheCustomizationMenu()
     {
         using var t = new TestHost();
         var w = new GarageWorld(t);
         var menu = w.OpenMenu();
         menu.OpenCustomizeMenu();
-        t.Host.RunSeconds(1f);
-        Assert.Equal((VOK_ZB_Strings.CUSTOMIZE_COMING_SOON, "GearIcon"), w.InfoPopUp());
-        Assert.NotNull(w.MenuOrNull());
+        Assert.True(t.Host.RunUntil(() => w.Find(UIDroneCustomizeMenu.MenuName) is { ActiveInHierarchy: true }, 3f));
+        var customize = w.Find(UIDroneCustomizeMenu.MenuName)!.GetComponent<UIDroneCustomizeMenu>()!;
+        Assert.Same(w.Room.currDisplayingDrone!.GetComponent<Drone>(), customize.currDroneScript);
+        Assert.Null(w.MenuOrNull());
+        Assert.Null(w.InfoPopUp());
     }
 
     private static void PressEscape(TestHost t)

@@ -115,7 +115,7 @@ public class DroneStageRoomTests
         Assert.Equal(before, w.Room.positionBeforeFocus);
         t.Host.RunSeconds(DroneStageRoom.FocusSeconds + 0.1f);
         var drone = w.Room.currDisplayingDrone!;
-        Assert.True(Vector3.Distance(drone.Transform.TransformPoint(new Vector3(0f, 1f, -4f)), camera.Position) < 1e-3f);
+        Assert.True(Vector3.Distance(drone.Transform.TransformPoint(drone.GetComponent<Drone>()!.GetNameplateCameraPos()), camera.Position) < 1e-3f);
         Assert.Null(camera.Parent);
 
         // A swap during the close-up: the old drone goes back alone, the camera follows the new one.
@@ -125,7 +125,7 @@ public class DroneStageRoomTests
         Assert.True(camera.GameObject.ActiveInHierarchy);
         Assert.Null(camera.Parent);
         var next = w.Room.currDisplayingDrone!;
-        Assert.True(Vector3.Distance(next.Transform.TransformPoint(new Vector3(0f, 1f, -4f)), camera.Position) < 1e-3f);
+        Assert.True(Vector3.Distance(next.Transform.TransformPoint(next.GetComponent<Drone>()!.GetNameplateCameraPos()), camera.Position) < 1e-3f);
 
         // The pool taking everything back (as before a scene change) leaves the camera where it is.
         w.Pool.DisablePoolItems();

@@ -64,6 +64,18 @@ internal sealed class GarageWorld
         return menu!;
     }
 
+    /// <summary>The selection menu's Customize on the saved selection, then the frames for the customization menu to come up.</summary>
+    public UIDroneCustomizeMenu OpenCustomize()
+    {
+        OpenMenu().OpenCustomizeMenu();
+        Assert.True(T.Host.RunUntil(() => CustomizeOrNull() is { } m && m.GetComponent<UIAnimator>()!.IsInteractable, 3f), "the customization menu did not come up");
+        T.Frames(2);
+        return CustomizeOrNull()!;
+    }
+
+    public UIDroneCustomizeMenu? CustomizeOrNull()
+        => Find(UIDroneCustomizeMenu.MenuName) is { ActiveInHierarchy: true } go ? go.GetComponent<UIDroneCustomizeMenu>() : null;
+
     public GameObject MainMenuObject()
     {
         Assert.True(T.Host.RunUntil(() => Find("UI_MainMenu") is { ActiveInHierarchy: true }, 3f), "no main menu");
