@@ -114,7 +114,8 @@ public sealed class UIGameResult : Component, IResetToDefaults, IBackKeyHandler
 
         NextButton?.GameObject.SetActive(false);
         RestartButton?.GameObject.SetActive(false);
-        if (RestartButton != null)
+        // A versus race is not restarted alone: Home only (the link stays for another race).
+        if (RestartButton != null && !CurrentGame.isRTMGame)
         {
             RestartButton.GameObject.SetActive(true);
             RestartButton.Color = Green;
