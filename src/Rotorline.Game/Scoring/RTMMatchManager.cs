@@ -26,8 +26,11 @@ public sealed class RTMMatchManager : VOK_ZB_Singleton<RTMMatchManager>, IInitCa
     /// <summary>A racing opponent whose states stop for this many seconds (the link still up) counts as lost.</summary>
     public const float SilenceTimeout = 10f;
 
-    /// <summary>Half the width between the two start lanes: the host starts on the right, the joiner on the left.</summary>
-    public const float LaneOffset = 40f;
+    /// <summary>
+    /// Half the width between the two start lanes: the host starts on the right, the joiner on the left, close
+    /// enough that each sees the other beside it on the line (the chase camera sees 50 to each side there).
+    /// </summary>
+    public const float LaneOffset = 20f;
 
     public enum Phase
     {
@@ -526,6 +529,9 @@ public sealed class RTMMatchManager : VOK_ZB_Singleton<RTMMatchManager>, IInitCa
         if (IsHost) Send(RTMWire.WriteSignal(_out, RTMDataType.PlayerStartSuccessful), RTMDataSendType.RELIABLE);
         State = Phase.Racing;
         _track.Clear();
+        // Both drones are on the line: whatever earlier states said, the opponent's shows.
+        _opponentScript?.ShowAsRTMOpponent(true);
+        _opponentShown = true;
         ScoringSystem.Instance.RTMMatchStarted();
         Log.Info("Versus: both games are in; the race starts");
         GameManager.Instance.StartCountdown();
@@ -603,7 +609,9 @@ public sealed class RTMMatchManager : VOK_ZB_Singleton<RTMMatchManager>, IInitCa
     {
         if (now < _nextStateAt) return;
         var drone = GameManager.Instance.LocalPlayerDroneScript;
-        if (drone == null) return;
+        // Only the racing drone counts: before the race scene is in, the session manager's drone is the menu's
+        // showcase model, whose place and "not flying" would hide the opponent's drone on the other screen.
+        if (drone == null || drone.Mode != Drone.DroneMode.Normal || !CurrentGame.isRTMGame || Scenes.ActiveSceneName != nameof(GameLevels.MainLevel)) return;
         // On a steady beat of 20 a second, whatever the frame rate; a long frame does not send a burst after it.
         _nextStateAt = Math.Max(_nextStateAt + StateInterval, now - StateInterval);
         var root = drone.Transform;

@@ -306,23 +306,37 @@ public sealed partial class ScoringSystem
         AddPauseTime();
         bool won = LocalWins(p1Finished, p1RaceTime, p2Finished, p2RaceTime, rtmLocalWinsTies);
         RecordRTMResult(won);
+        var purse = ResourceManager.Instance;
+        var progression = ProgressionManager.Instance;
+        LastBalancesBefore = new BalancesBefore(purse.Cash, purse.Gold, progression.CurrLevel, progression.CurrLevelXP, progression.NextLevelXP);
         var reward = GameManager.Instance.GetRTMRewardForDroneClass(rtmClass);
         int cash = won ? reward.cash : 0, xp = won ? reward.xp : 0;
-        if (cash > 0) ResourceManager.Instance.GiveCash(cash);
-        if (xp > 0) ProgressionManager.Instance.GiveXP(xp);
+        if (cash > 0) purse.GiveCash(cash);
+        if (xp > 0) progression.GiveXP(xp);
         isRTMCashAndBatteryTaken = false;
         rtmEntryFeeTaken = 0;
         GameDataManager.Instance.Save();
         LastRTMOutcome = new RTMOutcome(won, p1Finished, p1RaceTime, p2Finished, p2RaceTime, cash, xp);
-        string heading = RTMHeading(won, p1Finished, p1RaceTime, p2Finished, p2RaceTime);
+        string heading = won ? VOK_ZB_Strings.YOU_WIN : VOK_ZB_Strings.YOU_LOSE;
         LastOutcome = new SessionOutcome(CurrentKind, won, false, heading, (int)currScoreFinal);
         Log.Info(OutcomeLogPrefix + RTMOutcomeLine(LastRTMOutcome.Value));
         // Both games write the same winner: the line a script compares.
         Log.Info("Versus: the winner is the " + (won == rtmLocalWinsTies ? "host" : "joiner"));
-        UISystem.Instance.OpenInfoPopUp(heading + (won ? RewardLine(cash, xp) : ""), won ? "TrophyIcon" : "XMarkIcon", RTMResultSeen);
+        var rewards = RTMResultLines(LastRTMOutcome.Value);
+        LastRewards = rewards;
+        ShowResultUI(won, BonusObjectiveStatus.NotAvailable, false, heading, rewards.Lines, CurrentKind, p2NeverStartedSoGameVoid);
     }
 
-    private void RTMResultSeen(bool _) => GameManager.Instance.EndGameSessionAndReturnToHome();
+    /// <summary>The results list of a race: both times (or "DNF"), then the class reward when it was won.</summary>
+    public static SessionRewards RTMResultLines(RTMOutcome o)
+    {
+        var rewards = new SessionRewards { TotalCash = o.CashPaid, XP = o.XPPaid, Place = o.Won ? 1 : 2 };
+        rewards.Lines.Add(SessionRewardCalculator.CreateNewReward("Your time", TimeText(o.P1Finished, o.P1Time), "TickMarkIcon"));
+        rewards.Lines.Add(SessionRewardCalculator.CreateNewReward("Opponent's time", TimeText(o.P2Finished, o.P2Time), "XMarkIcon"));
+        rewards.Lines.Add(SessionRewardCalculator.CreateNewReward(o.Won ? "1v1 win" : VOK_ZB_Strings.TOTAL_CASH, o.CashPaid.ToString(CultureInfo.InvariantCulture),
+            GameManager.cashIconID, Engine.Color.White, RewardDisplayType.Total));
+        return rewards;
+    }
 
     /// <summary>One line for the log: "versus won, 61.25 s against 63.50 s, paid 800 cash and 150 XP".</summary>
     public static string RTMOutcomeLine(RTMOutcome o)
@@ -331,13 +345,6 @@ public sealed partial class ScoringSystem
 
     private static string TimeText(bool finished, float seconds)
         => finished ? seconds.ToString("F2", CultureInfo.InvariantCulture) + " s" : VOK_ZB_Strings.DNF;
-
-    /// <summary>"You Win!" or "You Lose!", then both times (a player who did not finish shows "DNF").</summary>
-    public static string RTMHeading(bool won, bool p1Finished, float p1Time, bool p2Finished, float p2Time)
-        => (won ? VOK_ZB_Strings.YOU_WIN : VOK_ZB_Strings.YOU_LOSE) + "\nYou: " + TimeText(p1Finished, p1Time) + "   Opponent: " + TimeText(p2Finished, p2Time);
-
-    private static string RewardLine(int cash, int xp)
-        => "\n+" + cash.ToString(CultureInfo.InvariantCulture) + " cash   +" + xp.ToString(CultureInfo.InvariantCulture) + " XP";
 
     /// <summary>
     /// A win or a loss, in the saved profile and in the statistics together: games played, wins or losses, the

@@ -114,7 +114,8 @@ public sealed class UIGameResult : Component, IResetToDefaults, IBackKeyHandler
 
         NextButton?.GameObject.SetActive(false);
         RestartButton?.GameObject.SetActive(false);
-        if (RestartButton != null)
+        // A versus race is not restarted alone: Home only (the link stays for another race).
+        if (RestartButton != null && !CurrentGame.isRTMGame)
         {
             RestartButton.GameObject.SetActive(true);
             RestartButton.Color = Green;
@@ -220,12 +221,8 @@ public sealed class UIGameResult : Component, IResetToDefaults, IBackKeyHandler
     /// <summary>Plays the run again when the battery has a charge (otherwise the battery menu opens and the screen stays).</summary>
     public void RestartLevel()
     {
-        if (_acted) return;
-        var manager = GameManager.Instance;
-        if (!manager.DoesUserHaveEnoughBattery()) return;
+        if (_acted || !GameManager.Instance.RestartSession()) return;
         _acted = true;
-        manager.ConsumeOneGamesWorthBattery();
-        LevelLoader.Instance.LoadLevel(GameLevels.MainLevel, true);
     }
 
     public void ReturnToHome()
@@ -235,15 +232,10 @@ public sealed class UIGameResult : Component, IResetToDefaults, IBackKeyHandler
         LevelLoader.Instance.LoadLevel(GameLevels.MainMenu, true);
     }
 
-    /// <summary>On to the career map, once it has its portals; until then the screen says it is still to come.</summary>
+    /// <summary>On to the career map (its latest open level is where it starts).</summary>
     public void ShowCareerMap()
     {
         if (_acted) return;
-        if (!ObjectPool.Instance.HasItem(Tags.GameTags.EnvBlock, "ChamberPortal"))
-        {
-            UISystem.Instance.OpenInfoPopUp(VOK_ZB_Strings.CAREER_MAP_COMING_SOON, "MapIcon");
-            return;
-        }
         _acted = true;
         LevelLoader.Instance.LoadLevel(GameLevels.CareerLevelsMap, true);
     }

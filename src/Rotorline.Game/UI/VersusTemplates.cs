@@ -79,13 +79,15 @@ public static class VersusTemplates
         Text(t, "FeeLabel", "FEE", new Vector2(-90f, -55f), new Vector2(120f, 50f), 30f, Label);
         PopUpTemplates.Image(t, "FeeCoin", "DollarCoin", Color.White, Centre, new Vector2(-10f, -55f), new Vector2(46f, 46f));
         selector.FeeAmtText = Text(t, "Fee", "0", new Vector2(80f, -55f), new Vector2(150f, 56f), 40f, GameUiTemplates.Orange, TextAnchor.MiddleLeft);
-        var play = PopUpTemplates.AnswerButton(t, "Play", "PLAY", new Vector2(0f, -140f), GameUiTemplates.Orange, GameUiTemplates.Navy, selector.PlayDroneClass, new Vector2(240f, 84f), 40f);
+        var play = PopUpTemplates.AnswerButton(t, "Play", "PLAY", new Vector2(0f, -140f), GameUiTemplates.Orange, GameUiTemplates.Navy, selector.PlayDroneClass, new Vector2(300f, 84f), 40f);
         BatteryTemplates.CostTag(play.Transform, "-1");
+        // The word moves over to leave the battery tag its room.
+        if (play.GetComponentInChildren<Text>() is { } word) word.RectTransform.AnchoredPosition = new Vector2(-62f, 0f);
 
         // The veil lets clicks through: Play then says which class of drone is needed.
         var veil = PopUpTemplates.Image(t, "Disabled", "RoundedPanel", GameUiTemplates.DeepNavy.WithAlpha(0.72f), Centre, Vector2.Zero, Vector2.Zero);
         veil.RectTransform.Stretch();
-        PopUpTemplates.Image(veil.Transform, "Lock", "LockIcon", Color.White.WithAlpha(0.85f), Centre, new Vector2(0f, 40f), new Vector2(90f, 90f));
+        PopUpTemplates.Image(veil.Transform, "Lock", "LockIcon", Color.White.WithAlpha(0.85f), Centre, new Vector2(60f, 90f), new Vector2(80f, 80f));
         selector.DisabledImage = veil.GameObject;
         veil.GameObject.SetActive(false);
         return root;

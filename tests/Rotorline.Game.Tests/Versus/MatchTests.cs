@@ -61,6 +61,12 @@ public class MatchTests
         Assert.Equal((1, 1, 1, 0), (stats.GetStatValue(GameStatistics.RTM_WINS), stats.GetStatValue(GameStatistics.RTM_PLAYS), stats.GetStatValue(GameStatistics.RTM_MAX_WIN_STREAK), stats.GetStatValue(GameStatistics.RTM_LOSSES)));
         Assert.True(w.T.Log.Contains(LogLevel.Info, ScoringSystem.OutcomeLogPrefix + "versus won"));
         Assert.False(w.Scorer.isRTMCashAndBatteryTaken);
+        // The results screen shows the race: the heading, both times and the reward, and no Restart (a race is not run alone).
+        Assert.True(w.Run(() => GameHost.Current.Scenes.FindFirst<UIGameResult>() is { GameObject.ActiveInHierarchy: true }, 2f));
+        var results = GameHost.Current.Scenes.FindFirst<UIGameResult>()!;
+        Assert.Equal(VOK_ZB_Strings.YOU_WIN, results.ResultText!.Value);
+        Assert.False(results.RestartButton!.GameObject.ActiveSelf);
+        Assert.Contains(w.Scorer.LastRewards!.Lines, l => l._rewardForName == "Opponent's time" && l._rewardInfo == (mine + 1.5f).ToString("F2", System.Globalization.CultureInfo.InvariantCulture) + " s");
     }
 
     [Fact]
@@ -208,6 +214,39 @@ public class MatchTests
         w.Opponent.Finish(12f);
         Assert.True(w.Run(() => w.Scorer.p2Finished, 1f));
         Assert.Equal(12f, w.Scorer.p2RaceTime);
+    }
+
+    [Fact]
+    public void TheOpponentsDrone_ShowsOnTheLine_WhateverItsGameSentWhileLoading_AndHidesWhileItIsDown()
+    {
+        using var w = new VersusWorld();
+        Assert.True(w.Match.ChooseClass(DroneData.DroneClass.C));
+        w.Opponent.ChooseClass(DroneData.DroneClass.C);
+        Assert.True(w.Run(() => w.Match.OpponentDrone != null, 10f));
+        // The other game, still in its menu, sends its showcase drone: not flying, somewhere else.
+        var state = new byte[RTMWire.TransformSize];
+        for (ushort i = 1; i <= 5; i++)
+        {
+            RTMWire.WriteTransform(state, new RTMDroneState { Sequence = i, StreamTime = i * 0.05f, Position = new Vector3(0f, 2f, 5f), Alive = false });
+            w.HostEnd.Deliver(state);
+            w.RunSeconds(0.05f);
+        }
+        Assert.True(w.Run(() => w.Match.State == RTMMatchManager.Phase.Racing, 10f));
+        var renderers = w.Match.OpponentDrone!.GetComponent<Drone>()!.rends;
+        Assert.All(renderers, r => Assert.True(r.Enabled));
+        // Down (crashed) it is hidden; flying again it shows.
+        for (int i = 0; i < 8; i++)
+        {
+            w.Opponent.SendState(1f + i * 0.05f, new Vector3(-40f, 100f, -200f));
+            w.RunSeconds(0.05f);
+        }
+        for (int i = 0; i < 4; i++)
+        {
+            w.Opponent.SendState(1.5f + i * 0.05f, new Vector3(-40f, 100f, -150f), alive: false);
+            w.RunSeconds(0.05f);
+        }
+        w.RunSeconds(0.3f);
+        Assert.All(renderers, r => Assert.False(r.Enabled));
     }
 
     private static UIMainGame UnityLikeHud() => GameHost.Current.Scenes.FindFirst<UIMainGame>()!;
