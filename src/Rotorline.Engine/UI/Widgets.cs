@@ -43,6 +43,12 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     public bool Interactable { get; set; } = true;
     public ColorBlock Colors = ColorBlock.Default;
 
+    /// <summary>Whether the keyboard's and pad's focus may come here (false for a control that only the pointer works).</summary>
+    public bool Navigable { get; set; } = true;
+
+    /// <summary>The widget a screen's focus starts on (otherwise its first one): the main answer, or the safe one.</summary>
+    public bool FocusFirst { get; set; }
+
     public RectTransform RectTransform => RectTransform.Of(GameObject);
 
     /// <summary>The graphic whose tint follows the state (usually the widget's background image).</summary>
