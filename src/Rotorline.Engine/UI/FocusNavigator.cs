@@ -47,6 +47,7 @@ public sealed class FocusNavigator
     private float _nextRepeat;
     private bool _submitWasHeld;
     private Selectable? _pressed;
+    private Selectable? _clicked;
     private Selectable? _settling;
     private UiRect _settlingRect;
 
@@ -94,6 +95,7 @@ public sealed class FocusNavigator
         Focused = null;
         Visible = false;
         _settling = null;
+        _clicked = null;
         Array.Clear(_history);
         _historyCount = 0;
     }
@@ -116,6 +118,7 @@ public sealed class FocusNavigator
         var rawBefore = _lastRaw;
         _lastRaw = raw;
 
+        bool back = input.BackPressed;
         if (PointerUsed(input))
         {
             CancelPress();
@@ -123,13 +126,18 @@ public sealed class FocusNavigator
         }
 
         // Typing into a text field, or a frame the game keeps for itself: nothing moves and nothing is pressed.
+        // A player who flies by the keys or the pad still finds the focus shown on the next screen.
         if (wasTyping || Typing() || (Gate != null && !Gate()))
         {
+            if ((raw != rawBefore && raw != FocusMove.None) || submitDown || back) Visible = true;
             CancelPress();
             _held = FocusMove.None;
             RingShown = false;
             return;
         }
+
+        // Going back by the keyboard or the pad shows the focus on the screen it leads to.
+        if (back) Visible = true;
 
         // Nothing shown and nothing pressed: the frame costs no more than reading the keys.
         if (!Visible && raw == rawBefore && !submitDown)
@@ -194,7 +202,7 @@ public sealed class FocusNavigator
     /// <paramref name="rects"/> (screen rectangles); -1 when none lies that way. Widgets wholly past the current
     /// one's edge come first (so a wide strip above-left is not "left"), the nearest by the gap between edges,
     /// with a widget in the same row (or column) before one off to the side; only when none lies past the edge
-    /// does one past the middle count.
+    /// does one past the middle count. One that lies more than twice as far aside as that way is not that way.
     /// </summary>
     public static int Nearest(UiRect from, FocusMove direction, ReadOnlySpan<UiRect> rects, int skip = -1)
     {
@@ -225,13 +233,14 @@ public sealed class FocusNavigator
             var offset = r.Center - c;
             float along = Vector2.Dot(offset, d);
             if (along <= (pastEdge ? edge : 1f)) continue; // not that way
+            float drift = horizontal ? MathF.Abs(offset.Y) : MathF.Abs(offset.X);
+            if (drift > along * 2f) continue; // more aside than that way
             float gap = horizontal
                 ? (d.X > 0f ? r.X - from.XMax : from.X - r.XMax)
                 : (d.Y > 0f ? r.Y - from.YMax : from.Y - r.YMax);
             float side = horizontal
                 ? MathF.Max(0f, MathF.Max(r.Y - from.YMax, from.Y - r.YMax))
                 : MathF.Max(0f, MathF.Max(r.X - from.XMax, from.X - r.XMax));
-            float drift = horizontal ? MathF.Abs(offset.Y) : MathF.Abs(offset.X);
             float score = MathF.Max(0f, gap) + side * 4f + drift * 0.05f + along * 0.01f;
             if (score < bestScore)
             {
@@ -372,13 +381,17 @@ public sealed class FocusNavigator
         return null;
     }
 
-    /// <summary>The focus went away: covered by a pop-up (remembered, to come back to), or its screen closed (forgotten).</summary>
+    /// <summary>
+    /// The focus went away: covered by a pop-up, or its screen left for another by a press of it (remembered,
+    /// to come back to), or its screen closed (forgotten).
+    /// </summary>
     private void LoseFocus()
     {
         var lost = Focused!;
         CancelPress();
         Focused = null;
-        if (Usable(lost)) Remember(lost);
+        if (Usable(lost) || ReferenceEquals(lost, _clicked)) Remember(lost);
+        _clicked = null;
     }
 
     private void Remember(Selectable s)
@@ -404,7 +417,8 @@ public sealed class FocusNavigator
     }
 
     /// <summary>
-    /// Focus for a screen that has none: the widget a pop-up took it from, when it can be reached again; else
+    /// Focus for a screen that has none: the widget a pop-up took it from (or whose press led to the screen
+    /// now left), when it can be reached again; else
     /// the topmost screen's first widget (or the one it marks as first). Unless asked to be immediate, a new
     /// screen's widget is taken only once it stands still (a screen sliding in is not yet where it will be).
     /// </summary>
@@ -414,9 +428,12 @@ public sealed class FocusNavigator
         for (int i = _historyCount - 1; i >= 0; i--)
         {
             var s = _history[i]!;
-            if (s.GameObject.IsDestroyed || !s.GameObject.ActiveInHierarchy) { Forget(s); continue; }
+            if (s.GameObject.IsDestroyed) { Forget(s); continue; }
             if (!IsReachable(s)) continue;
-            SetFocus(s); // it stood there before the pop-up came
+            // Back where it stood before the pop-up came (or before its press led on): what was remembered
+            // after it belongs to the screens that were over it, now gone.
+            while (_historyCount > i + 1) _history[--_historyCount] = null;
+            SetFocus(s);
             return;
         }
         if (choice == null)
@@ -447,7 +464,11 @@ public sealed class FocusNavigator
 
     private void SetFocus(Selectable target)
     {
-        if (!ReferenceEquals(target, Focused)) CancelPress();
+        if (!ReferenceEquals(target, Focused))
+        {
+            CancelPress();
+            _clicked = null;
+        }
         Focused = target;
         Forget(target);
         ScrollIntoView(target);
@@ -503,7 +524,10 @@ public sealed class FocusNavigator
     {
         var pressed = _pressed;
         _pressed = null;
-        if (pressed != null) _ui.Events.KeyRelease(pressed.GameObject, click && IsReachable(pressed));
+        if (pressed == null) return;
+        bool clicks = click && IsReachable(pressed);
+        if (clicks) _clicked = pressed;
+        _ui.Events.KeyRelease(pressed.GameObject, clicks);
     }
 
     private void CancelPress()

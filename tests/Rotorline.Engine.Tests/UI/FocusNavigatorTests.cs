@@ -31,8 +31,9 @@ public class FocusNavigatorTests
     [InlineData(7, FocusMove.Left, 2)]    // beside nothing: the nearest one off to the side
     [InlineData(3, FocusMove.Down, -1)]   // nothing below the last: the focus stays
     [InlineData(6, FocusMove.Right, -1)]
-    [InlineData(0, FocusMove.Up, 4)]      // the only thing higher, far off to the side
+    [InlineData(0, FocusMove.Up, -1)]     // the strip is higher, but far more aside than up
     [InlineData(4, FocusMove.Up, -1)]
+    [InlineData(4, FocusMove.Right, 5)]   // nothing past its edge: the tile under its right end
     [InlineData(4, FocusMove.Left, 0)]    // only past the middle: the strip's left neighbour is still found
     public void The_focus_goes_to_the_nearest_widget_in_the_direction_pressed(int from, FocusMove move, int expected)
     {
@@ -100,6 +101,36 @@ public class FocusNavigatorTests
         popUp.GameObject.SetActive(false);
         ui.Test.Frames(1);
         Assert.Same(settings, ui.Ui.Focus.Focused);
+    }
+
+    [Fact]
+    public void Coming_back_to_a_screen_left_by_a_press_puts_the_focus_on_that_press_and_a_pop_up_opened_again_starts_afresh()
+    {
+        using var ui = new UiFixture();
+        var menu = UiFactory.CreateCanvas("Menu");
+        var play = Button(menu.Transform, "Play", 900);
+        var modes = Button(menu.Transform, "Modes", 700);
+        var screen = UiFactory.CreateCanvas("Modes screen", 20);
+        var career = Button(screen.Transform, "Career", 900);
+        var close = Button(screen.Transform, "Close", 700);
+        screen.GameObject.SetActive(false);
+        modes.OnClick.AddListener(() => { menu.GameObject.SetActive(false); screen.GameObject.SetActive(true); });
+        close.OnClick.AddListener(() => { screen.GameObject.SetActive(false); menu.GameObject.SetActive(true); });
+
+        Press(ui, Key.DownArrow);
+        Press(ui, Key.DownArrow);
+        Press(ui, Key.Enter); // the menu goes, the screen comes
+        ui.Test.Frames(2);
+        Assert.Same(career, ui.Ui.Focus.Focused);
+        Press(ui, Key.DownArrow);
+        Press(ui, Key.Enter); // and back
+        ui.Test.Frames(2);
+        Assert.Same(modes, ui.Ui.Focus.Focused);
+
+        Press(ui, Key.Enter); // the screen again: on its first widget, not on the Close pressed last time
+        ui.Test.Frames(2);
+        Assert.Same(career, ui.Ui.Focus.Focused);
+        Assert.NotNull(play);
     }
 
     [Theory]
