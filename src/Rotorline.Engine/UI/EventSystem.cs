@@ -130,14 +130,20 @@ public sealed class EventSystem
             }
         }
         var selected = CurrentSelected;
-        if (selected != null)
+        if (selected != null && !selected.ActiveInHierarchy)
         {
-            if (!selected.ActiveInHierarchy) SetSelected(null);
-            else SendToObject<IUpdateSelectedHandler>(selected, static (h, ui) => h.OnUpdateSelected(ui.TextInput));
+            SetSelected(null);
+            selected = null;
+        }
+        if (selected != null && HasHandler<IUpdateSelectedHandler>(selected))
+        {
+            SendToObject<IUpdateSelectedHandler>(selected, static (h, ui) => h.OnUpdateSelected(ui.TextInput));
         }
         else
         {
-            while (_ui.TextInput.TryRead(out _)) { } // nobody is typing: drop stale keys
+            // Nobody is typing (nothing selected, or a button): drop the keys, or a text field selected later
+            // would take them as typed into it.
+            while (_ui.TextInput.TryRead(out _)) { }
         }
     }
 

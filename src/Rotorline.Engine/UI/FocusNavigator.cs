@@ -187,8 +187,7 @@ public sealed class FocusNavigator
 
         if (step != FocusMove.None && Focused != null)
         {
-            if (Focused is Slider slider && slider.IsInteractable() && IsAlongSlider(slider, step)) StepSlider(slider, step);
-            else Move(step);
+            if (!Focused.OnFocusStep(step)) Move(step);
         }
         else if (submitDown && Focused != null && _pressed == null && Focused is not Slider)
         {
@@ -493,23 +492,6 @@ public sealed class FocusNavigator
     {
         var scroll = ScrollOf(s);
         if (scroll != null) scroll.ScrollToShow(s.RectTransform);
-    }
-
-    // ---- Sliders --------------------------------------------------------------------------------------------
-
-    private static bool IsAlongSlider(Slider slider, FocusMove step)
-        => slider.Direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft
-            ? step is FocusMove.Left or FocusMove.Right
-            : step is FocusMove.Up or FocusMove.Down;
-
-    private static void StepSlider(Slider slider, FocusMove step)
-    {
-        float range = MathF.Abs(slider.MaxValue - slider.MinValue);
-        float size = slider.WholeNumbers ? MathF.Max(1f, MathF.Round(range / 20f)) : range / 20f;
-        bool up = step is FocusMove.Right or FocusMove.Up;
-        if (slider.Direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom) up = !up;
-        bool rising = slider.MaxValue >= slider.MinValue;
-        slider.Value += (up == rising ? size : -size);
     }
 
     // ---- Pressing -----------------------------------------------------------------------------------------
