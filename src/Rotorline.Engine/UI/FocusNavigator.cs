@@ -39,6 +39,7 @@ public sealed class FocusNavigator
 
     private readonly UiSystem _ui;
     private readonly List<Candidate> _candidates = new();
+    private readonly List<ScrollRect> _scrolls = new();
     private readonly Selectable?[] _history = new Selectable?[HistorySize];
     private int _historyCount;
     private FocusMove _lastRaw;
@@ -50,6 +51,10 @@ public sealed class FocusNavigator
     private Selectable? _clicked;
     private Selectable? _settling;
     private UiRect _settlingRect;
+    private double _settlingSince;
+
+    /// <summary>Seconds a new screen's first widget may keep moving before it gets the focus all the same (one that bobs forever).</summary>
+    public const float SettleLimit = 0.3f;
 
     internal FocusNavigator(UiSystem ui)
     {
@@ -419,7 +424,8 @@ public sealed class FocusNavigator
     /// Focus for a screen that has none: the widget a pop-up took it from (or whose press led to the screen
     /// now left), when it can be reached again; else
     /// the topmost screen's first widget (or the one it marks as first). Unless asked to be immediate, a new
-    /// screen's widget is taken only once it stands still (a screen sliding in is not yet where it will be).
+    /// screen's widget is taken only once it stands still (a screen sliding in is not yet where it will be), or
+    /// once it has moved for <see cref="SettleLimit"/> (an idle animation that never ends).
     /// </summary>
     private void ChooseFocus(bool immediately)
     {
@@ -451,7 +457,9 @@ public sealed class FocusNavigator
             return;
         }
         var rect = choice.RectTransform.ScreenRect;
-        if (!immediately && (!ReferenceEquals(choice, _settling) || rect != _settlingRect))
+        double now = _ui.Host.Time.RealtimeSinceStartup;
+        if (!ReferenceEquals(choice, _settling)) _settlingSince = now;
+        if (!immediately && (!ReferenceEquals(choice, _settling) || rect != _settlingRect) && now - _settlingSince < SettleLimit)
         {
             _settling = choice;
             _settlingRect = rect;
@@ -486,6 +494,38 @@ public sealed class FocusNavigator
         }
         int next = Nearest(from.RectTransform.ScreenRect, step, rects, self);
         if (next >= 0) SetFocus(_candidates[next].Selectable);
+        else ScrollInstead(from, step);
+    }
+
+    /// <summary>
+    /// Nothing lies that way: a list on the same screen that can be reached and scrolls that way moves instead
+    /// (a third of its view), so that long texts and lists without buttons can be read by the keys too.
+    /// </summary>
+    private void ScrollInstead(Selectable from, FocusMove step)
+    {
+        var canvas = from.RectTransform.Canvas;
+        if (canvas == null) return;
+        _scrolls.Clear();
+        canvas.GameObject.GetComponentsInChildren(_scrolls);
+        bool vertical = step is FocusMove.Up or FocusMove.Down;
+        for (int i = 0; i < _scrolls.Count; i++)
+        {
+            var scroll = _scrolls[i];
+            if (!scroll.IsActiveAndEnabled || scroll.Content == null || (vertical ? !scroll.Vertical : !scroll.Horizontal)) continue;
+            var viewRect = scroll.Viewport ?? RectTransform.Of(scroll.GameObject);
+            if (!HitsInside(viewRect.ScreenRect.Center, scroll.Transform)) continue;
+            var view = viewRect.WorldRect;
+            // The content moves the other way: Down shows what lies further down, so the content rises.
+            var delta = step switch
+            {
+                FocusMove.Down => new Vector2(0f, view.Height / 3f),
+                FocusMove.Up => new Vector2(0f, -view.Height / 3f),
+                FocusMove.Right => new Vector2(-view.Width / 3f, 0f),
+                _ => new Vector2(view.Width / 3f, 0f),
+            };
+            if (scroll.ScrollBy(delta)) break;
+        }
+        _scrolls.Clear();
     }
 
     private static void ScrollIntoView(Selectable s)

@@ -74,6 +74,20 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
 
     public void StopMovement() => _velocity = Vector2.Zero;
 
+    /// <summary>Moves the content by <paramref name="worldDelta"/> canvas units (kept inside its bounds); true when it moved.</summary>
+    public bool ScrollBy(Vector2 worldDelta)
+    {
+        if (Content == null) return false;
+        if (!Horizontal) worldDelta.X = 0f;
+        if (!Vertical) worldDelta.Y = 0f;
+        var before = Content.AnchoredPosition;
+        MoveContentWorld(worldDelta);
+        _velocity = Vector2.Zero;
+        Clamp();
+        Notify();
+        return Vector2.DistanceSquared(before, Content.AnchoredPosition) > 1e-4f;
+    }
+
     /// <summary>Scrolls the least distance that brings <paramref name="child"/> (a part of the content) wholly into view.</summary>
     public void ScrollToShow(RectTransform child)
     {

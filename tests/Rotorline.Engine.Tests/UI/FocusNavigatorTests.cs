@@ -133,6 +133,36 @@ public class FocusNavigatorTests
         Assert.NotNull(play);
     }
 
+    [Fact]
+    public void A_new_screens_widget_gets_the_focus_once_it_stands_still_or_when_it_never_does()
+    {
+        using var ui = new UiFixture();
+        Press(ui, Key.DownArrow); // the ring is wanted; nothing is up yet
+        var canvas = UiFactory.CreateCanvas("Box screen", 20);
+        var box = Button(canvas.Transform, "Box", 600);
+        var bob = box.GameObject.AddComponent<Bob>();
+        ui.Test.Frames(10);
+        Assert.Null(ui.Ui.Focus.Focused); // still moving
+        ui.Test.Frames((int)(FocusNavigator.SettleLimit * 60f));
+        Assert.Same(box, ui.Ui.Focus.Focused); // an idle bob that never ends does not keep the ring away
+
+        var still = UiFactory.CreateCanvas("Still screen", 30);
+        UiFixture.Box(still.Transform, "Dim", 0, 0, 1920, 1080);
+        var ok = Button(still.Transform, "Ok", 300);
+        ui.Test.Frames(2);
+        Assert.Same(ok, ui.Ui.Focus.Focused); // standing still: at once
+        Assert.NotNull(bob);
+    }
+
+    private sealed class Bob : Component
+    {
+        protected override void Update()
+        {
+            var rt = RectTransform.Of(GameObject);
+            rt.AnchoredPosition = new Vector2(0f, 600f + 10f * MathF.Sin(Time.FrameCount * 0.3f));
+        }
+    }
+
     [Theory]
     [InlineData(Key.Enter, null)]
     [InlineData(Key.KeypadEnter, null)]
@@ -319,6 +349,32 @@ public class FocusNavigatorTests
             Assert.True(row.Y >= view.Y - 0.5f && row.YMax <= view.YMax + 0.5f, $"row {i} at {row} outside the view {view}");
         }
         Assert.True(scroll.VerticalNormalizedPosition < 0.05f); // at the bottom of the list
+    }
+
+    [Fact]
+    public void With_nothing_that_way_the_arrows_scroll_a_list_of_text_on_the_same_screen()
+    {
+        using var ui = new UiFixture();
+        var canvas = UiFactory.CreateCanvas("Credits");
+        var close = Button(canvas.Transform, "Close", 950);
+        var scroll = UiFactory.CreateScrollView(canvas.Transform, "Text", new Vector2(0.5f, 0.5f), new Vector2(0f, -100f), new Vector2(800f, 400f), out var content);
+        for (int i = 0; i < 20; i++)
+        {
+            var line = UiFactory.CreateText(content.Transform, "Line" + i, "Line " + i, 30f, Color.White);
+            line.GameObject.AddComponent<LayoutElement>().PreferredHeight = 60f;
+        }
+        ui.Test.Frames(1);
+        Press(ui, Key.DownArrow);
+        Assert.Same(close, ui.Ui.Focus.Focused);
+        Assert.Equal(1f, scroll.VerticalNormalizedPosition, 3);
+        Press(ui, Key.DownArrow); // no button below: the text scrolls
+        float once = scroll.VerticalNormalizedPosition;
+        Assert.True(once < 1f);
+        for (int i = 0; i < 20; i++) Press(ui, Key.DownArrow);
+        Assert.Equal(0f, scroll.VerticalNormalizedPosition, 3); // to its end, no further
+        Press(ui, Key.UpArrow);
+        Assert.True(scroll.VerticalNormalizedPosition > 0f);
+        Assert.Same(close, ui.Ui.Focus.Focused);
     }
 
     [Fact]
