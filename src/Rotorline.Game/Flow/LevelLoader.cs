@@ -122,16 +122,25 @@ public sealed class LevelLoader : VOK_ZB_Singleton<LevelLoader>, IInitCallBack
     {
         if (levelLoadingScreen == null || levelLoadingScript == null)
         {
-            ObjectPool.Instance.DisablePoolItems();
+            Covered();
             callback();
             return;
         }
         levelLoadingScreen.SetActive(true);
         levelLoadingScript.ShowLoading(() =>
         {
-            ObjectPool.Instance.DisablePoolItems();
+            Covered();
             callback();
         }, fadeSeconds);
+    }
+
+    // Once the cover is up: the pool takes everything back, and makes the copies it held back at boot while
+    // nothing but the cover shows (the first cover, on the way to the main menu, waits for them).
+    private static void Covered()
+    {
+        var pool = ObjectPool.Instance;
+        pool.DisablePoolItems();
+        pool.FillBehindCover();
     }
 
     public void HideLoading()

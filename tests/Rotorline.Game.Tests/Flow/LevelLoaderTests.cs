@@ -99,6 +99,40 @@ public class LevelLoaderTests
         Assert.True(t.Log.Contains(LogLevel.Info, "Loading main menu iterator"));
     }
 
+    [Fact]
+    public void TheFirstCover_StaysUpUntilThePoolHasMadeTheCopiesItHeldBackAtBoot()
+    {
+        // The splash screen's way: the pool starts with the boot and reports with the menus' copies made; the
+        // world's are made behind the cover on the way to the main menu, which must not show before they are.
+        using var t = new TestHost();
+        var loaded = new List<string>();
+        t.Host.Resources.RegisterTemplate("Test/Gate", () =>
+        {
+            var gate = GameObject.CreateTemplate("Gate");
+            gate.Tag = "CheckPoint";
+            var pi = gate.AddComponent<PoolItem>();
+            pi.minCount = pi.maxCount = 100; // one a frame in a test: longer than the cover's wait and its fade
+            return gate;
+        });
+        GameUiTemplates.Register(t.Host.Resources);
+        var parent = GameBoot.BuildParentWithout(typeof(EnvironmentGenerator));
+        var pool = parent.GetComponentInChildren<ObjectPool>()!;
+        pool.assetPaths.Add("Test/Gate");
+        pool.assetDetails.Add(new AssetDetails { pi = t.Host.Resources.LoadTemplate("Test/Gate")!.GetComponent<PoolItem>(), Name = "Gate", Tag = "CheckPoint" });
+        var splash = new GameObject("UI_SplashScreen").AddComponent<UISplashScreen>();
+        splash.SingletonsParent = parent;
+        t.Host.Scenes.Register("MainMenu", _ => loaded.Add("MainMenu"));
+
+        Assert.True(t.Host.RunUntil(() => loaded.Count == 1, 10f));
+        var cover = parent.GetComponentInChildren<LevelLoader>()!.levelLoadingScreen!;
+        Assert.InRange(pool.CountMade("Gate"), 1, 99);
+        Assert.True(t.Host.RunUntil(() => pool.CountMade("Gate") == 100, 3f));
+        Assert.True(cover.ActiveSelf);
+        Assert.Equal(1f, cover.GetComponent<CanvasGroup>()!.Alpha); // not even fading yet
+        Assert.True(t.Host.RunUntil(() => !cover.ActiveSelf, 2f));
+        Assert.Equal(0, pool.CountOut("Gate"));
+    }
+
     [Theory]
     [InlineData(GameLevels.MainLevel, true)]
     [InlineData(GameLevels.MainMenu, true)]
