@@ -186,8 +186,11 @@ public sealed class GameHost : IDisposable
     /// <summary>Clock, analytics and browser; tests may replace them.</summary>
     public PlatformServices Services { get; }
 
-    /// <summary>How long a frame may spend on work spread over frames in pieces (<see cref="HostOptions.WorkMillisecondsPerFrame"/>).</summary>
-    public double WorkMillisecondsPerFrame { get; }
+    /// <summary>
+    /// How long a frame may spend on work spread over frames in pieces (<see cref="HostOptions.WorkMillisecondsPerFrame"/>);
+    /// read when such work starts.
+    /// </summary>
+    public double WorkMillisecondsPerFrame { get; set; }
     public PhysicsWorld Physics { get; }
     public Rotorline.Engine.UI.UiSystem UI { get; }
     public RenderWorld Rendering { get; }

@@ -72,9 +72,14 @@ public sealed class UISplashScreen : Component
         LevelLoader.Instance.LoadLevel(GameLevels.MainMenu, true);
     }
 
+    // Each object under the boot parent takes its turn and then a frame, so that no frame holds every
+    // service's start. The desktop gives the turns a share of the frame instead (the host's work time per
+    // frame): as many turns as fit go in one frame, and a service that takes longer still has its own.
     private IEnumerator LoadScriptsInOrder()
     {
         CaptureOrder();
+        var budget = new FrameBudget(GameHost.Current.WorkMillisecondsPerFrame);
+        budget.Start();
         for (int i = 0; i < _initOrder.Count; i++)
         {
             var t = _initOrder[i];
@@ -84,9 +89,17 @@ public sealed class UISplashScreen : Component
             {
                 Log.Info("Initialising " + t.GameObject.Name);
                 service.Init(() => done = true);
-                while (!done) yield return null;
+                while (!done)
+                {
+                    yield return null;
+                    budget.Start();
+                }
             }
-            yield return null;
+            if (budget.IsSpent)
+            {
+                yield return null;
+                budget.Start();
+            }
         }
         gameDataLoaded?.Invoke();
     }
