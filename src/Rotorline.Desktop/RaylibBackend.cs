@@ -14,6 +14,8 @@ public sealed class RaylibBackend : IPlatformBackend, IGameWindow
     private string? _mouseNote;
     private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
     private double _frameStart = -1.0;
+    private double _busyStart = -1.0;
+    private double _lastFrameSeconds;
     private UI.UiRenderer? _ui;
 
     private RaylibBackend()
@@ -77,6 +79,12 @@ public sealed class RaylibBackend : IPlatformBackend, IGameWindow
     /// <summary>Draws the 3D world: cameras, meshes, lights, particles, shadows and labels.</summary>
     public SceneRenderer Scene { get; private set; } = null!;
 
+    /// <summary>The frame counter F3 shows and hides, drawn over everything.</summary>
+    public FrameCounter Counter { get; } = new();
+
+    /// <summary>The time of the last frame spent working (drawing and presenting included, the wait for its turn not).</summary>
+    public double LastBusySeconds { get; private set; }
+
     public void Attach(GameHost host)
     {
         _host = host;
@@ -107,7 +115,9 @@ public sealed class RaylibBackend : IPlatformBackend, IGameWindow
         if (target > 0 && _frameStart >= 0.0) WaitUntil(_frameStart + 1.0 / target);
         double now = _clock.Elapsed.TotalSeconds;
         float delta = _frameStart < 0.0 ? 0f : (float)(now - _frameStart);
+        _lastFrameSeconds = delta;
         _frameStart = now;
+        _busyStart = now;
         return delta;
     }
 
@@ -152,8 +162,10 @@ public sealed class RaylibBackend : IPlatformBackend, IGameWindow
         if (_host != null) Scene.Render(_host.Rendering, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         else Raylib.ClearBackground(new RColor(118, 178, 232, 255));
 
-        // UI canvases over the 3D picture.
+        // UI canvases over the 3D picture, then the frame counter over everything.
         _ui?.Draw();
+        if (_host != null && _host.Input.GetKeyDown(Key.F3)) Counter.Visible = !Counter.Visible;
+        Counter.Draw();
 
         if (_pendingShots.Count > 0) SaveScreenshots();
     }
@@ -188,7 +200,13 @@ public sealed class RaylibBackend : IPlatformBackend, IGameWindow
         }
     }
 
-    public void EndFrame() => Raylib.EndDrawing();
+    public void EndFrame()
+    {
+        Raylib.EndDrawing();
+        if (_busyStart < 0.0) return;
+        LastBusySeconds = _clock.Elapsed.TotalSeconds - _busyStart;
+        Counter.Count(_lastFrameSeconds, LastBusySeconds, Scene?.LastDrawCalls ?? 0);
+    }
 
     public void Dispose()
     {

@@ -60,6 +60,16 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public int LastParticleCount { get; private set; }
 
+    /// <summary>Draw calls of the last frame's 3D scene: the meshes drawn and the batches of shadows and particles.</summary>
+    public int LastDrawCalls => LastDrawCount + _batches;
+
+    private int _batches;
+    private DrawRecording? _recording;
+    private DrawPass _pass;
+
+    /// <summary>When set, the next frame's mesh draws are written into it, once (the frame after, it is null again).</summary>
+    public DrawRecording? RecordNextFrame { get; set; }
+
     /// <summary>Loads the shaders from the assets folder; a missing or broken shader is logged and Raylib's own is used.</summary>
     public void Load(ResourceStore resources)
     {
@@ -96,6 +106,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!_loaded) return;
         LastDrawCount = 0;
         LastParticleCount = 0;
+        _batches = 0;
+        _recording = RecordNextFrame;
+        RecordNextFrame = null;
+        _recording?.Clear();
         int cameraCount = CollectCameras(world);
         if (cameraCount == 0)
         {
@@ -161,6 +175,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Raylib keeps matrices transposed relative to System.Numerics.
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        _recording?.BeginView(Matrix4x4.Transpose(projection), Matrix4x4.Transpose(view), _eye);
         Rlgl.EnableDepthTest();
         // The engine's world is left-handed: its mirror image on screen turns outward faces clockwise.
         Rlgl.SetCullFace(CullFaceFront);
@@ -168,6 +183,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetMeshUniforms(world);
         DrawSky(world);
         DrawMeshes(world);
+        _recording?.EndView();
         DrawShadowsAndParticles(world);
 
         Rlgl.DrawRenderBatchActive();
@@ -360,10 +376,12 @@ public sealed unsafe class SceneRenderer : IDisposable
                 _transparent.Add(r, -depth); // far first
                 continue;
             }
+            _pass = DrawPass.Solid;
             DrawOne(r, model);
         }
         if (_transparent.Count == 0) return;
         _transparent.Sort();
+        _pass = DrawPass.SeeThrough;
         Rlgl.DisableDepthMask();
         for (int i = 0; i < _transparent.Count; i++)
         {
@@ -392,6 +410,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetVec2(_meshShader, _mu.Bend, Vector2.Zero);
         Rlgl.DisableDepthMask();
         Rlgl.DisableDepthTest();
+        _pass = DrawPass.Sky;
         for (int i = 0; i < _sky.Count; i++)
         {
             var r = _sky.Take(i);
@@ -411,9 +430,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             SetFloat(_meshShader, _mu.Emission, emission);
             _lastEmission = emission;
         }
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(r.Color);
-        Raylib.DrawMesh(gpu.Mesh, _material, Matrix4x4.Transpose(model));
+        var color = ToRaylib(r.Color);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        var transposed = Matrix4x4.Transpose(model);
+        Raylib.DrawMesh(gpu.Mesh, _material, transposed);
         LastDrawCount++;
+        _recording?.Add(gpu.Mesh, transposed, color, emission, _pass);
     }
 
     /// <summary>Whether a box (bent like the world) can be seen; its distance in front of the camera as <paramref name="depth"/>.</summary>
@@ -464,6 +486,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             for (int i = 0; i < shadows.Count; i++) AddShadow(shadows[i]);
             Rlgl.End();
             Rlgl.DrawRenderBatchActive();
+            _batches++;
         }
 
         int n = CollectSystems(systems);
@@ -478,6 +501,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 if (ps.Additive != additive)
                 {
                     Rlgl.DrawRenderBatchActive();
+                    _batches++;
                     additive = ps.Additive;
                     SetInt(_particleShader, _pu.Additive, additive ? 1 : 0);
                     Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
@@ -485,6 +509,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 AddParticles(ps);
             }
             Rlgl.DrawRenderBatchActive();
+            _batches++;
             if (additive) Rlgl.SetBlendMode(BlendMode.Alpha);
         }
         Raylib.EndShaderMode();

@@ -108,6 +108,32 @@ public sealed class InputSystem : IEngineSystem
     public bool GetGamepadButtonDown(GamepadButton b) => Now(_pad, (int)b) && !Now(_padBefore, (int)b);
     public bool GetGamepadButtonUp(GamepadButton b) => !Now(_pad, (int)b) && Now(_padBefore, (int)b);
 
+    /// <summary>The first key (in the order of <see cref="Key"/>) that went down this frame, for a "press a key" prompt.</summary>
+    public bool TryGetKeyDown(out Key key)
+    {
+        for (int i = 1; i < _keys.Length; i++)
+        {
+            if (!_keys[i] || _keysBefore[i]) continue;
+            key = (Key)i;
+            return true;
+        }
+        key = Key.None;
+        return false;
+    }
+
+    /// <summary>The first gamepad button that went down this frame (the triggers count once past half-way).</summary>
+    public bool TryGetGamepadButtonDown(out GamepadButton button)
+    {
+        for (int i = 0; i < _pad.Length; i++)
+        {
+            if (!_pad[i] || _padBefore[i]) continue;
+            button = (GamepadButton)i;
+            return true;
+        }
+        button = default;
+        return false;
+    }
+
     // An out-of-range value (a cast from a stored number) reads as not held rather than throwing.
     private static bool Now(bool[] states, int index) => (uint)index < (uint)states.Length && states[index];
 
@@ -327,6 +353,8 @@ public static class Input
     public static bool GetGamepadButton(GamepadButton button) => System.GetGamepadButton(button);
     public static bool GetGamepadButtonDown(GamepadButton button) => System.GetGamepadButtonDown(button);
     public static bool GetGamepadButtonUp(GamepadButton button) => System.GetGamepadButtonUp(button);
+    public static bool TryGetKeyDown(out Key key) => System.TryGetKeyDown(out key);
+    public static bool TryGetGamepadButtonDown(out GamepadButton button) => System.TryGetGamepadButtonDown(out button);
 
     public static InputDevice ActiveDevice => System.ActiveDevice;
     public static string ActiveDeviceName => System.ActiveDeviceName;

@@ -259,35 +259,42 @@ public static class ControlBindings
     private static string Field(Key key) => key == Key.None ? "-" : key.ToString();
 
     /// <summary>
-    /// Reads the bindings from the preferences and feeds the axes. A missing entry is the default; a faulty one
-    /// (a name the game does not know, a key the game keeps, a key or button another action already has) keeps
-    /// that action's defaults, less any of them another action took, and is reported once in the log.
+    /// Reads the bindings from the preferences and feeds the axes. A missing entry is the default. A faulty one (not
+    /// three names the game knows, a key the game keeps, a key or button another action already has) keeps that
+    /// action's defaults, less any of them another action took; one warning names the faulty entries, and they
+    /// are written again as what is used, so the next start reads them clean.
     /// </summary>
     public static void Load()
     {
-        Array.Copy(Defaults, Current, Defaults.Length);
         var stored = new ControlBinding?[Current.Length];
+        var faulty = new List<string>();
         for (int i = 0; i < Current.Length; i++)
         {
-            var action = (ControlAction)i;
-            string key = PreferenceKey(action);
+            string key = PreferenceKey((ControlAction)i);
             if (!Prefs.HasKey(key)) continue;
-            string text = Prefs.GetString(key, "");
-            if (TryParse(text, out var b)) stored[i] = b;
-            else Log.Warning($"Preference \"{key}\" is \"{text}\", not a key binding; the default is used.");
+            if (TryParse(Prefs.GetString(key, ""), out var b)) stored[i] = b;
+            else faulty.Add(key);
         }
-        // Stored bindings first, in order; a faulty or clashing one falls back to its defaults, minus what is taken.
-        for (int i = 0; i < Current.Length; i++) Current[i] = new ControlBinding(Key.None, Key.None, null);
-        var later = new List<int>();
+        // The stored bindings first, in order, each whole or not at all; then the defaults of the others, as far as they are free.
+        Array.Fill(Current, new ControlBinding(Key.None, Key.None, null));
+        var fallBack = new bool[Current.Length];
         for (int i = 0; i < Current.Length; i++)
         {
-            if (stored[i] is not { } b) continue;
-            if (Place((ControlAction)i, b, partial: false)) continue;
-            Log.Warning($"Preference \"{PreferenceKey((ControlAction)i)}\" gives a key or button that is kept or already used; the default is used.");
-            later.Add(i);
+            if (stored[i] is not { } b) fallBack[i] = true;
+            else if (!Place((ControlAction)i, b, partial: false))
+            {
+                faulty.Add(PreferenceKey((ControlAction)i));
+                fallBack[i] = true;
+            }
         }
         for (int i = 0; i < Current.Length; i++)
-            if (stored[i] == null || later.Contains(i)) Place((ControlAction)i, Defaults[i], partial: true);
+            if (fallBack[i]) Place((ControlAction)i, Defaults[i], partial: true);
+        if (faulty.Count > 0)
+        {
+            string more = faulty.Count > 1 ? $" and {faulty.Count - 1} more" : "";
+            Log.Warning($"Preference \"{faulty[0]}\"{more} is not a key binding the game can use (an unknown name, a key the game keeps, or one another action has); the default is used.");
+            Save();
+        }
         Apply(GameHost.Current.Input);
     }
 
@@ -344,10 +351,45 @@ public static class ControlBindings
 
     // ---- Names ----------------------------------------------------------------------------------------------
 
-    /// <summary>How a key is written on the screen: "A", "Space", "L-Shift", "Left", "7".</summary>
+    /// <summary>
+    /// The race HUD's steering hint: the second keys, then the first, as four keys up-left-down-right ("WASD"),
+    /// "arrows" for the arrow keys, or their names; "WASD / arrows" as shipped.
+    /// </summary>
+    public static string SteerHint()
+    {
+        var alt = SteerGroup(static b => b.AltKey);
+        var main = SteerGroup(static b => b.Key);
+        return alt == null ? main ?? "\u2014" : main == null ? alt : alt + " / " + main;
+    }
+
+    private static string? SteerGroup(Func<ControlBinding, Key> pick)
+    {
+        Key up = pick(Get(ControlAction.SteerUp)), left = pick(Get(ControlAction.SteerLeft));
+        Key down = pick(Get(ControlAction.SteerDown)), right = pick(Get(ControlAction.SteerRight));
+        Key[] keys = [up, left, down, right];
+        if (Array.IndexOf(keys, Key.None) >= 0) return null;
+        if (up == Key.UpArrow && left == Key.LeftArrow && down == Key.DownArrow && right == Key.RightArrow) return "arrows";
+        var names = Array.ConvertAll(keys, KeyName);
+        return Array.TrueForAll(names, static n => n.Length == 1) ? string.Concat(names) : string.Join(" ", names);
+    }
+
+    /// <summary>
+    /// An action's keys for a HUD hint, "L-Shift / F"; with <paramref name="throttleScheme"/> the brake leaves out a
+    /// key it shares with the throttle (on the Controller scheme that key is the throttle).
+    /// </summary>
+    public static string KeysHint(ControlAction action, bool throttleScheme = false)
+    {
+        var b = Get(action);
+        var throttle = Get(ControlAction.Throttle);
+        bool Shown(Key k) => k != Key.None && !(throttleScheme && action == ControlAction.Brake && throttle.Uses(k));
+        bool first = Shown(b.Key), second = Shown(b.AltKey) && b.AltKey != b.Key;
+        return first && second ? KeyName(b.Key) + " / " + KeyName(b.AltKey) : first ? KeyName(b.Key) : second ? KeyName(b.AltKey) : "\u2014";
+    }
+
+    /// <summary>How a key is written on the screen: "A", "Space", "L-Shift", "Left", "7"; a dash for none.</summary>
     public static string KeyName(Key key) => key switch
     {
-        Key.None => "-",
+        Key.None => "\u2014",
         >= Key.Alpha0 and <= Key.Alpha9 => ((char)('0' + (key - Key.Alpha0))).ToString(),
         Key.Escape => "Esc",
         Key.LeftArrow => "Left",
@@ -380,7 +422,7 @@ public static class ControlBindings
     /// <summary>A pad button by the name most pads print on it: "A", "LB", "D-pad left".</summary>
     public static string PadName(GamepadButton? button) => button switch
     {
-        null => "-",
+        null => "\u2014",
         GamepadButton.South => "A",
         GamepadButton.East => "B",
         GamepadButton.West => "X",

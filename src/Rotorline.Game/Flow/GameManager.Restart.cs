@@ -23,15 +23,15 @@ public sealed partial class GameManager
         => CurrentGame.currentLevelData != null && !CurrentGame.isRTMGame && !LevelLoader.Instance.IsLoading;
 
     /// <summary>
-    /// Races the current level or endless run again from its grid, for a battery charge. With no charge left the
-    /// battery screen opens instead, over the pause menu (a run still flying is paused first, so that nothing
-    /// goes on behind the screen), and false is returned. The session being left stops at once: its clock cannot
+    /// Races the current level or endless run again from its grid, for a battery charge: the pause menu's and the
+    /// results screen's Restart, and the restart key. With no charge left the battery screen opens instead (a run
+    /// still flying is paused with its menu first, so that nothing goes on behind the screen), and false is returned. The session being left stops at once: its clock cannot
     /// run out under the cover and end the next one.
     /// </summary>
     public bool RestartSession()
     {
         if (!CanRestartSession) return false;
-        if (GetCurrentBatteryCount() <= 0) PauseGameWithMenu();
+        if (GetCurrentBatteryCount() <= 0 && !gameEnded) PauseGameWithMenu();
         if (!DoesUserHaveEnoughBattery()) return false;
         ConsumeOneGamesWorthBattery();
         _restartAskedAt = Time.RealtimeSinceStartup;

@@ -48,6 +48,8 @@ public readonly record struct TextSetting(string Key, string Default, int MaxLen
 /// Every setting of the player's, with its preference key, default and range: the one place they are
 /// written. Whoever applies a setting reads it here; the settings screen writes it here and raises its
 /// changed event. Counters and marks the game keeps for itself ("BootCount", "FirstTimeBoot") are not settings.
+/// The keys and pad buttons of a run are settings too, kept as a table of their own: <see cref="ControlBindings"/>
+/// (one preference an action, "ControlSteerLeft" ... "ControlRestart").
 /// </summary>
 public static class GameSettings
 {

@@ -26,8 +26,11 @@ public sealed class RTMMatchManager : VOK_ZB_Singleton<RTMMatchManager>, IInitCa
     /// <summary>A racing opponent whose states stop for this many seconds (the link still up) counts as lost.</summary>
     public const float SilenceTimeout = 10f;
 
-    /// <summary>Half the width between the two start lanes: the host starts on the right, the joiner on the left.</summary>
-    public const float LaneOffset = 40f;
+    /// <summary>
+    /// Half the width between the two start lanes: the host starts on the right, the joiner on the left, close
+    /// enough that each sees the other beside it on the line (the chase camera sees 50 to each side there).
+    /// </summary>
+    public const float LaneOffset = 20f;
 
     public enum Phase
     {

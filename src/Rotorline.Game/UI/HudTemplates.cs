@@ -126,11 +126,11 @@ public static class HudTemplates
         var stick = UiFactory.CreateStick(controls.Transform, "TouchJoystick", BottomLeft, new Vector2(230f, 230f), 300f);
         hud.joystickScript = stick;
         hud.TouchJoystickObj = stick.GameObject;
-        KeyHint(hud, RectTransform.Of(stick.GameObject), "WASD / arrows", 190f);
+        hud.steerKeyHint = KeyHint(hud, RectTransform.Of(stick.GameObject), ControlBindings.SteerHint(), 190f);
         var flip = HoldButton(controls.Transform, "FlipButton", "FLIP", new Vector2(-200f, 250f), 200f, GameUiTemplates.Orange, hud, hud.FlipDown, hud.FlipUp);
-        KeyHint(hud, RectTransform.Of(flip), "Shift / F", 130f);
+        hud.flipKeyHint = KeyHint(hud, RectTransform.Of(flip), ControlBindings.KeysHint(ControlAction.Flip), 130f);
         var brake = HoldButton(controls.Transform, "BrakeButton", "BRAKE", new Vector2(-420f, 150f), 170f, Color.FromBytes(236, 92, 92), hud, hud.BrakeDown, hud.BrakeUp);
-        hud.brakeKeyHint = KeyHint(hud, RectTransform.Of(brake), UIMainGame.BrakeKeysText, 115f);
+        hud.brakeKeyHint = KeyHint(hud, RectTransform.Of(brake), ControlBindings.KeysHint(ControlAction.Brake), 115f);
         var accelerate = HoldButton(controls.Transform, "AccelerateButton", "GO", new Vector2(-200f, 500f), 150f, GameUiTemplates.Mint, hud, hud.AccelerateDown, hud.AcceleratorUp);
         hud.AcclerateButtonObj = accelerate;
         foreach (var control in new[] { RectTransform.Of(stick.GameObject), RectTransform.Of(flip), RectTransform.Of(brake), RectTransform.Of(accelerate) })

@@ -27,6 +27,7 @@ public static class MenuTemplates
     {
         resources.RegisterTemplate("UI/UI_SettingsMenu", BuildSettingsMenu);
         resources.RegisterTemplate("UI/UI_Credits", BuildCredits);
+        resources.RegisterTemplate("UI/UI_ControlsMenu", BuildControlsMenu);
         resources.RegisterTemplate("UI/UI_PauseMenu", BuildPauseMenu);
         resources.RegisterTemplate("UI/UI_QuitGameMenu", BuildQuitGameMenu);
         resources.RegisterTemplate("UI/UI_RateOurGameMenu", BuildRateOurGameMenu);
@@ -82,9 +83,64 @@ public static class MenuTemplates
             x += 330f;
         }
 
-        PopUpTemplates.AnswerButton(card, "Credits", "CREDITS", new Vector2(-220f, -370f), GameUiTemplates.Sky, GameUiTemplates.DeepNavy, menu.OpenCredits, new Vector2(360f, 100f), 44f);
-        PopUpTemplates.AnswerButton(card, "Close", "CLOSE", new Vector2(220f, -370f), GameUiTemplates.Orange, GameUiTemplates.Navy, menu.CloseMenu, new Vector2(360f, 100f), 44f);
+        PopUpTemplates.AnswerButton(card, "Credits", "CREDITS", new Vector2(-420f, -370f), GameUiTemplates.Sky, GameUiTemplates.DeepNavy, menu.OpenCredits, new Vector2(360f, 100f), 44f);
+        PopUpTemplates.AnswerButton(card, "Keys", "KEYS & PAD", new Vector2(0f, -370f), GameUiTemplates.Sky, GameUiTemplates.DeepNavy, menu.OpenControls, new Vector2(360f, 100f), 44f);
+        PopUpTemplates.AnswerButton(card, "Close", "CLOSE", new Vector2(420f, -370f), GameUiTemplates.Orange, GameUiTemplates.Navy, menu.CloseMenu, new Vector2(360f, 100f), 44f);
         PopUpTemplates.Close(card, menu.CloseMenu);
+        return root;
+    }
+
+    // ---- Keys and pad buttons ------------------------------------------------------------------------------
+
+    /// <summary>Slot columns of the controls page: the key, the second key, the pad button.</summary>
+    private static readonly float[] SlotColumns = [-40f, 250f, 540f];
+
+    /// <summary>
+    /// "CONTROLS", a row an action (its name, then a button for its key, its second key and its pad button, each
+    /// named "Key", "AltKey" and "Pad" under a row named after the action), the message line, Reset and Back, an X.
+    /// </summary>
+    public static GameObject BuildControlsMenu()
+    {
+        var root = ScreenFrame("UI_ControlsMenu", OverScreenSortOrder + 40, new Vector2(1600f, 940f), out var card);
+        var menu = root.AddComponent<UIControlsMenu>();
+        GameUiTemplates.Title(card, "Title", "CONTROLS", 68f, new Vector2(0f, 400f), Centre);
+        string[] heads = ["KEY", "SECOND KEY", "PAD"];
+        for (int c = 0; c < heads.Length; c++)
+        {
+            var head = UiFactory.CreateText(Rect(card, "Head" + heads[c], new Vector2(SlotColumns[c], 318f), new Vector2(270f, 44f)), "Text", heads[c], 28f, GameUiTemplates.Orange);
+            head.FontStyle = FontStyle.Bold;
+            head.RaycastTarget = false;
+        }
+        float y = 256f;
+        foreach (var action in ControlBindings.Actions)
+        {
+            var row = Rect(card, action.ToString(), new Vector2(0f, y), new Vector2(1500f, 56f));
+            var name = UiFactory.CreateText(UiFactory.CreateRect("Label", row, Left, new Vector2(200f, 0f), new Vector2(360f, 56f)).Transform, "Text", ControlBindings.Label(action), 30f, Color.White, TextAnchor.MiddleLeft);
+            name.FontStyle = FontStyle.Bold;
+            name.RaycastTarget = false;
+            for (int c = 0; c < SlotColumns.Length; c++)
+            {
+                var which = (BindingSlot)c;
+                var button = UiFactory.CreateButton(row, which.ToString(), "", Centre, new Vector2(SlotColumns[c], 0f), new Vector2(260f, 52f));
+                var slot = button.GameObject.AddComponent<UIBindingSlot>();
+                slot.action = action;
+                slot.slot = which;
+                slot.menu = menu;
+                slot.background = button.TargetGraphic as Image;
+                slot.label = button.GetComponentInChildren<Text>();
+                if (slot.label != null) slot.label.FontSize = 28f;
+                button.OnClick.AddListener(slot.Click);
+                button.GameObject.AddComponent<UIButton>();
+                menu.slots.Add(slot);
+                slot.Show(false);
+            }
+            y -= 62f;
+        }
+        menu.message = UiFactory.CreateText(Rect(card, "Message", new Vector2(0f, -326f), new Vector2(1480f, 50f)), "Text", UIControlsMenu.IdleText, 28f, UIControlsMenu.MessageColor);
+        menu.message.RaycastTarget = false;
+        PopUpTemplates.AnswerButton(card, "Reset", "RESET TO DEFAULTS", new Vector2(-250f, -400f), GameUiTemplates.Sky, GameUiTemplates.DeepNavy, menu.ResetToDefaults, new Vector2(440f, 96f), 38f);
+        PopUpTemplates.AnswerButton(card, "Back", "BACK", new Vector2(250f, -400f), GameUiTemplates.Orange, GameUiTemplates.Navy, menu.BackButton, new Vector2(360f, 96f), 44f);
+        PopUpTemplates.Close(card, menu.BackButton);
         return root;
     }
 

@@ -31,8 +31,8 @@ public sealed class UIControlTypeSelector : Component
     public static string HintFor(GameControlType type) => type switch
     {
         GameControlType.Accelerometer => "Steer by moving the mouse away from the middle of the window.",
-        GameControlType.Joystick => "Steer with the arrow keys or WASD, or drag the on-screen stick.",
-        _ => "Steer with the left stick; A accelerates, the left trigger brakes.",
+        GameControlType.Joystick => "Steer with the steering keys (KEYS & PAD lists them) or drag the on-screen stick.",
+        _ => "Steer with the left stick; the throttle button accelerates, letting go brakes.",
     };
 
     protected override void OnEnable()

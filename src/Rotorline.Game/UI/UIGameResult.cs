@@ -221,12 +221,8 @@ public sealed class UIGameResult : Component, IResetToDefaults, IBackKeyHandler
     /// <summary>Plays the run again when the battery has a charge (otherwise the battery menu opens and the screen stays).</summary>
     public void RestartLevel()
     {
-        if (_acted) return;
-        var manager = GameManager.Instance;
-        if (!manager.DoesUserHaveEnoughBattery()) return;
+        if (_acted || !GameManager.Instance.RestartSession()) return;
         _acted = true;
-        manager.ConsumeOneGamesWorthBattery();
-        LevelLoader.Instance.LoadLevel(GameLevels.MainLevel, true);
     }
 
     public void ReturnToHome()

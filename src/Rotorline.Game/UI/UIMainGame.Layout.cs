@@ -13,11 +13,11 @@ public sealed partial class UIMainGame
     /// <summary>Labels naming the keys beside the on-screen controls; shown while the keyboard is what the player uses.</summary>
     public List<GameObject> keyHints = new();
 
-    /// <summary>The brake's key hint: it names Space only where the space bar brakes.</summary>
+    /// <summary>The key hints of the stick, the flip and the brake: they name the keys the player bound (the brake's
+    /// leaves out, on the Controller scheme, a key it shares with the throttle).</summary>
+    public Text? steerKeyHint;
+    public Text? flipKeyHint;
     public Text? brakeKeyHint;
-
-    public const string BrakeKeysText = "Space / B";
-    public const string BrakeKeyControllerText = "B";
 
     private readonly List<(Vector2 Min, Vector2 Max, Vector2 Pivot, Vector2 Position)> _rightHanded = new();
     private PlayerHandType _appliedHand = PlayerHandType.RightHanded;
@@ -25,6 +25,9 @@ public sealed partial class UIMainGame
     private bool _hintsShown = true;
 
     private void GameManager_onControlChanged(GameControlType type) => InitControlTypeUI();
+
+    /// <summary>A key was bound on the controls page (over the pause menu): the hints follow.</summary>
+    public void ControlBindings_changed() => InitControlTypeUI();
 
     /// <summary>The hand-type selector's answer: the controls change sides.</summary>
     public void UIPlayerHandTypeSelector_onHandTypeSelected(PlayerHandType type) => InitControlTypeUI();
@@ -39,7 +42,9 @@ public sealed partial class UIMainGame
         var type = manager.ControlType;
         AcclerateButtonObj?.SetActive(false);
         TouchJoystickObj?.SetActive(type == GameControlType.Joystick);
-        if (brakeKeyHint != null) brakeKeyHint.Value = type == GameControlType.Controller ? BrakeKeyControllerText : BrakeKeysText;
+        if (steerKeyHint != null) steerKeyHint.Value = ControlBindings.SteerHint();
+        if (flipKeyHint != null) flipKeyHint.Value = ControlBindings.KeysHint(ControlAction.Flip);
+        if (brakeKeyHint != null) brakeKeyHint.Value = ControlBindings.KeysHint(ControlAction.Brake, throttleScheme: type == GameControlType.Controller);
         ApplyHandType(manager.HandType);
     }
 
@@ -87,23 +92,9 @@ public sealed partial class UIMainGame
     /// <summary>Whether the key hints show: the keyboard is the device in use and no finger is on the controls.</summary>
     public bool KeyHintsShown => _hintsShown;
 
-    /// <summary>The keys the HUD's hints name: pressing any of them brings the hints back.</summary>
-    private static readonly Key[] HintKeys =
-    [
-        Key.LeftShift, Key.F, Key.Space, Key.B, Key.Escape,
-        Key.W, Key.A, Key.S, Key.D, Key.UpArrow, Key.DownArrow, Key.LeftArrow, Key.RightArrow,
-    ];
-
-    private static bool AnyHintKeyDown()
-    {
-        for (int i = 0; i < HintKeys.Length; i++)
-            if (Input.GetKeyDown(HintKeys[i])) return true;
-        return false;
-    }
-
     private void UpdateKeyHints()
     {
-        if (_touchInUse && AnyHintKeyDown()) _touchInUse = false;
+        if (_touchInUse && ControlBindings.AnyBoundKeyDown()) _touchInUse = false;
         bool show = !_touchInUse && Input.ActiveDevice == InputDevice.KeyboardMouse;
         if (show == _hintsShown) return;
         _hintsShown = show;

@@ -76,6 +76,7 @@ public sealed partial class UIMainGame : Component
         _current = this;
         GameManager.readyToStart321GOCounter += GameManager_readyToStart321GOCounter;
         GameManager.onControlChanged += GameManager_onControlChanged;
+        ControlBindings.changed += ControlBindings_changed;
         UIPlayerHandTypeSelector.onHandTypeSelected += UIPlayerHandTypeSelector_onHandTypeSelected;
         GameManager.showResumeCounter += GameManager_showResumeCounter;
         GameManager.gameFinished += GameManager_gameFinished;
@@ -102,6 +103,7 @@ public sealed partial class UIMainGame : Component
         if (_current == this) _current = null;
         GameManager.readyToStart321GOCounter -= GameManager_readyToStart321GOCounter;
         GameManager.onControlChanged -= GameManager_onControlChanged;
+        ControlBindings.changed -= ControlBindings_changed;
         UIPlayerHandTypeSelector.onHandTypeSelected -= UIPlayerHandTypeSelector_onHandTypeSelected;
         GameManager.showResumeCounter -= GameManager_showResumeCounter;
         GameManager.gameFinished -= GameManager_gameFinished;

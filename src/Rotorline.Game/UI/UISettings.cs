@@ -5,7 +5,8 @@ namespace Rotorline.Game;
 
 /// <summary>
 /// The settings screen ("UI_SettingsMenu"): music and effect volumes, mute, steering sensitivity, inverted
-/// vertical control, the control scheme and the hand layout (their own toggles), and the credits. A slider
+/// vertical control, the control scheme and the hand layout (their own toggles), the keys and pad buttons page
+/// and the credits. A slider
 /// changes the mixer at once; the values are written when mute is switched, when the screen closes (its button
 /// or Escape), and also when it goes away any other way (a scene change) or the game quits.
 /// </summary>
@@ -119,6 +120,9 @@ public sealed class UISettings : UIScreen
     }
 
     public void OpenCredits() => ObjectPool.Instance.GetItemFromPool(Tags.GameTags.UI, "UI_Credits");
+
+    /// <summary>The keys and pad buttons page, over this screen.</summary>
+    public void OpenControls() => ObjectPool.Instance.GetItemFromPool(Tags.GameTags.UI, "UI_ControlsMenu");
 
     protected override void Back() => CloseMenu();
 

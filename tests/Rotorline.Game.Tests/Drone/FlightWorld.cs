@@ -7,14 +7,23 @@ namespace Rotorline.Game.Tests.Drones;
 /// <summary>The booted game without the world generator (unless asked for), its pool holding the first drone and the shipped effects, pickups and hazards; drones spawned on demand.</summary>
 internal sealed class FlightWorld : IDisposable
 {
-    public readonly TestHost T = new();
+    public readonly TestHost T;
     public readonly GameManager Manager;
     public readonly ObjectPool Pool;
 
     /// <param name="withWorld">Boot the world generator too (it reads every block, so only tests that re-centre the world ask for it).</param>
     /// <param name="pooledDrones">Drones the pool holds besides the first, for tests that fly another as the player's.</param>
     public FlightWorld(bool withWorld = false, params string[] pooledDrones)
+        : this(null, withWorld, pooledDrones)
     {
+    }
+
+    /// <summary>The same, on a data folder the test owns (for what must survive a restart of the game).</summary>
+    public static FlightWorld InFolder(string dataFolder) => new(dataFolder, false, []);
+
+    private FlightWorld(string? dataFolder, bool withWorld, string[] pooledDrones)
+    {
+        T = new TestHost(dataFolder);
         GameLayers.Register(T.Host.Physics);
         GameScenes.RegisterTemplates(T.Host.Resources);
         var boot = withWorld ? GameBoot.BuildParent() : GameBoot.BuildParentWithout(typeof(EnvironmentGenerator));

@@ -20,6 +20,9 @@ public class GameSettingsTests
             if (setting is NumberSetting number) Assert.InRange(number.Default, number.Min, number.Max);
         }
         Assert.True(keys.Count >= 6);
+        // The keys and pad buttons are kept beside them, one entry an action.
+        foreach (var action in ControlBindings.Actions)
+            Assert.True(keys.Add(ControlBindings.PreferenceKey(action)), $"the binding of {action} shares a setting's key");
     }
 
     [Theory]

@@ -29,6 +29,11 @@ public class DroneCustomizeMenuTests
 
     private static string Hex(Color c) => VOK_Utilities.colorToHex(c);
 
+    /// <summary>Which of the drone's light sets burn: (normal, strobes).</summary>
+    private static (bool Normal, bool Strobes) Burning(Drone drone)
+        => (drone.Transform.Find("Controller/LightsNormal")!.GetComponent<ParticleSystem>()!.IsPlaying,
+            drone.Transform.Find("Controller/LightsStrobes")!.GetComponent<ParticleSystem>()!.IsPlaying);
+
     private static DroneCustomizationData Saved(string id = "DRONE_01") => GameDataManager.Instance.GetDroneCustomizationData(id)!;
 
     private static void Click(GarageWorld w, string path) => GarageWorld.Click(w.T, w.Find(Menu + "/" + path)!);
@@ -127,8 +132,10 @@ public class DroneCustomizeMenuTests
         Assert.True(fitted("None"));
 
         // Level 1: strobes (level 4 on class C) are shown on the drone but locked.
+        Assert.Equal((false, false), Burning(drone));
         Click(w, "Editor/LightsMenu/Sets/Strobes");
         Assert.Equal((drone, L.Strobes), switched[^1]);
+        Assert.Equal((false, true), Burning(drone)); // shown on the drone, locked or not
         Assert.True(m.ColorPickerForLight.ActiveSelf);
         Assert.Equal((false, null, null, "4"), Shown(m));
         LevelUp(w, 4);
@@ -138,6 +145,7 @@ public class DroneCustomizeMenuTests
 
         // Normal lights for their price; the tick moves to them.
         Click(w, "Editor/LightsMenu/Sets/Normal");
+        Assert.Equal((true, false), Burning(drone));
         Assert.Equal((true, VOK_ZB_Strings.BUY, "300", null), Shown(m));
         int cash = GarageWorld.Cash;
         GarageWorld.Click(t, m.BuyButton!.GameObject);
@@ -277,7 +285,15 @@ public class DroneCustomizeMenuTests
         Click(w, "Editor/Tabs/Lights");
         Assert.Equal(Hex(SavedPaint), Hex(Paint(drone)));
 
-        Click(w, "Editor/Tabs/Paint");
+        Click(w, "Editor/LightsMenu/Sets/Strobes");
+        Assert.Equal((false, true), Burning(drone));
+        if (escape) Key(t, Rotorline.Engine.Key.Escape);
+        else Click(w, "Back");
+        Assert.True(t.Host.RunUntil(() => w.MenuOrNull() != null, 3f));
+        Assert.Equal((false, false), Burning(drone)); // the Sparrow's own: none
+        w.MenuOrNull()!.OpenCustomizeMenu();
+        Assert.True(t.Host.RunUntil(() => w.CustomizeOrNull() is { } again && again.GetComponent<UIAnimator>()!.IsInteractable, 3f));
+
         Pick(Orange);
         if (escape) Key(t, Rotorline.Engine.Key.Escape);
         else Click(w, "Back");
