@@ -28,6 +28,7 @@ internal sealed class UiRenderer : IDisposable
     private bool _hasWhite;
     private string[]? _toWarm;
     private int _warmed;
+    private readonly FrameBudget _warmBudget = new(0.0);
 
     private UiRenderer(GameHost host)
     {
@@ -68,22 +69,27 @@ internal sealed class UiRenderer : IDisposable
             }
         }
         if (scissor) Raylib.EndScissorMode();
-        WarmOneSprite();
+        WarmSprites();
     }
 
     // A texture's first upload (with its mipmaps) can cost several milliseconds, tens with a software GL, and a
     // screen that appears loads all of its sprites in its first frame. So every sprite of the library is loaded
-    // ahead, one a frame from the first frame on (during the splash screen), and no screen pays for them at once.
-    private void WarmOneSprite()
+    // ahead from the first frame on (during the splash screen, where an upload is cheapest: once a 3D scene is
+    // drawn, a software GL finishes drawing it before it takes the texture), as many a frame as fit in the
+    // frame's share of work, at least one; no screen pays for them at once.
+    private void WarmSprites()
     {
         var sprites = _host.UI.Sprites;
         _toWarm ??= sprites.Names.ToArray();
+        if (_warmed >= _toWarm.Length) return;
+        _warmBudget.Milliseconds = _host.WorkMillisecondsPerFrame;
+        _warmBudget.Start();
         while (_warmed < _toWarm.Length)
         {
             if (sprites.TryGet(_toWarm[_warmed++], out var sprite) && !_textures.ContainsKey(sprite.Texture) && !_failed.Contains(sprite.Texture))
             {
                 GetTexture(sprite.Texture);
-                return;
+                if (_warmBudget.IsSpent) return;
             }
         }
     }
