@@ -82,7 +82,7 @@ internal sealed class UiRenderer : IDisposable
         var sprites = _host.UI.Sprites;
         _toWarm ??= sprites.Names.ToArray();
         if (_warmed >= _toWarm.Length) return;
-        _warmBudget.Milliseconds = _host.WorkMillisecondsPerFrame;
+        _warmBudget.Milliseconds = _host.WorkMillisecondsThisFrame;
         _warmBudget.Start();
         while (_warmed < _toWarm.Length)
         {

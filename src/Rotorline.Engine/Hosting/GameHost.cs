@@ -187,10 +187,24 @@ public sealed class GameHost : IDisposable
     public PlatformServices Services { get; }
 
     /// <summary>
-    /// How long a frame may spend on work spread over frames in pieces (<see cref="HostOptions.WorkMillisecondsPerFrame"/>);
-    /// read when such work starts.
+    /// How long a frame may spend on work spread over frames in pieces (<see cref="HostOptions.WorkMillisecondsPerFrame"/>).
     /// </summary>
     public double WorkMillisecondsPerFrame { get; set; }
+
+    /// <summary>
+    /// True while nothing on screen moves (a splash screen with nothing but its loading bar, a loading cover fully
+    /// up): a longer frame shows nowhere then, so work spread over frames may take <see cref="StillShareFactor"/>
+    /// times its share, and fewer frames pass. Whoever puts such a screen up says so, and clears it before
+    /// anything moves again (a fade, a menu).
+    /// </summary>
+    public bool ScreenHoldsStill { get; set; }
+
+    /// <summary>How many shares a frame may spend on spread-out work while the screen holds still.</summary>
+    public const double StillShareFactor = 4.0;
+
+    /// <summary>This frame's share of spread-out work: <see cref="WorkMillisecondsPerFrame"/>, more while the screen holds still.</summary>
+    public double WorkMillisecondsThisFrame => ScreenHoldsStill ? StillShareFactor * WorkMillisecondsPerFrame : WorkMillisecondsPerFrame;
+
     public PhysicsWorld Physics { get; }
     public Rotorline.Engine.UI.UiSystem UI { get; }
     public RenderWorld Rendering { get; }

@@ -11,6 +11,7 @@ namespace Rotorline.Engine;
 public sealed class FrameBudget
 {
     private readonly Func<double> _clock;
+    private readonly Func<double>? _share;
     private double _start;
 
     /// <param name="milliseconds">Work time a frame may spend; 0 or less for one piece a frame.</param>
@@ -21,7 +22,14 @@ public sealed class FrameBudget
         _clock = clockMilliseconds ?? StopwatchMilliseconds;
     }
 
-    /// <summary>Work time a frame may spend; 0 or less for one piece a frame.</summary>
+    /// <summary>A budget whose share is asked for at each <see cref="Start"/> (a host's share of this frame, say).</summary>
+    public FrameBudget(Func<double> share, Func<double>? clockMilliseconds = null)
+        : this(share(), clockMilliseconds)
+    {
+        _share = share;
+    }
+
+    /// <summary>Work time this frame may spend; 0 or less for one piece a frame.</summary>
     public double Milliseconds { get; set; }
 
     /// <summary>Milliseconds of work since <see cref="Start"/>.</summary>
@@ -31,7 +39,11 @@ public sealed class FrameBudget
     public bool IsSpent => Milliseconds <= 0.0 || Used >= Milliseconds;
 
     /// <summary>Begins this frame's turn.</summary>
-    public void Start() => _start = _clock();
+    public void Start()
+    {
+        if (_share != null) Milliseconds = _share();
+        _start = _clock();
+    }
 
     private static double StopwatchMilliseconds() => Stopwatch.GetTimestamp() * 1000.0 / Stopwatch.Frequency;
 }

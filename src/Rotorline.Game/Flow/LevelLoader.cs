@@ -135,9 +135,11 @@ public sealed class LevelLoader : VOK_ZB_Singleton<LevelLoader>, IInitCallBack
     }
 
     // Once the cover is up: the pool takes everything back, and makes the copies it held back at boot while
-    // nothing but the cover shows (the first cover, on the way to the main menu, waits for them).
+    // nothing but the cover shows (the first cover, on the way to the main menu, waits for them). The cover
+    // holds still until it fades out, so frames may hold more work meanwhile.
     private static void Covered()
     {
+        GameHost.Current.ScreenHoldsStill = true;
         var pool = ObjectPool.Instance;
         pool.DisablePoolItems();
         pool.FillBehindCover();
@@ -145,6 +147,7 @@ public sealed class LevelLoader : VOK_ZB_Singleton<LevelLoader>, IInitCallBack
 
     public void HideLoading()
     {
+        GameHost.Current.ScreenHoldsStill = false;
         if (levelLoadingScript != null) levelLoadingScript.HideLoading(IsRestart ? RestartFadeOutSeconds : UILevelLoading.FadeOutSeconds);
         IsRestart = false;
     }

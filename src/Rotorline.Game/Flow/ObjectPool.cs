@@ -171,14 +171,21 @@ public sealed class ObjectPool : VOK_ZB_Singleton<ObjectPool>, IInitCallBack
 
     /// <summary>
     /// The share of a boot frame the copies take while the splash screen shows: the host's
-    /// <see cref="GameHost.WorkMillisecondsPerFrame"/>. One copy a frame keeps every frame short but costs a frame
-    /// per copy, and a frame of a software-drawn window on a busy machine takes tens of milliseconds; the desktop
-    /// makes as many copies as fit in its share, which keeps the frames as short. Tests may give their own clock.
+    /// <see cref="GameHost.WorkMillisecondsThisFrame"/> (the splash screen holds still, so the larger share). One
+    /// copy a frame keeps every frame short but costs a frame per copy, and a frame of a software-drawn window on a
+    /// busy machine takes tens of milliseconds; the desktop makes as many copies as fit in its share. Tests may
+    /// give their own clock.
     /// </summary>
-    public FrameBudget BootBudget { get; set; } = new(GameHost.Current.WorkMillisecondsPerFrame);
+    public FrameBudget BootBudget { get; set; } = HostShare();
 
-    /// <summary>The share of a frame the held-back copies take: twice the boot's, as the loading cover hides those frames and holds still.</summary>
-    public FrameBudget CoverBudget { get; set; } = new(2.0 * GameHost.Current.WorkMillisecondsPerFrame);
+    /// <summary>The share of a frame the held-back copies take: the host's share this frame, the still one while the loading cover is up.</summary>
+    public FrameBudget CoverBudget { get; set; } = HostShare();
+
+    private static FrameBudget HostShare()
+    {
+        var host = GameHost.Current;
+        return new FrameBudget(() => host.WorkMillisecondsThisFrame);
+    }
 
     // Paths whose copies wait for the first loading cover, in manifest order.
     private readonly List<string> _heldBack = new();

@@ -133,6 +133,30 @@ public class LevelLoaderTests
         Assert.Equal(0, pool.CountOut("Gate"));
     }
 
+    [Fact]
+    public void TheScreenHoldsStill_OnTheSplashScreenAndUnderTheFullCover_NeverWhileSomethingFades()
+    {
+        // Work spread over frames takes a larger share while the screen holds still; a fade must not get it.
+        using var t = new TestHost();
+        var loaded = new List<string>();
+        GameUiTemplates.Register(t.Host.Resources);
+        var parent = GameBoot.BuildParentWithout(typeof(EnvironmentGenerator));
+        var loader = parent.GetComponentInChildren<LevelLoader>()!;
+        new GameObject("UI_SplashScreen").AddComponent<UISplashScreen>().SingletonsParent = parent;
+        t.Host.Scenes.Register("MainMenu", _ => loaded.Add("MainMenu"));
+        var seen = new List<(string Phase, bool Still)>();
+        t.Host.FrameEnded += () =>
+        {
+            var cover = loader.levelLoadingScreen;
+            float alpha = cover is { ActiveSelf: true } ? cover.GetComponent<CanvasGroup>()!.Alpha : 0f;
+            string phase = alpha <= 0f ? (loaded.Count == 0 ? "splash" : "menu") : alpha >= 1f ? "covered" : loaded.Count == 0 ? "fading in" : "fading out";
+            if (seen.Count == 0 || seen[^1].Phase != phase || seen[^1].Still != t.Host.ScreenHoldsStill) seen.Add((phase, t.Host.ScreenHoldsStill));
+        };
+
+        Assert.True(t.Host.RunUntil(() => loaded.Count == 1 && !loader.levelLoadingScreen!.ActiveSelf, 10f));
+        Assert.Equal(new[] { ("splash", true), ("fading in", false), ("covered", true), ("fading out", false), ("menu", false) }, seen);
+    }
+
     [Theory]
     [InlineData(GameLevels.MainLevel, true)]
     [InlineData(GameLevels.MainMenu, true)]

@@ -7,7 +7,7 @@ namespace Rotorline.Game.Tests.Flow;
 public class TemplateWarmUpTests
 {
     [Fact]
-    public void WhileTheSplashScreenWaits_EveryPooledBlockIsBuiltAhead_BeforeTheGeneratorStarts()
+    public void WhileTheSplashScreenWaits_EveryPooledTemplateIsBuiltAhead_TheBlocksFirst_BeforeAnyServiceStarts()
     {
         using var t = new TestHost();
         t.Host.WorkMillisecondsPerFrame = 10_000; // a share every template fits in
@@ -20,11 +20,16 @@ public class TemplateWarmUpTests
         Assert.True(warmUp!.IsDone);
         var doc = new XmlDocument();
         doc.LoadXml(t.Host.Resources.LoadText(ObjectPool.ManifestName)!);
-        int blocks = doc.DocumentElement!.GetElementsByTagName("Item").Cast<XmlElement>()
-            .Count(item => item.GetAttribute("path").StartsWith("Blocks/", StringComparison.Ordinal));
+        var manifest = doc.DocumentElement!.GetElementsByTagName("Item").Cast<XmlElement>().Select(item => item.GetAttribute("path")).Distinct().ToList();
+        var paths = TemplateWarmUp.TemplatePaths(t.Host.Resources);
+        Assert.Equal(manifest.Order(StringComparer.Ordinal), paths.Order(StringComparer.Ordinal)); // every pooled name has a template
+        Assert.Equal(paths.Count, warmUp.Built);
+        int blocks = manifest.Count(p => p.StartsWith("Blocks/", StringComparison.Ordinal));
         Assert.True(blocks >= 30, "the manifest's blocks were not found");
-        Assert.Equal(blocks, warmUp.Built);
-        Assert.False(t.Log.Contains(LogLevel.Info, "Initialising EnvironmentGenerator")); // the splash screen still waits
+        Assert.All(paths.Take(blocks), p => Assert.StartsWith("Blocks/", p)); // the world generator's come first
+        Assert.Contains("UI/UI_MainMenu", paths);
+        Assert.False(t.Log.Contains(LogLevel.Info, "Initialising UISystem")); // the splash screen still waits
         Assert.Equal(0, t.Log.Count(LogLevel.Error));
+        Assert.Equal(0, t.Log.Count(LogLevel.Warning)); // no template reached for a service before the boot
     }
 }
