@@ -241,6 +241,8 @@ public sealed class ObjectPool : VOK_ZB_Singleton<ObjectPool>, IInitCallBack
     private IEnumerator FillHeldBack()
     {
         while (!IsFilled) yield return null;
+        // The frame that ends the cover's fade is shown before the work begins, so the fade ends on time.
+        yield return null;
         yield return MakeCopies(_heldBack, CoverBudget);
         _fillingBehindCover = false;
         LevelLoader.UnregisterLoadingObject(GameObject);

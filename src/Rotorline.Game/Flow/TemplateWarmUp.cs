@@ -5,7 +5,7 @@ using Rotorline.Engine;
 namespace Rotorline.Game;
 
 /// <summary>
-/// Builds the pool's templates ahead, from the splash screen's first frame, while it waits before the boot starts
+/// Builds the pool's templates ahead, from the splash screen's second frame, while it waits before the boot starts
 /// the services: first those read from data files (the landscape blocks, the checkpoint gate, the weather edges),
 /// which the world generator measures when it starts, then those built by code (the menus, the HUD, the drones),
 /// which the pool reads when it starts. As many a frame as fit in the host's share this frame (one a frame in a
@@ -25,6 +25,8 @@ public sealed class TemplateWarmUp : Component
 
     private IEnumerator Warm()
     {
+        // The splash screen's first picture first: the window shows nothing until that frame ends.
+        yield return null;
         var host = GameHost.Current;
         var paths = TemplatePaths(host.Resources);
         var budget = new FrameBudget(() => host.WorkMillisecondsThisFrame);

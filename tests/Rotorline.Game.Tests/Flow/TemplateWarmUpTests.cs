@@ -13,7 +13,7 @@ public class TemplateWarmUpTests
         t.Host.WorkMillisecondsPerFrame = 10_000; // a share every template fits in
         GameScenes.Register(t.Host);
         t.Host.Scenes.LoadImmediately(nameof(GameLevels.SplashScreen));
-        t.Frames(1);
+        t.Frames(2); // the first frame only shows the splash screen
 
         var warmUp = t.Host.Scenes.FindFirst<TemplateWarmUp>();
         Assert.NotNull(warmUp);
