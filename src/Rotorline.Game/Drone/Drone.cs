@@ -292,6 +292,12 @@ public sealed class Drone : Component, IResetToDefaults, IDeathReports
         currSessionDCD = dcd;
     }
 
+    /// <summary>Only the nameplate's text (a drone whose looks are fixed still carries its pilot's name).</summary>
+    public void SetNameplateText(string text)
+    {
+        if (nameplateText != null) nameplateText.Text = text;
+    }
+
     // ---- Speeds ------------------------------------------------------------------------------------------
 
     public float GetSpeed() => _isPaused ? velMagBeforePause : GetAbsoluteSpeed();
