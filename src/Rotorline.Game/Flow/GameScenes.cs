@@ -36,6 +36,8 @@ public static class GameScenes
         PickupTemplates.Register(resources);
         HazardTemplates.Register(resources);
         EffectTemplates.Register(resources);
+        // A block's static scenery is merged into a few meshes as its template loads.
+        resources.AddTemplateProcessor(StaticBlockMeshes.Process);
     }
 
     /// <summary>The boot scene: the splash canvas and the boot parent with every service (<see cref="GameBoot"/>).</summary>
