@@ -53,6 +53,15 @@ public sealed class TestHost : IDisposable
 
     public void Frames(int n) => Host.StepFrames(n);
 
+    /// <summary>Presses a key as the keyboard would: down for one frame, then up for one.</summary>
+    public void PressKey(Key key)
+    {
+        Host.Input.Pending.SetKey(key, true);
+        Frames(1);
+        Host.Input.Pending.SetKey(key, false);
+        Frames(1);
+    }
+
     public void Dispose()
     {
         try

@@ -1,13 +1,12 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using Rotorline.Engine;
 
 namespace Rotorline.Tools.SpriteGen;
 
 /// <summary>Writes 8-bit RGBA PNG files: one IDAT of unfiltered rows, zlib-compressed.</summary>
 internal static class Png
 {
-    private static readonly uint[] CrcTable = MakeTable();
-
     public static void Write(string path, int width, int height, byte[] rgba)
     {
         using var file = File.Create(path);
@@ -40,22 +39,8 @@ internal static class Png
         var typeBytes = System.Text.Encoding.ASCII.GetBytes(type);
         s.Write(typeBytes);
         s.Write(data);
-        uint crc = 0xFFFFFFFF;
-        foreach (var b in typeBytes) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        foreach (var b in data) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        BinaryPrimitives.WriteUInt32BigEndian(len, crc ^ 0xFFFFFFFF);
+        uint crc = Crc32.Finish(Crc32.Update(Crc32.Update(Crc32.Initial, typeBytes), data));
+        BinaryPrimitives.WriteUInt32BigEndian(len, crc);
         s.Write(len);
-    }
-
-    private static uint[] MakeTable()
-    {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            table[n] = c;
-        }
-        return table;
     }
 }

@@ -229,6 +229,39 @@ var icons = new Dictionary<string, Action<Painter>>
         p.Outlined(RoundedBox(80, 88, 176, 118, 14), Rgba.Hex(0x1B2238), outline, 4);
         p.Fill(Union(Circle(106, 103, 9), Circle(150, 103, 9)), Rgba.Hex(0x7FD0FF));
     },
+    // A house with a door: back to the main menu.
+    ["HomeIcon"] = p =>
+    {
+        var roof = Round(Polygon(new(128, 26), new(236, 122), new(20, 122)), 8);
+        var body = RoundedBox(52, 112, 204, 230, 10);
+        var chimney = RoundedBox(160, 44, 190, 110, 4);
+        p.Outlined(Union(roof, body, chimney), Vertical(Rgba.Hex(0xFFFFFF), Rgba.Hex(0xD6E2F4), 26, 230), outline, 9);
+        p.Fill(RoundedBox(104, 150, 152, 230, 8), Rgba.Hex(0xFF9C1C));
+    },
+    // A play triangle with rounded corners.
+    ["PlayIcon"] = p => p.Outlined(Round(Polygon(new(70, 40), new(70, 216), new(218, 128)), 14), Vertical(Rgba.Hex(0xFFFFFF), Rgba.Hex(0xE2EAF6), 40, 216), outline, 9),
+    // A loop that never ends: the endless runs.
+    ["EndlessIcon"] = p =>
+    {
+        // A lemniscate: the figure of eight lying down.
+        var points = new Vector2[73];
+        for (int i = 0; i < points.Length; i++)
+        {
+            float t = i * MathF.Tau / (points.Length - 1), d = 1f + MathF.Sin(t) * MathF.Sin(t);
+            points[i] = new Vector2(128 + 100 * MathF.Cos(t) / d, 128 + 100 * MathF.Sin(t) * MathF.Cos(t) / d);
+        }
+        p.Outlined(Stroke(30, points), Vertical(Rgba.Hex(0x7FD0FF), Rgba.Hex(0x2F7FD6), 70, 186), outline, 9);
+    },
+    // Three cards side by side, the middle one forward: the list of levels.
+    ["LevelsIcon"] = p =>
+    {
+        var side = Vertical(Rgba.Hex(0xB8C8E4), Rgba.Hex(0x7F93B8), 70, 200);
+        p.Outlined(RoundedBox(14, 74, 86, 196, 14), side, outline, 8);
+        p.Outlined(RoundedBox(170, 74, 242, 196, 14), side, outline, 8);
+        p.Outlined(RoundedBox(66, 40, 190, 222, 18), Vertical(Rgba.Hex(0xFFC35C), Rgba.Hex(0xF0781D), 40, 222), outline, 9);
+        p.Fill(Circle(128, 112, 34), new Rgba(1f, 1f, 1f, 0.9f));
+        p.Fill(RoundedBox(96, 168, 160, 184, 6), new Rgba(1f, 1f, 1f, 0.9f));
+    },
     // Soft white rays from the centre, tinted by the reward behind it.
     ["Rays"] = p =>
     {

@@ -210,7 +210,7 @@ internal sealed class UiRenderer : IDisposable
             var codepoints = new List<int>();
             for (int c = 32; c < 127; c++) codepoints.Add(c);
             for (int c = 160; c < 384; c++) codepoints.Add(c);
-            codepoints.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x00D7]);
+            codepoints.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2212, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x00D7]);
             var loaded = Raylib.LoadFontEx(face.Path, FontBaseSize, codepoints.ToArray(), codepoints.Count);
             if (loaded.Texture.Id != 0)
             {

@@ -28,8 +28,28 @@ public sealed class EngineScenarioActions : IScenarioActions
     public bool TryGetScreenPoint(GameObject target, out Vector2 point)
     {
         point = default;
+        if (target.GetComponent<RectTransform>() == null) return TryGetWorldScreenPoint(target, out point);
         if (!TryGetScreenRect(target, out var r)) return false;
         point = r.Center;
+        return true;
+    }
+
+    /// <summary>
+    /// Where an object of the world shows in the main camera's picture: the middle of its collider (what a tap
+    /// hits), else of its mesh, else its position. False when it lies behind the camera or off the picture.
+    /// </summary>
+    private bool TryGetWorldScreenPoint(GameObject target, out Vector2 point)
+    {
+        point = default;
+        var camera = _host.Rendering.MainCamera;
+        if (camera == null) return false;
+        var at = target.GetComponent<Collider>() is { Enabled: true } collider ? collider.Bounds.Center
+            : target.GetComponent<MeshRenderer>() is { } mesh ? mesh.Bounds.Center
+            : target.Transform.Position;
+        var screen = camera.WorldToScreenPointBent(at);
+        var r = camera.PixelRect;
+        if (screen.Z <= 0f || screen.X < r.X || screen.Y < r.Y || screen.X > r.X + r.Z || screen.Y > r.Y + r.W) return false;
+        point = new Vector2(screen.X, screen.Y);
         return true;
     }
 

@@ -38,7 +38,8 @@ public sealed record ScenarioStep(int Line, ScenarioStepKind Kind, string Text, 
 /// wait SECONDS                      let real time pass
 /// wait-until-active PATH [TIMEOUT]  until the object at PATH is active (a '/'-separated path of names that
 ///                                   starts at a root or at any active object of the first name)
-/// click PATH [TIMEOUT]              point at the UI object's centre, press and release the pointer
+/// click PATH [TIMEOUT]              point at the UI object's centre (or where an object of the world shows in
+///                                   the main camera's picture), press and release the pointer
 /// drag PATH X1 Y1 X2 Y2 [SECONDS]   press the pointer at (X1, Y1) of the UI object, move it in a straight line
 ///                                   to (X2, Y2) over SECONDS (0.5 by default) and let go there; points are
 ///                                   fractions of the object's rectangle on screen (0 0 its top left corner, 1 1
@@ -56,7 +57,8 @@ public sealed record ScenarioStep(int Line, ScenarioStepKind Kind, string Text, 
 /// expect-quit [TIMEOUT]             the game closes by itself within TIMEOUT (the last step: a Quit the
 ///                                   player confirmed, say)
 /// </code>
-/// Timeouts are in seconds of real time, 20 by default. A path or text with spaces goes in double quotes.
+/// Timeouts are in seconds of real time, 20 by default. A path or text with spaces goes in double quotes. A
+/// part of a path "NAME[n]" is the n-th child of that name under its parent (counting from 1).
 /// </summary>
 public sealed class Scenario
 {

@@ -159,38 +159,75 @@ public sealed class SceneManager
     /// <summary>
     /// Like <see cref="FindObject"/>, but the path may start at any object of that name, not only a root (the
     /// first active one, depth first, wins): "UI_MainMenu/Column/Buttons/Play" finds the menu wherever it hangs.
+    /// A part "NAME[n]" is the n-th child of that name under its parent, counting from 1, for objects that share
+    /// a name (pooled copies): "ChambersLoader/ChamberPortal[3]".
     /// </summary>
     public GameObject? FindObjectAnywhere(string path)
     {
         var direct = FindObject(path);
         if (direct != null) return direct;
-        int slash = path.IndexOf('/', StringComparison.Ordinal);
-        string first = slash < 0 ? path : path[..slash];
-        string rest = slash < 0 ? "" : path[(slash + 1)..];
+        var parts = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0) return null;
         foreach (var scene in LiveScenes())
         {
             for (int i = 0; i < scene.RootCount; i++)
             {
-                var found = Search(scene.GetRoot(i).Transform, first, rest);
+                var found = Search(scene.GetRoot(i).Transform, parts);
                 if (found != null) return found;
             }
         }
         return null;
     }
 
-    private static GameObject? Search(Transform t, string first, string rest)
+    private static GameObject? Search(Transform t, string[] parts)
     {
-        if (t.GameObject.Name == first && t.GameObject.ActiveInHierarchy)
+        if (t.GameObject.ActiveInHierarchy && Matches(t, parts[0]))
         {
-            var target = rest.Length == 0 ? t : t.Find(rest);
+            var target = Walk(t, parts);
             if (target != null) return target.GameObject;
         }
         for (int i = 0; i < t.ChildCount; i++)
         {
-            var found = Search(t.GetChild(i), first, rest);
+            var found = Search(t.GetChild(i), parts);
             if (found != null) return found;
         }
         return null;
+    }
+
+    // From an object matching the first part, down the other parts.
+    private static Transform? Walk(Transform from, string[] parts)
+    {
+        var current = from;
+        for (int p = 1; p < parts.Length; p++)
+        {
+            Transform? next = null;
+            for (int c = 0; c < current.ChildCount && next == null; c++)
+                if (Matches(current.GetChild(c), parts[p])) next = current.GetChild(c);
+            if (next == null) return null;
+            current = next;
+        }
+        return current;
+    }
+
+    /// <summary>Whether <paramref name="t"/> is what a path part names: "NAME", or "NAME[n]", the n-th sibling of that name.</summary>
+    private static bool Matches(Transform t, string part)
+    {
+        int open = part.LastIndexOf('[');
+        if (open <= 0 || part[^1] != ']' || !int.TryParse(part.AsSpan(open + 1, part.Length - open - 2), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n))
+            return t.GameObject.Name == part;
+        var name = part.AsSpan(0, open);
+        if (!name.SequenceEqual(t.GameObject.Name)) return false;
+        var parent = t.Parent;
+        if (parent == null) return n == 1;
+        int seen = 0;
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            var sibling = parent.GetChild(i);
+            if (!name.SequenceEqual(sibling.GameObject.Name)) continue;
+            seen++;
+            if (sibling == t) return seen == n;
+        }
+        return false;
     }
 
     private static void Collect<T>(Scene scene, List<T> results, bool includeInactive) where T : class

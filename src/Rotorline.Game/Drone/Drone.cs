@@ -318,11 +318,17 @@ public sealed class Drone : Component, IResetToDefaults, IDeathReports
            * (ranks > 1 ? VOK_Utilities.GetLinearlyInterpolatedYForX(startRank, 1f, 1f, ranks, 0.725f) : 1f)
            * maxMult * extraMult * defBotSpeedMult;
 
+    /// <summary>Flies the drone along x to <paramref name="xpos"/> in <paramref name="secs"/>, easing out; its height stays its own (a hovering drone bobs on).</summary>
     public void MoveToXIn(float xpos, float secs)
     {
         Tweens.Kill(GameObject);
+        Tweens.Value(this, Transform.Position.X, xpos, secs, static (d, x) => d.SetWorldX(x)).SetEase(Ease.OutCubic);
+    }
+
+    private void SetWorldX(float x)
+    {
         var p = Transform.Position;
-        Transform.TweenPosition(new Vector3(xpos, p.Y, p.Z), secs).SetEase(Ease.OutCubic);
+        Transform.Position = new Vector3(x, p.Y, p.Z);
     }
 
     /// <summary>

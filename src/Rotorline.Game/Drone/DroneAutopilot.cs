@@ -49,7 +49,7 @@ public sealed class DroneAutopilot : Component
         Input.ClearVirtualAxis(InputSystem.Vertical);
     }
 
-    /// <summary>Where the path of the block at <paramref name="z"/> is at that z (held level before its first point and after its last).</summary>
+    /// <summary>Where the path of the block at <paramref name="z"/> is at that z.</summary>
     private Vector2? PathPointAt(float z, Vector3 from)
     {
         var block = BlockAt(z);
@@ -61,6 +61,12 @@ public sealed class DroneAutopilot : Component
         }
         var points = _path;
         if (points == null || points.Count == 0) return null;
+        return PathAt(points, z);
+    }
+
+    /// <summary>Where a path is at a forward distance z (held level before its first point and after its last).</summary>
+    public static Vector2 PathAt(IReadOnlyList<Transform> points, float z)
+    {
         var first = points[0].Position;
         if (z <= first.Z) return new Vector2(first.X, first.Y);
         for (int i = 1; i < points.Count; i++)

@@ -336,7 +336,8 @@ public static class DroneTemplates
         return FlatMesh("DroneWedge", c, faces);
     }
 
-    private static Mesh MakeRing(int sides, float inner)
+    /// <summary>A ring of <paramref name="sides"/> flat sides round the y axis, 1 across and 1 high, its hole <paramref name="inner"/> from the middle.</summary>
+    internal static Mesh MakeRing(int sides, float inner, string name = "DroneDuct")
     {
         var positions = new List<Vector3>();
         var indices = new List<int>();
@@ -355,7 +356,7 @@ public static class DroneTemplates
         }
         var p = positions.ToArray();
         var idx = indices.ToArray();
-        return new Mesh("DroneDuct", p, idx, Mesh.ComputeNormals(p, idx));
+        return new Mesh(name, p, idx, Mesh.ComputeNormals(p, idx));
     }
 
     private static Mesh FlatMesh(string name, Vector3[] corners, int[][] faces)

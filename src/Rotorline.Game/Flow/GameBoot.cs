@@ -36,6 +36,8 @@ public static class GameBoot
         Service<ObjectPool>(),
         Service<LevelLoader>(),
         Service<BotManager>(),
+        // Before the scorer and the session manager: at the finish gate it takes its split before they end the run.
+        Service<GhostRace>(),
         Service<ScoringSystem>(),
         Service<GameManager>(static manager =>
         {

@@ -22,7 +22,7 @@ public static class GameScenes
         host.Scenes.Register(nameof(GameLevels.CareerLevelsMap), BuildCareerLevelsMap);
     }
 
-    /// <summary>Every template built by code: menus, HUD, drones, pickups, hazards and effects.</summary>
+    /// <summary>Every template built by code: menus, HUD, drones, pickups, hazards, effects and the career map's portal.</summary>
     public static void RegisterTemplates(ResourceStore resources)
     {
         GameUiTemplates.Register(resources);
@@ -36,6 +36,7 @@ public static class GameScenes
         PickupTemplates.Register(resources);
         HazardTemplates.Register(resources);
         EffectTemplates.Register(resources);
+        ChamberTemplates.Register(resources);
         // A block's static scenery is merged into a few meshes as its template loads.
         resources.AddTemplateProcessor(StaticBlockMeshes.Process);
     }
@@ -142,13 +143,75 @@ public static class GameScenes
         Resources.Instantiate(HudTemplates.MainGamePath);
     }
 
-    /// <summary>The career map's stage; its portals arrive with the chambers.</summary>
+    /// <summary>
+    /// The career map: a causeway along x through a meadow, hills and mountains behind it, and the row of portals
+    /// the chambers loader builds on it, one per level. The camera looks at the row from the front; the map menu
+    /// moves it along x only.
+    /// </summary>
     public static void BuildCareerLevelsMap(Scene scene)
     {
         Rendering.Settings.Reset();
-        Camera(new Vector3(0f, 60f, -90f), new Color(0.40f, 0.62f, 0.88f), lookAt: new Vector3(0f, 20f, 60f));
-        Sun(new Vector3(50f, 20f, 0f), 1f);
-        Landscape(seed: 11);
+        var camera = Camera(MapCameraOffset, new Color(0.45f, 0.68f, 0.92f), lookAt: new Vector3(0f, ChamberTemplates.FrameCentreY, 0f));
+        camera.FarClip = 2500f;
+        camera.LensShift = new Vector2(0f, 0.06f);
+        Sun(new Vector3(48f, 24f, 0f), 1.05f);
+        MapLandscape(seed: 11, length: 26 * ChambersLoader.gapBetweenPortals);
+        new GameObject("ChambersLoader").AddComponent<ChambersLoader>();
+    }
+
+    /// <summary>Where the map's camera stands, from the portal it looks at.</summary>
+    public static readonly Vector3 MapCameraOffset = new(0f, 27f, -68f);
+
+    // The causeway the portals stand on, a meadow with trees and rocks, hills, and mountains far behind.
+    private static void MapLandscape(int seed, float length)
+    {
+        var random = new Random(seed);
+        var root = new GameObject("Landscape");
+        float from = -300f, to = length + 300f, mid = (from + to) * 0.5f, span = to - from;
+        var ground = Piece(root, "Ground", PrimitiveShape.Plane, new Vector3(mid, 0f, 400f), new Vector3(span + 2000f, 1f, 2400f), Color.FromBytes(82, 150, 70));
+        ground.Layer = GameLayers.Environment;
+        Piece(root, "Causeway", PrimitiveShape.Box, new Vector3(length * 0.5f - 20f, 0.05f, -1f), new Vector3(length + 80f, 0.2f, 17f), Color.FromBytes(176, 156, 118));
+        Piece(root, "Verge", PrimitiveShape.Box, new Vector3(length * 0.5f - 20f, 0.03f, -1f), new Vector3(length + 84f, 0.12f, 20f), Color.FromBytes(120, 112, 90));
+
+        // Hills in two bands, nearer ones green, farther ones grey-green, and snow-capped mountains on the skyline.
+        for (float x = from; x < to; x += 70f + (float)random.NextDouble() * 60f)
+        {
+            float h = 22f + (float)random.NextDouble() * 40f, w = 120f + (float)random.NextDouble() * 120f;
+            var tint = Color.Lerp(Color.FromBytes(88, 158, 86), Color.FromBytes(70, 132, 82), (float)random.NextDouble());
+            Piece(root, "Hill", PrimitiveShape.Cone, new Vector3(x, h * 0.5f, 170f + (float)random.NextDouble() * 80f), new Vector3(w, h, w * 0.8f), tint);
+        }
+        for (float x = from - 200f; x < to + 200f; x += 110f + (float)random.NextDouble() * 90f)
+        {
+            float h = 110f + (float)random.NextDouble() * 150f, w = 200f + (float)random.NextDouble() * 160f;
+            var tint = Color.Lerp(Color.FromBytes(104, 138, 112), Color.FromBytes(120, 128, 124), (float)random.NextDouble());
+            float z = 420f + (float)random.NextDouble() * 160f;
+            Piece(root, "Ridge", PrimitiveShape.Cone, new Vector3(x, h * 0.5f, z), new Vector3(w, h, w * 0.7f), tint);
+        }
+        for (float x = from - 400f; x < to + 400f; x += 260f + (float)random.NextDouble() * 160f)
+        {
+            float h = 330f + (float)random.NextDouble() * 220f, w = 380f + (float)random.NextDouble() * 200f;
+            float z = 900f + (float)random.NextDouble() * 200f;
+            Piece(root, "Mountain", PrimitiveShape.Cone, new Vector3(x, h * 0.5f, z), new Vector3(w, h, w * 0.8f), Color.FromBytes(118, 126, 146));
+            Piece(root, "Snow", PrimitiveShape.Cone, new Vector3(x, h * 0.84f, z - 2f), new Vector3(w * 0.33f, h * 0.32f, w * 0.27f), Color.FromBytes(236, 242, 250));
+        }
+        // Trees behind the row, none between it and the camera.
+        for (int i = 0; i < 120; i++)
+        {
+            float x = from + (float)random.NextDouble() * span;
+            float z = 24f + (float)random.NextDouble() * 130f;
+            float s = 0.8f + (float)random.NextDouble() * 0.7f;
+            Piece(root, "Trunk", PrimitiveShape.Cylinder, new Vector3(x, 3f * s, z), new Vector3(1.6f * s, 6f * s, 1.6f * s), Color.FromBytes(118, 84, 56));
+            var crown = Color.Lerp(Color.FromBytes(48, 126, 70), Color.FromBytes(74, 150, 74), (float)random.NextDouble());
+            Piece(root, "Crown", PrimitiveShape.Cone, new Vector3(x, 12f * s, z), new Vector3(9f * s, 15f * s, 9f * s), crown);
+        }
+        for (int i = 0; i < 40; i++)
+        {
+            float x = from + (float)random.NextDouble() * span;
+            float z = i % 2 == 0 ? -14f - (float)random.NextDouble() * 8f : 14f + (float)random.NextDouble() * 20f;
+            float s = 1.5f + (float)random.NextDouble() * 2.5f;
+            var rock = Piece(root, "Rock", PrimitiveShape.Sphere, new Vector3(x, s * 0.3f, z), new Vector3(s * 1.4f, s, s * 1.2f), Color.FromBytes(140, 144, 150));
+            rock.Transform.LocalRotation = VectorMath.Euler(0f, (float)random.NextDouble() * 360f, 0f);
+        }
     }
 
     private static Camera Camera(Vector3 position, Color clear, Vector3? lookAt = null)

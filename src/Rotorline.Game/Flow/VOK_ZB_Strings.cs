@@ -98,5 +98,4 @@ public static class VOK_ZB_Strings
     public static readonly string CANCEL = "Cancel";
     public static readonly string CLOSE = "Close";
     public static readonly string QUIT = "Quit";
-    public static readonly string CAREER_MAP_COMING_SOON = "The career map is still being built.\nCome back soon for the chambers!";
 }

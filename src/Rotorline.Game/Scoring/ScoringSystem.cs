@@ -35,6 +35,12 @@ public sealed partial class ScoringSystem : VOK_ZB_Singleton<ScoringSystem>, IIn
     public static event Action? GameSessionEnded;
     public static event Action? onNearMiss;
 
+    /// <summary>A session was armed: its clock (<see cref="SessionTime"/>) starts at 0 now.</summary>
+    public static event Action? sessionArmed;
+
+    /// <summary>The session's outcome was decided, before its rewards are paid and its results screen opens.</summary>
+    public static event Action<SessionOutcome>? outcomeDecided;
+
     public float currScoreFinal;
     public float currScore;
     public RoutineHandle scoreCalcCR;
@@ -60,10 +66,18 @@ public sealed partial class ScoringSystem : VOK_ZB_Singleton<ScoringSystem>, IIn
     public bool isRTMGameStarted;
 
     private RoutineHandle _timerCR, _progressCR, _speedCR;
+    private double _sessionTime; // summed in double: a float would drift off the tenths a ghost is sampled on
     private static readonly WaitForSeconds ProgressWait = new(0.1f);
     private static readonly WaitForSecondsRealtime HomeWait = new(2f);
 
     public float TimerValue => timerValue;
+
+    /// <summary>
+    /// The session clock: game seconds since the scorer was armed, stopped while the game is paused and at the
+    /// outcome. It advances with the count-down of the timed kinds, frame for frame; a run's ghost and splits
+    /// are measured on it.
+    /// </summary>
+    public float SessionTime => (float)_sessionTime;
 
     /// <summary>The kind of the session being scored (an endless run when no level is set).</summary>
     public static GameType CurrentKind => CurrentGame.currentLevelData?._gameType ?? GameType.Highscore;
@@ -118,7 +132,9 @@ public sealed partial class ScoringSystem : VOK_ZB_Singleton<ScoringSystem>, IIn
         droneScript = GameManager.Instance.LocalPlayerDroneScript;
         scoreCalcCR = StartRoutine(ScoreCalc());
         _speedCR = StartRoutine(SpeedBonusMonitor());
+        StartRoutine(SessionClock());
         DecideGameTypeScoring();
+        sessionArmed?.Invoke();
     }
 
     /// <summary>The reset of a new session, and stopping every routine, without starting anything.</summary>
@@ -133,6 +149,7 @@ public sealed partial class ScoringSystem : VOK_ZB_Singleton<ScoringSystem>, IIn
     {
         bonusActive = false;
         timerValue = 0f;
+        _sessionTime = 0d;
         continueCount = 0;
         RTM_IsGameEnded = false;
         isRTMGameStarted = false;
@@ -228,6 +245,16 @@ public sealed partial class ScoringSystem : VOK_ZB_Singleton<ScoringSystem>, IIn
     }
 
     private void ShowScore() => scoreText?.SetNumber((int)currScoreFinal);
+
+    private IEnumerator SessionClock()
+    {
+        while (true)
+        {
+            yield return null;
+            if (GameEnded) yield break;
+            _sessionTime += Time.DeltaTime;
+        }
+    }
 
     private IEnumerator SessionTimer()
     {
@@ -408,6 +435,7 @@ public sealed partial class ScoringSystem : VOK_ZB_Singleton<ScoringSystem>, IIn
     private void HandOverResult(SessionOutcome outcome)
     {
         Log.Info(OutcomeLogPrefix + outcome);
+        outcomeDecided?.Invoke(outcome);
         var bonus = GetBonusResult(outcome.Success);
         var rewards = ProcessCompletionAndRewardsForSession(outcome.Success);
         ShowResultUI(outcome.Success, bonus, outcome.TimeUp, outcome.Heading, rewards, outcome.Kind, false);

@@ -32,10 +32,11 @@ public static class GameUiTemplates
         BatteryTemplates.Register(resources);
         VersusTemplates.Register(resources);
         PlayerMenuTemplates.Register(resources);
+        SelectionTemplates.Register(resources);
     }
 
     /// <summary>
-    /// Title on the left, the four buttons under it, the purse at the top right. The column slides in from the
+    /// Title on the left, the buttons under it, the purse at the top right. The column slides in from the
     /// left each time the menu appears (and out when it goes), the purse drops in from above.
     /// </summary>
     public static GameObject BuildMainMenu()
@@ -62,11 +63,13 @@ public static class GameUiTemplates
         tagline.RaycastTarget = false;
 
         var buttons = Rect(c, "Buttons", new Vector2(0f, 0.5f), new Vector2(380f, -90f), new Vector2(560f, 560f)).Transform;
+        // Play opens the career map; Modes offers the career or an endless run in one of the weathers.
         MenuButton(buttons, "Play", "PLAY", 0f, Orange, Navy, menu.PlayButton, big: true);
-        MenuButton(buttons, "Drones", "DRONES", -150f, Sky, DeepNavy, menu.DronesButton);
-        MenuButton(buttons, "Versus", "1V1", -260f, Sky, DeepNavy, menu.VersusButton);
-        MenuButton(buttons, "Settings", "SETTINGS", -370f, Sky, DeepNavy, menu.SettingsButton);
-        MenuButton(buttons, "Quit", "QUIT", -480f, Color.FromBytes(236, 92, 92), Color.White, menu.QuitButton);
+        MenuButton(buttons, "Modes", "MODES", -148f, Mint, DeepNavy, menu.ModesButton);
+        MenuButton(buttons, "Drones", "DRONES", -248f, Sky, DeepNavy, menu.DronesButton);
+        MenuButton(buttons, "Versus", "1V1", -348f, Sky, DeepNavy, menu.VersusButton);
+        MenuButton(buttons, "Settings", "SETTINGS", -448f, Sky, DeepNavy, menu.SettingsButton);
+        MenuButton(buttons, "Quit", "QUIT", -548f, Color.FromBytes(236, 92, 92), Color.White, menu.QuitButton);
 
         PlayerMenuTemplates.AddMainMenuButtons(t);
         SaveNotice(root, t);
@@ -165,14 +168,14 @@ public static class GameUiTemplates
 
     private static void MenuButton(Transform parent, string name, string label, float y, Color fill, Color textColor, Action onClick, bool big = false)
     {
-        var size = big ? new Vector2(520f, 130f) : new Vector2(440f, 96f);
+        var size = big ? new Vector2(520f, 130f) : new Vector2(440f, 84f);
         var button = UiFactory.CreateButton(parent, name, label, new Vector2(0.5f, 1f), new Vector2(0f, y - size.Y * 0.5f), size, onClick);
         if (button.TargetGraphic is Image image) image.Color = fill;
         var text = button.GetComponentInChildren<Text>();
         if (text != null)
         {
             text.Color = textColor;
-            text.FontSize = big ? 64f : 44f;
+            text.FontSize = big ? 64f : 40f;
             text.FontStyle = FontStyle.Bold;
         }
         button.GameObject.AddComponent<UIButton>();

@@ -177,6 +177,18 @@ public static class HudTemplates
         hud.ProgressBarSlider = course;
         Word(course.Transform, "Finish", VOK_ZB_Strings.FINISH, new Vector2(390f, 0f), new Vector2(120f, 30f), 22f, GameUiTemplates.Mint);
         course.GameObject.SetActive(false);
+
+        // The split against the personal best, beside the clock, after each gate.
+        var split = UiFactory.CreateRect("Split", t, Top, new Vector2(265f, -80f), new Vector2(200f, 84f));
+        var splitTime = split.GameObject.AddComponent<UISplitTime>();
+        var pill = UiFactory.CreateImage(split.Transform, "Pill", "RoundedPanel", GameUiTemplates.Navy.WithAlpha(0.85f), Centre, Vector2.Zero, new Vector2(200f, 84f));
+        pill.RaycastTarget = false;
+        splitTime.Pill = pill.GameObject;
+        splitTime.Group = pill.GameObject.AddComponent<CanvasGroup>();
+        splitTime.Group.BlocksRaycasts = false;
+        splitTime.Back = pill;
+        splitTime.Value = Word(pill.Transform, "Value", "", Vector2.Zero, new Vector2(190f, 70f), 46f, Color.White);
+        pill.GameObject.SetActive(false);
     }
 
     /// <summary>A versus race: an orange arrow under the clock that points at the opponent's drone (hidden until there is one).</summary>

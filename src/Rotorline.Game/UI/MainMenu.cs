@@ -4,10 +4,9 @@ using Rotorline.Engine;
 namespace Rotorline.Game;
 
 /// <summary>
-/// The main menu's buttons: Play, Drones, 1v1, Settings and Quit, and the battery. Quit and the back key ask before the
-/// game closes; Play with an empty battery opens the battery screen and starts nothing; a button whose screen the
-/// game does not have yet says so in an information pop-up and the menu stays. Behind it the selected drone
-/// hovers on the showcase stage (<see cref="DroneStageRoom"/>).
+/// The main menu's buttons: Play (the career map), Modes (career or endless), Drones, 1v1, Settings and Quit, and the
+/// battery. Quit and the back key ask before the game closes; Play with an empty battery opens the battery screen
+/// and starts nothing. Behind it the selected drone hovers on the showcase stage (<see cref="DroneStageRoom"/>).
 /// </summary>
 public sealed class MainMenu : Component, IBackKeyHandler
 {
@@ -62,10 +61,7 @@ public sealed class MainMenu : Component, IBackKeyHandler
         DronesButton();
     }
 
-    /// <summary>
-    /// The first press of a new installation starts the tutorial; every later one opens the career map, once the
-    /// map has its chamber portals to show (until then a pop-up says it is coming).
-    /// </summary>
+    /// <summary>The first press of a new installation starts the tutorial; every later one opens the career map.</summary>
     public void PlayButton()
     {
         // Every way on from here ends in a race, which costs a charge: with none left the battery screen opens.
@@ -78,15 +74,16 @@ public sealed class MainMenu : Component, IBackKeyHandler
             // Marked only once the tutorial is on its way, so that nothing failing before it can skip it for good.
             Prefs.SetInt("FirstTimeBoot", 1);
         }
-        else if (ObjectPool.Instance.HasItem(Tags.GameTags.EnvBlock, "ChamberPortal"))
+        else
         {
             LevelLoader.Instance.LoadLevel(GameLevels.CareerLevelsMap, true);
         }
-        else
-        {
-            UISystem.Instance.OpenInfoPopUp(VOK_ZB_Strings.CAREER_MAP_COMING_SOON, "MapIcon");
-        }
     }
+
+    /// <summary>The game modes: the main menu goes, then the choice of the career or an endless run comes up.</summary>
+    public void ModesButton() => GameManager.Instance.HideMainMenu(OpenModes);
+
+    private static void OpenModes() => ObjectPool.Instance.GetItemFromPool(Tags.GameTags.UI, "UI_GameTypeSelector");
 
     /// <summary>Asks before quitting (the quit menu); its Quit closes the game.</summary>
     public void QuitButton() => AskToQuit();

@@ -232,15 +232,10 @@ public sealed class UIGameResult : Component, IResetToDefaults, IBackKeyHandler
         LevelLoader.Instance.LoadLevel(GameLevels.MainMenu, true);
     }
 
-    /// <summary>On to the career map, once it has its portals; until then the screen says it is still to come.</summary>
+    /// <summary>On to the career map (its latest open level is where it starts).</summary>
     public void ShowCareerMap()
     {
         if (_acted) return;
-        if (!ObjectPool.Instance.HasItem(Tags.GameTags.EnvBlock, "ChamberPortal"))
-        {
-            UISystem.Instance.OpenInfoPopUp(VOK_ZB_Strings.CAREER_MAP_COMING_SOON, "MapIcon");
-            return;
-        }
         _acted = true;
         LevelLoader.Instance.LoadLevel(GameLevels.CareerLevelsMap, true);
     }

@@ -296,4 +296,46 @@ public class ScenarioTests
         Assert.Equal(why == null ? ScenarioOutcome.Passed : ScenarioOutcome.Failed, runner.Outcome);
         if (why != null) Assert.Contains(why, runner.Failure);
     }
+
+    [Fact]
+    public void APathPartWithAnIndex_NamesThatOneOfSeveralChildrenOfTheSameName()
+    {
+        using var t = new TestHost();
+        t.Host.Scenes.Register("Map", _ =>
+        {
+            var row = new GameObject("Row");
+            for (int i = 1; i <= 3; i++) new GameObject("Portal", row.Transform).AddComponent<TextLabel3D>().Text = "P" + i;
+            new GameObject("Other", row.Transform);
+        });
+        t.Host.Scenes.LoadImmediately("Map");
+        var scenes = t.Host.Scenes;
+        Assert.Equal("P1", scenes.FindObjectAnywhere("Row/Portal")!.GetComponent<TextLabel3D>()!.Text);
+        Assert.Equal("P3", scenes.FindObjectAnywhere("Row/Portal[3]")!.GetComponent<TextLabel3D>()!.Text);
+        Assert.Equal("P2", scenes.FindObjectAnywhere("Portal[2]")!.GetComponent<TextLabel3D>()!.Text);
+        Assert.Null(scenes.FindObjectAnywhere("Row/Portal[4]"));
+        Assert.Null(scenes.FindObjectAnywhere("Row/Portal[0]"));
+        Assert.Null(scenes.FindObjectAnywhere("Row/Other[2]"));
+    }
+
+    [Fact]
+    public void AClickOnAnObjectOfTheWorld_PointsWhereItShowsInThePicture()
+    {
+        using var t = new TestHost();
+        t.Host.Scenes.Register("Map", _ =>
+        {
+            var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+            cam.AddComponent<Camera>().TargetSize = new Vector2(1280f, 720f);
+            var ahead = new GameObject("Ahead");
+            ahead.Transform.Position = new Vector3(0f, 0f, 50f);
+            ahead.AddComponent<BoxCollider>().Center = new Vector3(0f, 0f, 0f);
+            new GameObject("Behind").Transform.Position = new Vector3(0f, 0f, -50f);
+        });
+        t.Host.Scenes.LoadImmediately("Map");
+        t.Frames(1);
+        var actions = new EngineScenarioActions(t.Host, _ => { });
+        Assert.True(actions.TryGetScreenPoint(t.Host.Scenes.FindObjectAnywhere("Ahead")!, out var point));
+        Assert.Equal(640f, point.X, 0.01f);
+        Assert.Equal(360f, point.Y, 0.01f);
+        Assert.False(actions.TryGetScreenPoint(t.Host.Scenes.FindObjectAnywhere("Behind")!, out _));
+    }
 }

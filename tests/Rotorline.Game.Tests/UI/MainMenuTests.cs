@@ -35,7 +35,7 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void FirstPlayStartsTheTutorialAndChargesABattery_LaterPlaysSayTheCareerMapIsComing()
+    public void FirstPlayStartsTheTutorialAndChargesABattery_LaterPlaysOpenTheCareerMapForNothing()
     {
         var (w, menu, loads) = MenuUp();
         using var _ = w;
@@ -48,34 +48,11 @@ public class MainMenuTests
         Assert.Equal(9, GameManager.Instance.GetCurrentBatteryCount());
         Assert.Equal(1, Prefs.GetInt("FirstTimeBoot"));
 
+        // The map itself costs nothing: a charge goes only when a level is started from it.
         menu.GetComponent<MainMenu>()!.PlayButton();
-        Assert.Equal(new[] { "MainLevel" }, loads);
-        Assert.Equal(VOK_ZB_Strings.CAREER_MAP_COMING_SOON, w.Single("UI_InfoPopUp").GetComponent<UIPopUpHelper>()!.InfoText!.Value);
-        Assert.Equal(9, GameManager.Instance.GetCurrentBatteryCount());
-    }
-
-    [Fact]
-    public void OnceTheCareerMapHasItsPortals_PlayOpensIt()
-    {
-        var (w, menu, loads) = MenuUp(service =>
-        {
-            if (service is not ObjectPool) return;
-            // The shipped manifest with a portal added.
-            var resources = GameHost.Current.Resources;
-            resources.RegisterTemplate("Test/ChamberPortal", static () =>
-            {
-                var portal = GameObject.CreateTemplate("ChamberPortal");
-                portal.Tag = "EnvBlock";
-                return portal;
-            });
-            string manifest = resources.LoadText(ObjectPool.ManifestName)!;
-            resources.RegisterText(ObjectPool.ManifestName, manifest.Replace("</Pool>", "<Item path=\"Test/ChamberPortal\" name=\"ChamberPortal\" tag=\"EnvBlock\" min=\"0\" max=\"6\"/></Pool>", StringComparison.Ordinal));
-        });
-        using var _ = w;
-        Prefs.SetInt("FirstTimeBoot", 1);
-        menu.GetComponent<MainMenu>()!.PlayButton();
-        Assert.Equal(new[] { "CareerLevelsMap" }, loads);
+        Assert.Equal(new[] { "MainLevel", "CareerLevelsMap" }, loads);
         Assert.Empty(w.Active("UI_InfoPopUp"));
+        Assert.Equal(9, GameManager.Instance.GetCurrentBatteryCount());
     }
 
     [Fact]

@@ -61,13 +61,7 @@ internal sealed class PopUpWorld : IDisposable
     }
 
     /// <summary>Presses and releases the back key (one frame down).</summary>
-    public void PressBack()
-    {
-        T.Host.Input.Pending.SetKey(Key.Escape, true);
-        T.Frames(1);
-        T.Host.Input.Pending.SetKey(Key.Escape, false);
-        T.Frames(1);
-    }
+    public void PressBack() => T.PressKey(Key.Escape);
 
     /// <summary>Waits until the pooled object has gone back (it may play its exit first).</summary>
     public void UntilBack(GameObject obj, float seconds = 2f) => Assert.True(T.Host.RunUntil(() => !obj.ActiveSelf, seconds), $"{obj.Name} did not go back");

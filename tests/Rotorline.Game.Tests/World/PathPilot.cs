@@ -24,21 +24,7 @@ internal static class PathPilot
     }
 
     /// <summary>Where the path is at a forward distance z (held level before its first point and after its last).</summary>
-    public static Vector2 PathAt(List<Transform> points, float z)
-    {
-        var first = points[0].Position;
-        if (z <= first.Z) return new Vector2(first.X, first.Y);
-        for (int i = 1; i < points.Count; i++)
-        {
-            var a = points[i - 1].Position;
-            var b = points[i].Position;
-            if (z > b.Z) continue;
-            float t = (z - a.Z) / MathF.Max(b.Z - a.Z, 0.001f);
-            return new Vector2(a.X + (b.X - a.X) * t, a.Y + (b.Y - a.Y) * t);
-        }
-        var last = points[^1].Position;
-        return new Vector2(last.X, last.Y);
-    }
+    public static Vector2 PathAt(List<Transform> points, float z) => DroneAutopilot.PathAt(points, z);
 
     /// <summary>
     /// Flies <paramref name="drone"/> (placed at <see cref="StartFor"/>) at its top speed down the path to the block's far
