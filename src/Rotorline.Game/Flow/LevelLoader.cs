@@ -126,12 +126,14 @@ public sealed class LevelLoader : VOK_ZB_Singleton<LevelLoader>, IInitCallBack
             callback();
             return;
         }
+        // A cover still fading out from the last change fades in again from where it is, without a flash.
+        bool up = levelLoadingScreen.ActiveSelf;
         levelLoadingScreen.SetActive(true);
         levelLoadingScript.ShowLoading(() =>
         {
             Covered();
             callback();
-        }, fadeSeconds);
+        }, fadeSeconds, fromWhereItIs: up);
     }
 
     // Once the cover is up: the pool takes everything back, and makes the copies it held back at boot while
@@ -167,6 +169,9 @@ public sealed class LevelLoader : VOK_ZB_Singleton<LevelLoader>, IInitCallBack
             yield return null;
         }
         while (loadingObjects.Count > 0);
+        // Another change asked for meanwhile (a press, or --play, as the menu comes up) owns the cover now:
+        // hiding it would kill that change's fade-in, and with it the load.
+        if (IsLoading) yield break;
         HideLoading();
     }
 }
