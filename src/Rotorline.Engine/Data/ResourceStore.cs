@@ -11,6 +11,7 @@ public sealed class ResourceStore
 
     private readonly Dictionary<string, Func<GameObject>> _builders = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<string, string, GameObject?>> _fileLoaders = new(StringComparer.OrdinalIgnoreCase);
+    private readonly List<Action<string, GameObject>> _processors = new();
     private readonly Dictionary<string, GameObject> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object> _assets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
@@ -102,6 +103,17 @@ public sealed class ResourceStore
         _templates.Clear();
     }
 
+    /// <summary>
+    /// Adds a step every template goes through once, right after it is built (from a builder or a file) and
+    /// before it is stored and cloned: a way to prepare a kind of template at load. Adding the same step again
+    /// changes nothing; templates built before are not revisited.
+    /// </summary>
+    public void AddTemplateProcessor(Action<string, GameObject> processor)
+    {
+        ArgumentNullException.ThrowIfNull(processor);
+        if (!_processors.Contains(processor)) _processors.Add(processor);
+    }
+
     public bool HasTemplate(string resourcePath) => _templates.ContainsKey(resourcePath) || _builders.ContainsKey(resourcePath) || FindTemplateFile(resourcePath) != null;
 
     /// <summary>The template stored under a path (built on first use); null, with a warning, when there is none.</summary>
@@ -137,6 +149,7 @@ public sealed class ResourceStore
             _log.Error($"Template '{resourcePath}' was built into a scene; templates must be created with GameObject.CreateTemplate.");
             return null;
         }
+        foreach (var process in _processors) process(resourcePath, template);
         _templates[resourcePath] = template;
         return template;
     }

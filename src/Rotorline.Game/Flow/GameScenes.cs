@@ -37,6 +37,8 @@ public static class GameScenes
         HazardTemplates.Register(resources);
         EffectTemplates.Register(resources);
         ChamberTemplates.Register(resources);
+        // A block's static scenery is merged into a few meshes as its template loads.
+        resources.AddTemplateProcessor(StaticBlockMeshes.Process);
     }
 
     /// <summary>The boot scene: the splash canvas and the boot parent with every service (<see cref="GameBoot"/>).</summary>
