@@ -126,12 +126,14 @@ public sealed class LevelLoader : VOK_ZB_Singleton<LevelLoader>, IInitCallBack
             callback();
             return;
         }
+        // A cover still fading out from the last change fades in again from where it is, without a flash.
+        bool up = levelLoadingScreen.ActiveSelf;
         levelLoadingScreen.SetActive(true);
         levelLoadingScript.ShowLoading(() =>
         {
             ObjectPool.Instance.DisablePoolItems();
             callback();
-        }, fadeSeconds);
+        }, fadeSeconds, fromWhereItIs: up);
     }
 
     public void HideLoading()
@@ -155,6 +157,9 @@ public sealed class LevelLoader : VOK_ZB_Singleton<LevelLoader>, IInitCallBack
             yield return null;
         }
         while (loadingObjects.Count > 0);
+        // Another change asked for meanwhile (a press, or --play, as the menu comes up) owns the cover now:
+        // hiding it would kill that change's fade-in, and with it the load.
+        if (IsLoading) yield break;
         HideLoading();
     }
 }

@@ -211,10 +211,24 @@ public sealed class UIAnimator : Component
 
     // ---- The pool's side -----------------------------------------------------------------------------------
 
-    /// <summary>The pool hands the menu back: play the exit, and let the pool finish the return when it ends.</summary>
+    /// <summary>
+    /// The pool hands the menu back: play the exit, and let the pool finish the return when it ends. A menu that
+    /// has not begun its entrance yet (fetched this frame, or still in its hidden first move) has never been
+    /// seen, so it goes back at once instead of coming in; left to run, its first frame would start the first
+    /// appearance over the exit and it would stay up with its return never finished.
+    /// </summary>
     internal void ExitForPool(float speed)
     {
         _poolExit = true;
+        if (firstTime)
+        {
+            Tweens.Kill(this);
+            _moving = false;
+            _moveBackCallback = null;
+            if (_group != null) _group.Interactable = false;
+            PoolExitDone();
+            return;
+        }
         MoveUIContainerBack(_onPoolExitDone, speed, 0f);
     }
 

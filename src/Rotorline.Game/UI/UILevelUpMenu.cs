@@ -29,7 +29,12 @@ public sealed class UILevelUpMenu : Component, IBackKeyHandler, IResetToDefaults
         AudioManager.Instance.PlayAudioClip(Sound, SoundVolume, 1f, false, false, Ease.Linear, 0f);
     }
 
-    protected override void OnEnable() => UIBackKey.Take(this);
+    protected override void OnEnable()
+    {
+        // Fresh out of the pool: a close asked of it while it sat there must not refuse this showing's close.
+        _closing = false;
+        UIBackKey.Take(this);
+    }
 
     protected override void OnDisable() => UIBackKey.Release(this);
 

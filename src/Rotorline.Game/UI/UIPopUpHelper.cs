@@ -39,7 +39,12 @@ public sealed class UIPopUpHelper : Component, IResetToDefaults, IBackKeyHandler
 
     protected override void Awake() => _animator = GetComponent<UIAnimator>();
 
-    protected override void OnEnable() => UIBackKey.Take(this);
+    protected override void OnEnable()
+    {
+        // Fresh out of the pool: a close asked of it while it sat there must not refuse this showing's close.
+        _closing = false;
+        UIBackKey.Take(this);
+    }
 
     protected override void OnDisable() => UIBackKey.Release(this);
 

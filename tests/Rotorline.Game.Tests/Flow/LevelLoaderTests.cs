@@ -46,6 +46,47 @@ public class LevelLoaderTests
         Assert.Equal(0f, group.Alpha, 3);
     }
 
+    public enum MenuBusy { No, UntilTheRaceFadesIn, UntilTheRaceIsIn }
+
+    [Theory]
+    [InlineData(0, MenuBusy.No)] // in the frame the menu's scene came in
+    [InlineData(1, MenuBusy.No)]
+    [InlineData(2, MenuBusy.No)] // as --play asks: once the menu has had a frame
+    [InlineData(5, MenuBusy.No)]
+    [InlineData(20, MenuBusy.No)] // while the menu's cover fades out
+    [InlineData(3, MenuBusy.UntilTheRaceFadesIn)] // the menu's loading objects finish during the race's fade-in
+    [InlineData(3, MenuBusy.UntilTheRaceIsIn)]
+    public void ARaceAskedForWhileTheMenuComesUp_IsLoaded_AndTheCoverGoesOnlyAfterIt(int framesAfter, MenuBusy menuBusy)
+    {
+        using var t = new TestHost();
+        var loaded = new List<string>();
+        var loader = Boot(t, loaded);
+        var cover = loader.levelLoadingScreen!;
+        var busy = new GameObject("busy");
+        GameObject.DontDestroyOnLoad(busy);
+        if (menuBusy != MenuBusy.No) LevelLoader.RegisterLoadingObject(busy);
+        loader.LoadLevel(GameLevels.MainMenu, true);
+        Assert.True(t.Host.RunUntil(() => loaded.Count == 1, 2f));
+        t.Frames(framesAfter);
+
+        loader.LoadLevel(GameLevels.MainLevel, true);
+        if (menuBusy == MenuBusy.UntilTheRaceFadesIn)
+        {
+            t.Frames(3);
+            LevelLoader.UnregisterLoadingObject(busy);
+        }
+        Assert.True(t.Host.RunUntil(() => loaded.Count == 2, 3f), "the race was never loaded");
+        Assert.Equal("MainLevel", t.Host.Scenes.ActiveSceneName);
+        if (menuBusy == MenuBusy.UntilTheRaceIsIn)
+        {
+            t.Host.RunSeconds(2f);
+            Assert.True(cover.ActiveSelf); // still the menu's loading objects' to end
+            LevelLoader.UnregisterLoadingObject(busy);
+        }
+        Assert.True(t.Host.RunUntil(() => !cover.ActiveSelf, 3f));
+        Assert.False(loader.IsLoading);
+    }
+
     [Fact]
     public void ALoadingObject_KeepsTheCoverUpUntilItIsDone()
     {

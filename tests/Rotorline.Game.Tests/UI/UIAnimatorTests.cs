@@ -214,3 +214,35 @@ public class UIAnimatorTests
         Assert.False(fresh!.IsDestroyed);
     }
 }
+
+public class UIAnimatorEarlyReturnTests
+{
+    [Theory]
+    [InlineData(UIAnimator.OpenType.Animate, 0)]
+    [InlineData(UIAnimator.OpenType.Animate, 1)]
+    [InlineData(UIAnimator.OpenType.Fade, 0)]
+    [InlineData(UIAnimator.OpenType.Fade, 1)]
+    public void AMenuHandedBackBeforeItIsSeen_GoesAtOnce_CallingBackOnce_AndComesInNextTime(UIAnimator.OpenType open, int frames)
+    {
+        using var t = new TestHost();
+        var clicks = new int[1];
+        var pool = Boot(t, ("UI_Menu", 1, 1, Menu("UI_Menu", open, UIAnimator.AnimationType.FromLeft, clicks)));
+        var menu = pool.GetItemFromPool("UI", "UI_Menu")!;
+        t.Frames(frames); // its first frame not run yet, or in its hidden first move
+        int called = 0;
+        pool.ReturnItemToPool(menu, () => called++);
+        Assert.False(menu.ActiveSelf);
+        Assert.Equal(1, called);
+        t.Host.RunSeconds(1f);
+        Assert.False(menu.ActiveSelf);
+        Assert.Equal(1, called);
+
+        Assert.Same(menu, pool.GetItemFromPool("UI", "UI_Menu"));
+        var animator = menu.GetComponent<UIAnimator>()!;
+        Assert.True(t.Host.RunUntil(() => animator.IsInteractable, 2f));
+        Assert.Equal(Vector2.Zero, Anchored(menu, "Panel"));
+        Assert.Equal(1f, menu.GetComponent<CanvasGroup>()!.Alpha);
+        Click(t, menu.Transform.Find("Panel/Button")!.GameObject);
+        Assert.Equal(1, clicks[0]);
+    }
+}
