@@ -50,6 +50,8 @@ public static class GameScenes
         var parent = GameBoot.BuildParent();
         var splash = SplashCanvas();
         splash.SingletonsParent = parent;
+        // The splash screen waits half a second before the boot: time to build the world's templates.
+        new GameObject("TemplateWarmUp").AddComponent<TemplateWarmUp>();
     }
 
     /// <summary>The music, by resource path: calm tracks for the menus, driving ones for the sessions.</summary>
