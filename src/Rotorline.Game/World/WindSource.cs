@@ -50,20 +50,17 @@ public sealed class WindSource : Component
     {
         arrows.Clear();
         GameObject.GetComponentsInChildren(arrows, includeInactive: true);
-    }
-
-    protected override void OnEnable()
-    {
-        Initialize();
+        // Listened to for the zone's whole life: a block laid and taken back again and again must not add and
+        // remove a handler each time (each would allocate a new list of handlers).
         Drone.droneDeath += Drone_droneDeath;
     }
 
-    protected override void OnDisable()
-    {
-        // Taken back with its block: no exit is told, the next placement starts afresh.
-        isPlayerEntered = false;
-        Drone.droneDeath -= Drone_droneDeath;
-    }
+    protected override void OnDestroy() => Drone.droneDeath -= Drone_droneDeath;
+
+    protected override void OnEnable() => Initialize();
+
+    // Taken back with its block: no exit is told, the next placement starts afresh.
+    protected override void OnDisable() => isPlayerEntered = false;
 
     /// <summary>
     /// Sets the particles up, and on the first enabling also the class's colour, particle speed and rate; the
@@ -120,6 +117,6 @@ public sealed class WindSource : Component
     }
 
     // A drone that dies inside the zone never leaves it (its colliders go off without an exit): forget it,
-    // so that the respawned drone is pushed again when it comes in.
+    // so that the respawned drone is pushed again when it comes in. (A zone off with its block has forgotten already.)
     private void Drone_droneDeath() => isPlayerEntered = false;
 }

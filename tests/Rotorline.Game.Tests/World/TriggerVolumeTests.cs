@@ -48,6 +48,22 @@ public class TriggerVolumeTests
     }
 
     [Fact]
+    public void AZone_TakenBackAndLaidAgain_AllocatesNothing()
+    {
+        using var w = new VolumeWorld();
+        var zones = new[] { WindSpeed.Low, WindSpeed.High }.Select(cls => w.Volume<WindSource>(Inside, ZoneSize, z => z.windSpeed = cls)).ToArray();
+        void Relay()
+        {
+            foreach (var zone in zones) zone.GameObject.SetActive(false);
+            foreach (var zone in zones) zone.GameObject.SetActive(true);
+        }
+        Relay();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 3; i++) Relay();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void AZone_ColoursItsArrowsByClass_WithTheColoursItWasGiven()
     {
         using var w = new VolumeWorld();
