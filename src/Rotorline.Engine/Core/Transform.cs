@@ -26,6 +26,12 @@ public sealed class Transform : Component
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>Makes room for <paramref name="count"/> more children than it has now, so that parenting them later allocates nothing.</summary>
+    public void ReserveChildren(int count)
+    {
+        if (count > 0) _children.EnsureCapacity(_children.Count + count);
+    }
+
     /// <summary>Bumped every time this transform's world placement may have changed (own or an ancestor's change).</summary>
     public int Version => _version;
 

@@ -50,6 +50,11 @@ public sealed class PickupGenerator : Component, IPickupGenerator
         Transform.LocalRotation = Quaternion.Identity;
         _block = GetComponentInParent<EnvironmentBlock>(includeInactive: true);
         _block?.RegisterPickupGenerator(this);
+        // Room for the longest line now, while the copy is being made: the first time this copy lays a long line
+        // is then no different from any other.
+        int room = Math.Clamp(maxCount, 0, 64);
+        pickupList.EnsureCapacity(room);
+        Transform.ReserveChildren(room);
         // Listened to for the generator's whole life, heard only while it runs: a block coming out of the pool
         // again and again must not add and remove a handler each time (that would allocate every placement).
         Pickup.onPickup += Pickup_onPickup;

@@ -33,6 +33,10 @@ public sealed class RockGenerator : Component, IRockGenerator
     {
         GetComponentInParent<EnvironmentBlock>(includeInactive: true)?.RegisterRockGenerator(this);
         _trigger = GetComponent<SphereCollider>();
+        // Room for the most rocks now, while the copy is being made, not the first time they fall.
+        int room = Math.Clamp(maxCount, 0, 64);
+        rocks.EnsureCapacity(room);
+        Transform.ReserveChildren(room);
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -31,7 +31,8 @@ public class HazardTests
             W.T.Frames(frames);
         }
 
-        public T Generator<T>(Vector3 at, Action<GameObject> volume) where T : Component, new()
+        /// <summary>A generator at <paramref name="at"/>, <paramref name="setup"/> given its fields as its block's template would before it wakes.</summary>
+        public T Generator<T>(Vector3 at, Action<GameObject> volume, Action<T>? setup = null) where T : Component, new()
         {
             var go = new GameObject(typeof(T).Name);
             go.SetActive(false);
@@ -39,6 +40,7 @@ public class HazardTests
             go.Layer = GameLayers.Triggers;
             volume(go);
             var g = go.AddComponent<T>();
+            setup?.Invoke(g);
             go.SetActive(true);
             return g;
         }
@@ -280,6 +282,43 @@ public class HazardTests
         Assert.Equal(towerAhead, checker.obstacleFound);
         Assert.Equal(towerAhead, plane.Transform.Forward.Y > 0.4f);
         Assert.True(plane.Transform.Forward.Z < -0.9f);
+    }
+
+    [Fact]
+    public void AFreshBlocksLongestLineAndRockDrop_AllocateNoMoreThanAnOldOnes()
+    {
+        using var r = new Range();
+        CurrentGame.currentLevelData!._gameType = GameType.Highscore; // lines are laid in an endless run
+        foreach (var c in r.Player.Cols) c.Enabled = false;
+        (PickupGenerator Line, RockGenerator Rocks) Block(float z) => (
+            r.Generator<PickupGenerator>(new Vector3(0f, 100f, z), _ => { }, g => g.minCount = g.maxCount = 9),
+            r.Generator<RockGenerator>(new Vector3(200f, 300f, z), Range.Sphere(300f), g => g.minCount = g.maxCount = 4));
+        long Pass((PickupGenerator Line, RockGenerator Rocks) block)
+        {
+            // The line laid in full and the drone into the rock volume, away from the line; then all of it back.
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            block.Line.GeneratePickups();
+            r.MoveDrone(block.Rocks.Transform.Position + new Vector3(-60f, -60f, 0f), frames: 12);
+            r.W.T.Host.RunSeconds(6f);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal((9, 4), (block.Line.pickupList.Count, block.Rocks.rocks.Count));
+            block.Line.ReturnPickupsToPool();
+            block.Rocks.ResetGenerator();
+            r.MoveDrone(new Vector3(0f, 100f, -3000f));
+            return allocated;
+        }
+        // An old block: its first pass has the pool make the pickups and rocks, the next take them back out of the
+        // pool (and give the world's own lists room for the fresh block's objects), the last is steady flight.
+        var old = Block(500f);
+        Pass(old);
+        Pass(old);
+        var fresh = Block(3000f); // a copy of the block made ahead, laid for the first time
+        Pass(old);
+        int made = r.Pool.ReferenceCount;
+        long steady = Pass(old);
+        long first = Pass(fresh);
+        Assert.Equal(made, r.Pool.ReferenceCount);
+        Assert.Equal(steady, first);
     }
 
     [Fact]
