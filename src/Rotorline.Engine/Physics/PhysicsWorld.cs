@@ -27,15 +27,20 @@ public sealed class PhysicsWorld : IEngineSystem
     private readonly GameHost _host;
     private readonly List<Collider> _colliders = new();
     private readonly List<Rigidbody> _bodies = new();
-    private readonly List<Collider> _active = new();
-    private readonly List<Collider> _candidates = new();
-    private readonly List<SweepPair> _sweepPairs = new();
-    private readonly List<PendingEvent> _events = new();
-    private readonly Dictionary<long, int> _pairIndex = new();
+    // The tables a step fills start with room for a busy course (a block laid around a moving piece whose
+    // volume spans it starts some forty contacts in one step; a full corridor holds over a hundred pairs), so
+    // that the first such moment in a run does not allocate them again at twice the size.
+    private const int InitialPairs = 256, InitialEvents = 128, InitialCandidates = 256, BodyColliders = 4;
+
+    private readonly List<Collider> _active = new(64);
+    private readonly List<Collider> _candidates = new(InitialCandidates);
+    private readonly List<SweepPair> _sweepPairs = new(64);
+    private readonly List<PendingEvent> _events = new(InitialEvents);
+    private readonly Dictionary<long, int> _pairIndex = new(InitialPairs);
     private readonly string[] _layerNames = (string[])BuiltInLayerNames.Clone();
     private readonly uint[] _layerCollisions = new uint[32];
     private readonly ZGrid _grid = new(DefaultCellSize);
-    private Pair[] _pairs = new Pair[64];
+    private Pair[] _pairs = new Pair[InitialPairs];
     private int _pairCount;
     private int _nextId;
     private int _step;
@@ -201,6 +206,8 @@ public sealed class PhysicsWorld : IEngineSystem
         b.WorldIndex = _bodies.Count;
         b.PoseVersion = int.MinValue;
         b.Colliders.Clear();
+        // Room for a body's usual few colliders as it joins (a copy joins as it is made), not at its first step.
+        b.Colliders.EnsureCapacity(BodyColliders);
         _bodies.Add(b);
         _bodyEpoch++;
     }

@@ -214,6 +214,46 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void A_body_laid_with_its_volume_over_a_hundred_colliders_starts_every_contact_without_allocating()
+    {
+        // A moving piece whose sweeping volume spans its block: the block is laid around it and its first step
+        // starts a contact with every wall, ledge and gate at once.
+        using var t = Make.Host();
+        t.Host.Physics.ReserveStretch(3000f, 8); // as the game does at boot for its corridor
+        for (int i = 0; i < 100; i++) Make.Box("Ledge " + i, new Vector3(0f, 0f, i * 4f), Vector3.One * 2f);
+        for (int i = 0; i < 3; i++) Make.Box("Rock " + i, new Vector3(0f, 0f, 2000f + i * 4f), Vector3.One * 2f);
+        GameObject Mover(float z)
+        {
+            var mover = new GameObject("Mover");
+            var body = mover.AddComponent<Rigidbody>();
+            body.IsKinematic = true;
+            var sweep = mover.AddComponent<BoxCollider>();
+            sweep.IsTrigger = true;
+            sweep.Size = new Vector3(10f, 10f, 420f);
+            new GameObject("Hull", mover.Transform).AddComponent<SphereCollider>().Radius = 1f;
+            // Made as a pooled copy is: on and back off before any step.
+            mover.SetActive(false);
+            mover.Transform.Position = new Vector3(0f, 0f, z);
+            return mover;
+        }
+        // One laid among a few rocks first, for the hooks and tables a small meeting needs.
+        var first = Mover(2000f);
+        var second = Mover(200f);
+        first.SetActive(true);
+        t.Frames(5);
+        first.SetActive(false);
+        t.Frames(1);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        second.SetActive(true);
+        t.Frames(1);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(100, t.Host.Physics.PairCount);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Colliders_made_and_destroyed_mid_game_join_and_leave_cleanly()
     {
         using var t = Make.Host();
