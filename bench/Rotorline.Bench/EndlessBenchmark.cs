@@ -87,7 +87,10 @@ public sealed class EndlessBenchmark : IBenchmark
             }
             var result = FrameMeter.Measure(Measured, warmup: 0, count: 3600, onMeasureStart: met.Reset);
             int madeDuring = pool.ReferenceCount - made;
-            double steadyBytes = copyFrames == result.Count ? 0 : (result.BytesPer * result.Count - copyBytes) / (result.Count - copyFrames);
+            // The total as well as the mean: a few hundred bytes in a minute round to "0 B per frame".
+            int steadyFrames = result.Count - copyFrames;
+            long steadyTotal = (long)Math.Round(result.BytesPer * result.Count) - copyBytes;
+            double steadyBytes = steadyFrames == 0 ? 0 : (double)steadyTotal / steadyFrames;
             int bots = BotManager.Instance.raceParticipants.Count - 1;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"player speed {drone.rb?.Velocity.Length() ?? 0f:F0} u/s, score {ScoringSystem.Instance.currScoreFinal:F0} (x{ScoringSystem.Instance.SpeedBonusVal:F1}), bots {bots}, player rank {BotManager.Instance.GetLocalDroneRank()}, blocks laid {generator.blkCounter}, most live {mostLive}, origin resets {resets}, pool objects {ObjectPool.Instance.ReferenceCount}, alive {drone.IsAlive}"));
@@ -95,8 +98,8 @@ public sealed class EndlessBenchmark : IBenchmark
                 $"warm-up {warmedFrames / 60} s (the pool made its last copy {(warmedFrames - quietFrames) / 60} s in); while measuring the pool made {madeDuring} copies ({copyBytes / 1024} KB in {copyFrames} frames, left out of the steady figure)"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"per minute: {met.Pickups} pickups collected, {met.NearMisses} near misses; hazards met: {met.Rocks} rocks, {met.Birds} birds, {met.Planes} aeroplanes"));
-            string copies = copyFrames == 0 ? "" : string.Create(CultureInfo.InvariantCulture, $" ({result.BytesPer:F0} B with the pool's {madeDuring} new copies)");
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"endless: {result.MillisecondsPer:F3} ms per frame, {steadyBytes:F0} B per frame in steady flight{copies}"));
+            string copies = copyFrames == 0 ? "" : string.Create(CultureInfo.InvariantCulture, $"; {result.BytesPer:F0} B per frame with the pool's {madeDuring} new copies");
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"endless: {result.MillisecondsPer:F3} ms per frame, {steadyBytes:F0} B per frame in steady flight ({steadyTotal} B in its {steadyFrames} frames{copies})"));
             // Home again: every pickup, hazard and effect is back in the pool.
             float flown = (warmedFrames + result.Count) / 60f;
             GameManager.Instance.EndGameSessionAndReturnToHome();
