@@ -17,17 +17,8 @@
 # Needs Xvfb and python3 (Linux: inotify). Exit code 0 when every try passed.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
-root=$(pwd)
 runs=${1:-50}
-
-dotnet build src/Rotorline.Desktop -v q -nologo >/dev/null
-game="$root/src/Rotorline.Desktop/bin/Debug/net10.0/Rotorline"
-work=$(mktemp -d)
-display=":$((90 + RANDOM % 400))"
-Xvfb "$display" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
-xvfb=$!
-trap 'kill "$xvfb" 2>/dev/null || true; rm -rf "$work"' EXIT
-sleep 1
+source tools/KillCheck/common.sh
 
 readbox() { (cd "$root/tools/KillCheck" && python3 readbox.py "$1"); }
 # One start of the game from the folder, up to its main menu, then out (each start writes its log anew).

@@ -42,21 +42,7 @@ internal static class SaveFileCodec
         }
         if (StartArray(w, "currencyDataList", s.currencyDataList)) WriteCurrencies(w, s.currencyDataList!);
         if (StartArray(w, "virtualItemsData", s.virtualItemsData))
-        {
-            foreach (var c in s.virtualItemsData!)
-            {
-                if (c == null)
-                {
-                    w.WriteNull();
-                    continue;
-                }
-                w.WriteStartDocument();
-                String(w, "virtualItemID", c.virtualItemID);
-                Int(w, "balance", c.balance);
-                w.WriteEndDocument();
-            }
-            w.WriteEndArray();
-        }
+            WriteBalances(w, s.virtualItemsData!, "virtualItemID", static v => v.virtualItemID, static v => v.balance);
         if (StartArray(w, "RewardNotificationIDList", s.RewardNotificationIDList))
         {
             foreach (var id in s.RewardNotificationIDList!)
@@ -117,8 +103,12 @@ internal static class SaveFileCodec
         w.WriteEndDocument();
     }
 
-    // The array's start is written by the caller.
     private static void WriteCurrencies(IBsonWriter w, List<CurrencyData> list)
+        => WriteBalances(w, list, "virtualCurrencyID", static c => c.virtualCurrencyID, static c => c.balance);
+
+    // One { id, balance } document per entry (null for a missing one), then the array's end; its start is
+    // written by the caller.
+    private static void WriteBalances<T>(IBsonWriter w, List<T> list, string idName, Func<T, string> id, Func<T, int> balance) where T : class
     {
         foreach (var c in list)
         {
@@ -128,8 +118,8 @@ internal static class SaveFileCodec
                 continue;
             }
             w.WriteStartDocument();
-            String(w, "virtualCurrencyID", c.virtualCurrencyID);
-            Int(w, "balance", c.balance);
+            String(w, idName, id(c));
+            Int(w, "balance", balance(c));
             w.WriteEndDocument();
         }
         w.WriteEndArray();
