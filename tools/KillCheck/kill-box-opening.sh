@@ -13,7 +13,7 @@
 #   - the box is opened (a new stamp) and exactly its reward is paid: 800 to 1500 cash or 1 to 3 gold, the
 #     amount the killed game logged when it got as far as logging it.
 #
-# Usage: tools/KillCheck/kill-box-opening.sh [RUNS]    (default 50)
+# Usage: tools/KillCheck/kill-box-opening.sh [RUNS]    (default 50; KILL_MOMENT=write:1 or time:2.1 fixes the moment)
 # Needs Xvfb and python3 (Linux: inotify). Exit code 0 when every try passed.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -36,7 +36,9 @@ for i in $(seq 1 "$runs"); do
   data="$work/data-$i"
   mkdir -p "$data"
   cp "$root"/scenarios/saves/box-ready/{ZBData.ZBS,VSData.ZBS,prefs.json} "$data/"
-  if (( RANDOM % 2 )); then
+  if [ -n "${KILL_MOMENT:-}" ]; then
+    moment=$KILL_MOMENT
+  elif (( RANDOM % 2 )); then
     moment="time:$(python3 -c 'import random; print(f"{random.uniform(1.6, 2.6):.3f}")')"
   else
     moment="write:$((1 + RANDOM % 3))"
