@@ -63,6 +63,7 @@ for i in $(seq 1 "$runs"); do
     "$original carried -") kind="before the opening wrote anything" ;;
     *"cash 1500 gold 12 carried "[CG]*) kind="save written, item file not yet (the save carries the reward)" ;;
     *" carried "[CG]*) kind="save and item file written, the save still carries the reward" ;;
+    *"cash 1500 gold 12 carried -") kind="new stamp saved, the reward neither in the item file nor carried" ;;
     *" carried -") kind="every write of the opening done" ;;
     *) kind="unexpected: $raw" ;;
   esac
