@@ -114,7 +114,7 @@ public sealed unsafe class SessionBenchmark : IBenchmark
         double ratio = gameMedian / bareMedian;
         double perFrame = (double)draws / game.Count;
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(inv, $"load average {LoadAverage()}, {game.Count} game frames in {total:F1} s, {bare.Count} bare frames; bare draws {recording.Draws.Count} meshes in the last recording"));
+        Console.WriteLine(string.Create(inv, $"load average {LoadAverage()}, {game.Count} game frames in {total:F1} s, {bare.Count} bare frames; the last recording: {recording.Draws.Count} meshes, {Triangles(recording)} triangles"));
         Console.WriteLine(string.Create(inv, $"game median {gameMedian:F2} ms, p99 {gameP99:F2} ms, mean {game.Average():F2} ms; bare Raylib median {bareMedian:F2} ms, p99 {bareP99:F2} ms"));
         Console.WriteLine("mesh renderers running, by what they belong to: " + Breakdown(host.Rendering));
         Console.WriteLine(string.Create(inv, $"player speed {drone.rb?.Velocity.Length() ?? 0f:F0} u/s, blocks laid {EnvironmentGenerator.Instance.blkCounter}, bots {BotManager.Instance.raceParticipants.Count - 1}"));
@@ -122,23 +122,31 @@ public sealed unsafe class SessionBenchmark : IBenchmark
         return host.ServiceFaults.Count > 0 ? Fail(string.Join("; ", host.ServiceFaults)) : 0;
     }
 
-    // By the pooled item a renderer belongs to: blocks and drones together, the rest by the item's name.
+    // By the pooled item a renderer belongs to: a block's by its part ("blocks/Moving"), drones together, the rest by the item's name.
     private static string Breakdown(RenderWorld world)
     {
         var counts = new SortedDictionary<string, int>(StringComparer.Ordinal);
         for (int i = 0; i < world.Renderers.Count; i++)
         {
             string group = "scene";
-            for (var t = world.Renderers[i].Transform; t != null; t = t.Parent)
+            Engine.Transform? below = null;
+            for (var t = world.Renderers[i].Transform; t != null; below = t, t = t.Parent)
             {
                 var go = t.GameObject;
-                if (go.GetComponent<EnvironmentBlock>() != null) group = "blocks";
+                if (go.GetComponent<EnvironmentBlock>() != null) group = "blocks/" + (below?.GameObject.Name ?? "root");
                 else if (go.GetComponent<Drone>() != null) group = "drones";
                 else if (go.GetComponent<PoolItem>() != null && group == "scene") group = go.Name;
             }
             counts[group] = counts.GetValueOrDefault(group) + 1;
         }
         return string.Join(", ", counts.OrderByDescending(c => c.Value).Select(c => c.Key + " " + c.Value.ToString(CultureInfo.InvariantCulture)));
+    }
+
+    private static long Triangles(DrawRecording recording)
+    {
+        long sum = 0;
+        foreach (var d in recording.Draws) sum += d.Mesh.TriangleCount;
+        return sum;
     }
 
     private static double Percentile(List<double> values, double p)

@@ -34,7 +34,8 @@ using (backend)
     GameHost host;
     try
     {
-        var hostOptions = new HostOptions { DataFolder = options.DataDir, AssetsFolder = assets };
+        // The boot makes its pooled copies as many a frame as fit in half a frame at 60 a second, not one a frame.
+        var hostOptions = new HostOptions { DataFolder = options.DataDir, AssetsFolder = assets, WorkMillisecondsPerFrame = 8.0 };
         hostOptions.StaticStateAssemblies.Add(typeof(Rotorline.Game.GameScenes).Assembly);
         host = new GameHost(backend, hostOptions);
     }

@@ -1668,7 +1668,7 @@ def tutorial_blocks():
     out = []
     for i, (name, note) in enumerate(zip(TUTORIAL_BLOCKS, (
             "tutorial: full throttle and the brake, a few pillars to steer round",
-            "tutorial: a strong wind blowing across an open meadow",
+            "tutorial: a steady wind blowing across an open meadow",
             "tutorial: birds take off ahead and dive at the drone"))):
         b = Block(name, 1400, "grass", note)
         r = random.Random(131 + i)
@@ -1684,7 +1684,7 @@ def tutorial_blocks():
             b.route("Path_Right", 200)
         elif i == 1:
             b.life.tutorial("WindZone", -560)
-            b.life.wind("High", "Right", -300, 100)
+            b.life.wind("Medium", "Right", -300, 100)
             lanes3(b, xs=(-160, -60, 40))
         else:
             b.life.tutorial("BirdDodge", -560)

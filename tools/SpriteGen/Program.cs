@@ -262,6 +262,41 @@ var icons = new Dictionary<string, Action<Painter>>
         p.Fill(Circle(128, 112, 34), new Rgba(1f, 1f, 1f, 0.9f));
         p.Fill(RoundedBox(96, 168, 160, 184, 6), new Rgba(1f, 1f, 1f, 0.9f));
     },
+    // The customization tabs. A brush with wet pink paint and a drop falling from it: the paint.
+    ["PaintIcon"] = p =>
+    {
+        p.Outlined(Stroke(34, new(222, 34), new(156, 100)), Vertical(Rgba.Hex(0x7FD0FF), Rgba.Hex(0x2F7FD6), 34, 100), outline, 8);
+        p.Outlined(Stroke(58, new(158, 98), new(132, 124)), Vertical(Rgba.Hex(0xE6ECF7), Rgba.Hex(0x9AA6BE), 80, 150), outline, 8);
+        var bristles = Round(Polygon(new(104, 108), new(148, 152), new(112, 196), new(52, 204), new(60, 144)), 6);
+        p.Outlined(bristles, Vertical(Rgba.Hex(0xFF8FE0), Rgba.Hex(0xD6269E), 108, 204), outline, 8);
+        p.Fill(Stroke(9, new(96, 132), new(72, 170)), new Rgba(1f, 1f, 1f, 0.55f));
+        var drop = Union(Circle(60, 232, 15), Polygon(new(47, 226), new(73, 226), new(60, 204)));
+        p.Outlined(drop, Rgba.Hex(0xD6269E), outline, 6);
+    },
+    // A lit bulb with rays: the lights.
+    ["LightsIcon"] = p =>
+    {
+        for (int i = 0; i < 5; i++)
+        {
+            float a = (-150f + i * 30f) * MathF.PI / 180f;
+            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            p.Outlined(Stroke(16, new Vector2(128, 112) + dir * 84, new Vector2(128, 112) + dir * 108), Rgba.Hex(0xFFF6C8), outline, 6);
+        }
+        var glass = Union(Circle(128, 112, 64), Polygon(new(84, 146), new(172, 146), new(158, 188), new(98, 188)));
+        p.Outlined(glass, Vertical(Rgba.Hex(0xFFF7C9), Rgba.Hex(0xFFC21F), 48, 188), outline, 8);
+        p.Fill(Stroke(7, new(110, 190), new(110, 128), new(119, 118), new(128, 128), new(137, 118), new(146, 128), new(146, 190)), Rgba.Hex(0xD9780E));
+        p.Fill(Stroke(10, Arc(128, 112, 44, 200, 250)), new Rgba(1f, 1f, 1f, 0.8f));
+        p.Outlined(RoundedBox(96, 186, 160, 234, 10), Vertical(Rgba.Hex(0xE6ECF7), Rgba.Hex(0x8493B3), 186, 234), outline, 8);
+        p.Fill(Stroke(7, new(102, 202), new(154, 202)), Rgba.Hex(0x5B6C8F));
+        p.Fill(Stroke(7, new(102, 218), new(154, 218)), Rgba.Hex(0x5B6C8F));
+    },
+    // A name plate with letters on it: the nameplate.
+    ["NameplateIcon"] = p =>
+    {
+        p.Outlined(RoundedBox(14, 58, 242, 198, 26), Vertical(Rgba.Hex(0xFFFFFF), Rgba.Hex(0xD6E2F4), 58, 198), outline, 9);
+        p.Fill(RoundedBox(34, 74, 222, 86, 6), Rgba.Hex(0x7FD0FF));
+        Glyphs.Text(p, "ABC", 128, 144, 56, Rgba.Hex(0x2F7FD6), outline);
+    },
     // Soft white rays from the centre, tinted by the reward behind it.
     ["Rays"] = p =>
     {

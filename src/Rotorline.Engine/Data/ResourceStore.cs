@@ -11,7 +11,10 @@ public sealed class ResourceStore
 
     private readonly Dictionary<string, Func<GameObject>> _builders = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<string, string, GameObject?>> _fileLoaders = new(StringComparer.OrdinalIgnoreCase);
+    private readonly List<Action<string, GameObject>> _processors = new();
     private readonly Dictionary<string, GameObject> _templates = new(StringComparer.Ordinal);
+    // Paths whose template failed to build: the first attempt said why, later ones would only say it again.
+    private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object> _assets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
     private readonly Logger _log;
@@ -92,6 +95,7 @@ public sealed class ResourceStore
         ArgumentException.ThrowIfNullOrEmpty(resourcePath);
         _builders[resourcePath] = builder;
         _templates.Remove(resourcePath);
+        _failed.Remove(resourcePath);
     }
 
     /// <summary>Registers a reader for template data files with this extension (".block").</summary>
@@ -100,14 +104,30 @@ public sealed class ResourceStore
     {
         _fileLoaders[extension.StartsWith('.') ? extension : "." + extension] = loader;
         _templates.Clear();
+        _failed.Clear();
+    }
+
+    /// <summary>
+    /// Adds a step every template goes through once, right after it is built (from a builder or a file) and
+    /// before it is stored and cloned: a way to prepare a kind of template at load. Adding the same step again
+    /// changes nothing; templates built before are not revisited.
+    /// </summary>
+    public void AddTemplateProcessor(Action<string, GameObject> processor)
+    {
+        ArgumentNullException.ThrowIfNull(processor);
+        if (!_processors.Contains(processor)) _processors.Add(processor);
     }
 
     public bool HasTemplate(string resourcePath) => _templates.ContainsKey(resourcePath) || _builders.ContainsKey(resourcePath) || FindTemplateFile(resourcePath) != null;
 
-    /// <summary>The template stored under a path (built on first use); null, with a warning, when there is none.</summary>
+    /// <summary>
+    /// The template stored under a path (built on first use); null, with a warning, when there is none, and null
+    /// with an error the first time when it cannot be built (later asks give null at once).
+    /// </summary>
     public GameObject? LoadTemplate(string resourcePath)
     {
         if (_templates.TryGetValue(resourcePath, out var cached)) return cached;
+        if (_failed.Contains(resourcePath)) return null;
         GameObject? template = null;
         try
         {
@@ -125,6 +145,7 @@ public sealed class ResourceStore
             // One line: a reader's message names the file and the element; anything else at least names its kind.
             string why = ex is FormatException ? ex.Message : $"{ex.GetType().Name}: {ex.Message}";
             _log.Error($"Template '{resourcePath}' could not be built: {why.ReplaceLineEndings(" ")}");
+            _failed.Add(resourcePath);
             return null;
         }
         if (template == null)
@@ -137,6 +158,7 @@ public sealed class ResourceStore
             _log.Error($"Template '{resourcePath}' was built into a scene; templates must be created with GameObject.CreateTemplate.");
             return null;
         }
+        foreach (var process in _processors) process(resourcePath, template);
         _templates[resourcePath] = template;
         return template;
     }

@@ -31,6 +31,7 @@ public abstract partial class Collider
     internal int CellMin, CellMax;
     internal bool InGrid;
     internal bool Oversize;
+    internal bool NonFinite; // its world shape is not finite: kept out of the world until its transform is
     internal int QueryStamp;
 
     /// <summary>The body this collider moves with: the nearest running body on its object or a parent.</summary>

@@ -251,6 +251,7 @@ public sealed class PhysicsWorld : IEngineSystem
         {
             var c = _colliders[i];
             RefreshShape(c);
+            if (c.NonFinite) continue;
             var body = ResolveBody(c);
             if (body == null) continue;
             body.Colliders.Add(c);
@@ -302,16 +303,28 @@ public sealed class PhysicsWorld : IEngineSystem
         for (int i = 0; i < colliders.Count; i++) RefreshShape(colliders[i]);
     }
 
-    /// <summary>Rebuilds a collider's world shape if its transform or its parameters changed.</summary>
+    /// <summary>
+    /// Rebuilds a collider's world shape if its transform or its parameters changed. A shape that is not finite
+    /// (a transform gone to NaN or infinity) is taken out of the broad phase, so no pair, sweep or query ever
+    /// meets it, and said once; it is filed again as soon as its transform is finite.
+    /// </summary>
     internal void RefreshShape(Collider c)
     {
         var t = c.Transform;
         int version = t.Version;
-        if (version == c.ShapeVersion && !c.ShapeDirty && c.InGrid) return;
+        if (version == c.ShapeVersion && !c.ShapeDirty && (c.InGrid || c.NonFinite)) return;
         var m = t.LocalToWorld;
         c.BuildShape(m, out c.Shape);
         c.ShapeVersion = version;
         c.ShapeDirty = false;
+        if (!IsFinite(c.Shape.Min) || !IsFinite(c.Shape.Max) || !IsFinite(c.Shape.Center))
+        {
+            if (!c.NonFinite) _host.Log.Warning($"Collider '{c.Name}' has a position, rotation or scale that is not finite; it is left out of the physics until it is finite again.");
+            c.NonFinite = true;
+            _grid.Remove(c);
+            return;
+        }
+        c.NonFinite = false;
         _grid.Update(c);
     }
 

@@ -3,8 +3,8 @@ namespace Rotorline.Engine;
 /// <summary>
 /// The broad phase: colliders filed in slices of the z axis, because the game is a long corridor along +z
 /// with little width or height. A collider sits in every slice its bounds touch; one longer than
-/// <see cref="MaxSpan"/> slices (or with bounds that are not finite) goes to a short list that every query
-/// visits. Empty slices go back to a pool, so a corridor that is recycled ahead of the player reuses them;
+/// <see cref="MaxSpan"/> slices goes to a short list that every query visits (the world never files a collider
+/// whose bounds are not finite; should one come, it goes there too). Empty slices go back to a pool, so a corridor that is recycled ahead of the player reuses them;
 /// every slice made or reused is given room for as many colliders as the fullest slice has ever held, so
 /// once the densest stretch has been seen, filing the recycled corridor allocates nothing.
 /// </summary>

@@ -37,6 +37,8 @@ public static class GameScenes
         HazardTemplates.Register(resources);
         EffectTemplates.Register(resources);
         ChamberTemplates.Register(resources);
+        // A block's static scenery is merged into a few meshes as its template loads.
+        resources.AddTemplateProcessor(StaticBlockMeshes.Process);
     }
 
     /// <summary>The boot scene: the splash canvas and the boot parent with every service (<see cref="GameBoot"/>).</summary>
@@ -48,6 +50,8 @@ public static class GameScenes
         var parent = GameBoot.BuildParent();
         var splash = SplashCanvas();
         splash.SingletonsParent = parent;
+        // The splash screen waits half a second before the boot: time to build the world's templates.
+        new GameObject("TemplateWarmUp").AddComponent<TemplateWarmUp>();
     }
 
     /// <summary>The music, by resource path: calm tracks for the menus, driving ones for the sessions.</summary>

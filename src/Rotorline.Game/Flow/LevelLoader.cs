@@ -122,20 +122,34 @@ public sealed class LevelLoader : VOK_ZB_Singleton<LevelLoader>, IInitCallBack
     {
         if (levelLoadingScreen == null || levelLoadingScript == null)
         {
-            ObjectPool.Instance.DisablePoolItems();
+            Covered();
             callback();
             return;
         }
+        // A cover still fading out from the last change fades in again from where it is, without a flash.
+        bool up = levelLoadingScreen.ActiveSelf;
         levelLoadingScreen.SetActive(true);
         levelLoadingScript.ShowLoading(() =>
         {
-            ObjectPool.Instance.DisablePoolItems();
+            Covered();
             callback();
-        }, fadeSeconds);
+        }, fadeSeconds, fromWhereItIs: up);
+    }
+
+    // Once the cover is up: the pool takes everything back, and makes the copies it held back at boot while
+    // nothing but the cover shows (the first cover, on the way to the main menu, waits for them). The cover
+    // holds still until it fades out, so frames may hold more work meanwhile.
+    private static void Covered()
+    {
+        GameHost.Current.ScreenHoldsStill = true;
+        var pool = ObjectPool.Instance;
+        pool.DisablePoolItems();
+        pool.FillBehindCover();
     }
 
     public void HideLoading()
     {
+        GameHost.Current.ScreenHoldsStill = false;
         if (levelLoadingScript != null) levelLoadingScript.HideLoading(IsRestart ? RestartFadeOutSeconds : UILevelLoading.FadeOutSeconds);
         IsRestart = false;
     }
@@ -155,6 +169,9 @@ public sealed class LevelLoader : VOK_ZB_Singleton<LevelLoader>, IInitCallBack
             yield return null;
         }
         while (loadingObjects.Count > 0);
+        // Another change asked for meanwhile (a press, or --play, as the menu comes up) owns the cover now:
+        // hiding it would kill that change's fade-in, and with it the load.
+        if (IsLoading) yield break;
         HideLoading();
     }
 }

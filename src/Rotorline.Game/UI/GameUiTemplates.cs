@@ -92,9 +92,12 @@ public static class GameUiTemplates
     }
 
     /// <summary>The player's cash and gold at the top right of a screen, counting as they change.</summary>
+    /// <summary>How far the purse reaches in from the right edge (canvas units).</summary>
+    public const float PurseReach = 560f;
+
     public static Image Purse(Transform parent)
     {
-        var purse = UiFactory.CreateImage(parent, "Purse", "RoundedPanel", Navy.WithAlpha(0.85f), TopRight, new Vector2(-300f, -70f), new Vector2(520f, 88f));
+        var purse = UiFactory.CreateImage(parent, "Purse", "RoundedPanel", Navy.WithAlpha(0.85f), TopRight, new Vector2(260f - PurseReach, -70f), new Vector2(520f, 88f));
         Currency(purse.Transform, "Cash", "DollarCoin", VirtualAssets.CASH_ITEM_ID, -130f);
         Currency(purse.Transform, "Gold", "GoldCoin", VirtualAssets.GOLD_ITEM_ID, 120f);
         return purse;

@@ -54,6 +54,7 @@ public static class HudTemplates
         // Pop-up texts (pickups, gates, flips, near misses) and the count-down rise from the middle.
         var pops = UiFactory.CreateRect("BonusTextContainer", t, Centre, new Vector2(0f, 120f), new Vector2(900f, 200f));
         hud.BonusTextContainer = pops;
+        hud.BonusTextStack = pops.GameObject.AddComponent<UIPopUpStack>();
 
         // Race place, top left.
         var rank = UiFactory.CreateText(UiFactory.CreateRect("Rank", t, TopLeft, new Vector2(140f, -80f), new Vector2(240f, 110f)).Transform, "Text", "", 72f, Color.White);
@@ -272,10 +273,12 @@ public static class HudTemplates
         rect.SizeDelta = new Vector2(700f, 140f);
         var pop = UiFactory.CreateStretched("Pop", root.Transform);
         var group = pop.GameObject.AddComponent<CanvasGroup>();
-        var shadow = UiFactory.CreateText(UiFactory.CreateRect("Shadow", pop.Transform, Centre, new Vector2(4f, -4f), new Vector2(600f, 140f)).Transform, "Text", "", 90f, GameUiTemplates.DeepNavy.WithAlpha(0.8f));
+        // The label carries its shadow, so that moving the label over for a coin takes the shadow along.
+        var label = UiFactory.CreateRect("Label", pop.Transform, Centre, Vector2.Zero, new Vector2(600f, 140f));
+        var shadow = UiFactory.CreateText(UiFactory.CreateRect("Shadow", label.Transform, Centre, new Vector2(4f, -4f), new Vector2(600f, 140f)).Transform, "Text", "", 90f, GameUiTemplates.DeepNavy.WithAlpha(0.8f));
         shadow.FontStyle = FontStyle.Bold;
         shadow.RaycastTarget = false;
-        var text = UiFactory.CreateText(UiFactory.CreateRect("Label", pop.Transform, Centre, Vector2.Zero, new Vector2(600f, 140f)).Transform, "Text", "", 90f, Color.White);
+        var text = UiFactory.CreateText(label.Transform, "Text", "", 90f, Color.White);
         text.FontStyle = FontStyle.Bold;
         text.RaycastTarget = false;
         var icon = UiFactory.CreateImage(pop.Transform, "Icon", null, Color.White, Centre, new Vector2(150f, 0f), new Vector2(96f, 96f));

@@ -13,7 +13,11 @@ public sealed class UILevelLoading : Component
 
     public void ShowLoading(Action callBack) => ShowLoading(callBack, FadeInSeconds);
 
-    public void ShowLoading(Action callBack, float seconds)
+    /// <summary>
+    /// Fades the cover in over <paramref name="seconds"/>, then calls back; from nothing, or
+    /// <paramref name="fromWhereItIs"/> (a cover still fading out turns round).
+    /// </summary>
+    public void ShowLoading(Action callBack, float seconds, bool fromWhereItIs = false)
     {
         if (cg == null)
         {
@@ -21,7 +25,7 @@ public sealed class UILevelLoading : Component
             return;
         }
         Tweens.Kill(GameObject);
-        cg.Alpha = 0f;
+        if (!fromWhereItIs) cg.Alpha = 0f;
         Tweens.Alpha(cg, 1f, seconds).SetRealTime().SetTarget(GameObject).OnComplete(callBack);
     }
 

@@ -30,6 +30,9 @@ public sealed partial class UIMainGame
     public GameObject? TargetSpeedObj;
     public Slider? TargetSpeedSlider;
     public RectTransform? BonusTextContainer;
+
+    /// <summary>Keeps the pop-ups under <see cref="BonusTextContainer"/> from covering each other.</summary>
+    public UIPopUpStack? BonusTextStack;
     public GameObject? HurryUpObj;
     public Text? HurryUpTimerText;
     public AudioSource? HurryUpTimerSFX;
@@ -326,6 +329,7 @@ public sealed partial class UIMainGame
         if (pop.IconOptional != null) pop.IconOptional.GameObject.SetActive(icon);
         // With a coin beside it the text moves over to make room.
         if (pop.TextField != null) RectTransform.Of(pop.TextField.GameObject.Transform.Parent!.GameObject).AnchoredPosition = new System.Numerics.Vector2(icon ? -50f : 0f, 0f);
+        if (BonusTextStack != null && parentContainer == BonusTextContainer) BonusTextStack.Push(pop);
     }
 
     private void ShowBonusText(string msg, float fontSize, string optionalIconID, UIComponentEnterAnimator.AnimSpeed speed)

@@ -138,6 +138,33 @@ public class ResourceTests
     }
 
     [Fact]
+    public void ATemplateStep_RunsOncePerTemplate_BeforeAnyCopyIsMade()
+    {
+        using var assetsTemp = new TempFolder();
+        Directory.CreateDirectory(Path.Combine(assetsTemp.Path, "Blocks"));
+        File.WriteAllText(Path.Combine(assetsTemp.Path, "Blocks", "EB_TEST.block"), "name=EB_TEST");
+        using var t = new TestHost();
+        var store = new ResourceStore(assetsTemp.Path, t.Host.Log);
+        store.RegisterTemplateLoader(".block", (path, text) => GameObject.CreateTemplate(text.Split('=')[1]));
+        store.RegisterTemplate("Prefabs/Coin", () => GameObject.CreateTemplate("Coin"));
+        var seen = new List<string>();
+        Action<string, GameObject> step = (path, template) =>
+        {
+            seen.Add(path);
+            _ = new GameObject("Added", template.Transform);
+        };
+        store.AddTemplateProcessor(step);
+        store.AddTemplateProcessor(step);
+
+        foreach (var path in new[] { "Blocks/EB_TEST", "Prefabs/Coin" })
+        {
+            Assert.NotNull(store.LoadTemplate(path)!.Transform.Find("Added"));
+            Assert.NotNull(GameObject.Instantiate(store.LoadTemplate(path)!).Transform.Find("Added"));
+        }
+        Assert.Equal(new[] { "Blocks/EB_TEST", "Prefabs/Coin" }, seen);
+    }
+
+    [Fact]
     public void MissingAssetsFolderIsNamedInTheError()
     {
         var missing = Path.Combine(Path.GetTempPath(), "rotorline-no-such-assets-" + Guid.NewGuid().ToString("N"));

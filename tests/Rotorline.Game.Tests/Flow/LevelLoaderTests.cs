@@ -46,6 +46,47 @@ public class LevelLoaderTests
         Assert.Equal(0f, group.Alpha, 3);
     }
 
+    public enum MenuBusy { No, UntilTheRaceFadesIn, UntilTheRaceIsIn }
+
+    [Theory]
+    [InlineData(0, MenuBusy.No)] // in the frame the menu's scene came in
+    [InlineData(1, MenuBusy.No)]
+    [InlineData(2, MenuBusy.No)] // as --play asks: once the menu has had a frame
+    [InlineData(5, MenuBusy.No)]
+    [InlineData(20, MenuBusy.No)] // while the menu's cover fades out
+    [InlineData(3, MenuBusy.UntilTheRaceFadesIn)] // the menu's loading objects finish during the race's fade-in
+    [InlineData(3, MenuBusy.UntilTheRaceIsIn)]
+    public void ARaceAskedForWhileTheMenuComesUp_IsLoaded_AndTheCoverGoesOnlyAfterIt(int framesAfter, MenuBusy menuBusy)
+    {
+        using var t = new TestHost();
+        var loaded = new List<string>();
+        var loader = Boot(t, loaded);
+        var cover = loader.levelLoadingScreen!;
+        var busy = new GameObject("busy");
+        GameObject.DontDestroyOnLoad(busy);
+        if (menuBusy != MenuBusy.No) LevelLoader.RegisterLoadingObject(busy);
+        loader.LoadLevel(GameLevels.MainMenu, true);
+        Assert.True(t.Host.RunUntil(() => loaded.Count == 1, 2f));
+        t.Frames(framesAfter);
+
+        loader.LoadLevel(GameLevels.MainLevel, true);
+        if (menuBusy == MenuBusy.UntilTheRaceFadesIn)
+        {
+            t.Frames(3);
+            LevelLoader.UnregisterLoadingObject(busy);
+        }
+        Assert.True(t.Host.RunUntil(() => loaded.Count == 2, 3f), "the race was never loaded");
+        Assert.Equal("MainLevel", t.Host.Scenes.ActiveSceneName);
+        if (menuBusy == MenuBusy.UntilTheRaceIsIn)
+        {
+            t.Host.RunSeconds(2f);
+            Assert.True(cover.ActiveSelf); // still the menu's loading objects' to end
+            LevelLoader.UnregisterLoadingObject(busy);
+        }
+        Assert.True(t.Host.RunUntil(() => !cover.ActiveSelf, 3f));
+        Assert.False(loader.IsLoading);
+    }
+
     [Fact]
     public void ALoadingObject_KeepsTheCoverUpUntilItIsDone()
     {
@@ -97,6 +138,64 @@ public class LevelLoaderTests
         Assert.False(spark.IsDestroyed);
         Assert.False(spark.ActiveSelf);
         Assert.True(t.Log.Contains(LogLevel.Info, "Loading main menu iterator"));
+    }
+
+    [Fact]
+    public void TheFirstCover_StaysUpUntilThePoolHasMadeTheCopiesItHeldBackAtBoot()
+    {
+        // The splash screen's way: the pool starts with the boot and reports with the menus' copies made; the
+        // world's are made behind the cover on the way to the main menu, which must not show before they are.
+        using var t = new TestHost();
+        var loaded = new List<string>();
+        t.Host.Resources.RegisterTemplate("Test/Gate", () =>
+        {
+            var gate = GameObject.CreateTemplate("Gate");
+            gate.Tag = "CheckPoint";
+            var pi = gate.AddComponent<PoolItem>();
+            pi.minCount = pi.maxCount = 100; // one a frame in a test: longer than the cover's wait and its fade
+            return gate;
+        });
+        GameUiTemplates.Register(t.Host.Resources);
+        var parent = GameBoot.BuildParentWithout(typeof(EnvironmentGenerator));
+        var pool = parent.GetComponentInChildren<ObjectPool>()!;
+        pool.assetPaths.Add("Test/Gate");
+        pool.assetDetails.Add(new AssetDetails { pi = t.Host.Resources.LoadTemplate("Test/Gate")!.GetComponent<PoolItem>(), Name = "Gate", Tag = "CheckPoint" });
+        var splash = new GameObject("UI_SplashScreen").AddComponent<UISplashScreen>();
+        splash.SingletonsParent = parent;
+        t.Host.Scenes.Register("MainMenu", _ => loaded.Add("MainMenu"));
+
+        Assert.True(t.Host.RunUntil(() => loaded.Count == 1, 10f));
+        var cover = parent.GetComponentInChildren<LevelLoader>()!.levelLoadingScreen!;
+        Assert.InRange(pool.CountMade("Gate"), 1, 99);
+        Assert.True(t.Host.RunUntil(() => pool.CountMade("Gate") == 100, 3f));
+        Assert.True(cover.ActiveSelf);
+        Assert.Equal(1f, cover.GetComponent<CanvasGroup>()!.Alpha); // not even fading yet
+        Assert.True(t.Host.RunUntil(() => !cover.ActiveSelf, 2f));
+        Assert.Equal(0, pool.CountOut("Gate"));
+    }
+
+    [Fact]
+    public void TheScreenHoldsStill_OnTheSplashScreenAndUnderTheFullCover_NeverWhileSomethingFades()
+    {
+        // Work spread over frames takes a larger share while the screen holds still; a fade must not get it.
+        using var t = new TestHost();
+        var loaded = new List<string>();
+        GameUiTemplates.Register(t.Host.Resources);
+        var parent = GameBoot.BuildParentWithout(typeof(EnvironmentGenerator));
+        var loader = parent.GetComponentInChildren<LevelLoader>()!;
+        new GameObject("UI_SplashScreen").AddComponent<UISplashScreen>().SingletonsParent = parent;
+        t.Host.Scenes.Register("MainMenu", _ => loaded.Add("MainMenu"));
+        var seen = new List<(string Phase, bool Still)>();
+        t.Host.FrameEnded += () =>
+        {
+            var cover = loader.levelLoadingScreen;
+            float alpha = cover is { ActiveSelf: true } ? cover.GetComponent<CanvasGroup>()!.Alpha : 0f;
+            string phase = alpha <= 0f ? (loaded.Count == 0 ? "splash" : "menu") : alpha >= 1f ? "covered" : loaded.Count == 0 ? "fading in" : "fading out";
+            if (seen.Count == 0 || seen[^1].Phase != phase || seen[^1].Still != t.Host.ScreenHoldsStill) seen.Add((phase, t.Host.ScreenHoldsStill));
+        };
+
+        Assert.True(t.Host.RunUntil(() => loaded.Count == 1 && !loader.levelLoadingScreen!.ActiveSelf, 10f));
+        Assert.Equal(new[] { ("splash", true), ("fading in", false), ("covered", true), ("fading out", false), ("menu", false) }, seen);
     }
 
     [Theory]

@@ -8,7 +8,7 @@ namespace Rotorline.Game.Tests.Scoring;
 public class RaceHudTests
 {
     /// <summary>The scoring world with the HUD of a session of this level, started as the scene starts it.</summary>
-    private static (ScoringWorld W, UIMainGame Hud) Session(LevelMap level)
+    private static (ScoringWorld W, UIMainGame Hud) Session(LevelMap level, int copies = 1)
     {
         var w = new ScoringWorld(templates: static r =>
         {
@@ -23,7 +23,7 @@ public class RaceHudTests
                 RectTransform.Of(marker).SizeDelta = new Vector2(80f, 80f);
                 return marker;
             });
-        }, everything: true, poolItems: [(TutorialCards.PathPrefix + TutorialCards.Accelerate, TutorialCards.Accelerate), (HudTemplates.BonusTextPath, "UI_BonusText"),
+        }, everything: true, copies: copies, poolItems: [(TutorialCards.PathPrefix + TutorialCards.Accelerate, TutorialCards.Accelerate), (HudTemplates.BonusTextPath, "UI_BonusText"),
             ("Test/UI_Blinker", "UI_Blinker")]);
         CurrentGame.currentLevelData = level;
         var hud = Resources.Instantiate(HudTemplates.MainGamePath)!.GetComponent<UIMainGame>()!;
@@ -181,6 +181,46 @@ public class RaceHudTests
         Assert.True(pop.GameObject.ActiveInHierarchy);
         w.Seconds(0.6f);
         Assert.False(pop.GameObject.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(0.1f, 8)] // a line of coins at full speed
+    [InlineData(0.3f, 5)]
+    [InlineData(0.05f, 12)] // quicker than anything flies: the stack still holds
+    public void PopUpsInQuickSuccession_NeverCoverEachOther_AndAtMostThreeAreUp(float apart, int pickups)
+    {
+        var (w, hud) = Session(new LevelMap { _gameType = GameType.Highscore }, copies: 10); // as many as the game's pool
+        using var _ = w;
+        var container = hud.BonusTextContainer!.Transform;
+        float worstGap = float.MaxValue;
+        int most = 0;
+        for (int n = 0; n < pickups; n++)
+        {
+            if (n % 4 == 3) w.Scorer.NearMissObjectTrigger_nearMissToObject(); // a smaller text among them
+            else hud.Pickup_onPickup(PickupType.Cash, 2, null);
+            int frames = Math.Max(1, (int)MathF.Round(apart * 60f));
+            for (int f = 0; f < frames; f++)
+            {
+                w.Frames(1);
+                var shown = new List<(float Y, float Size)>();
+                for (int i = 0; i < container.ChildCount; i++)
+                {
+                    var child = container.GetChild(i).GameObject;
+                    if (!child.ActiveInHierarchy || child.GetComponent<UITextWithAnim>() is not { } pop) continue;
+                    var label = pop.TextField!.GameObject.GetComponent<RectTransform>()!.WorldRect;
+                    shown.Add((label.Center.Y, pop.TextField.FontSize));
+                }
+                most = Math.Max(most, shown.Count);
+                shown.Sort((a, b) => a.Y.CompareTo(b.Y));
+                for (int i = 1; i < shown.Count; i++) worstGap = Math.Min(worstGap, (shown[i].Y - shown[i - 1].Y) / shown[i - 1].Size);
+            }
+        }
+        Assert.True(most >= 2 && most <= UIPopUpStack.MaxShown, $"{most} up at once");
+        Assert.True(worstGap >= 0.7f, $"two pop-ups only {worstGap:F2} of a line apart");
+        // Left alone they rise out and go back to the pool, the stack with them.
+        w.Seconds(2.5f);
+        Assert.Equal(0, hud.BonusTextStack!.Count);
+        Assert.Equal(0, ObjectPool.Instance.CountOut("UI_BonusText"));
     }
 
     [Fact]

@@ -26,10 +26,10 @@ internal sealed class ScoringWorld : IDisposable
     public readonly List<string> Events = new();
     public readonly List<string> Banners = new();
 
-    /// <param name="poolItems">Templates registered before the boot (path, pool name), one instance of each pooled with tag "UI".</param>
+    /// <param name="poolItems">Templates registered before the boot (path, pool name), <paramref name="copies"/> instances of each pooled with tag "UI".</param>
     /// <param name="everything">The whole boot, the world generator included (the HUD reaches the corridor's block lengths).</param>
     public ScoringWorld(string? dataFolder = null, bool withContinueMenu = false, string[]? levels = null, Action<ResourceStore>? templates = null,
-        bool everything = false, params (string Path, string Name)[] poolItems)
+        bool everything = false, int copies = 1, params (string Path, string Name)[] poolItems)
     {
         T = new TestHost(dataFolder);
         templates?.Invoke(T.Host.Resources);
@@ -57,7 +57,7 @@ internal sealed class ScoringWorld : IDisposable
             {
                 var template = T.Host.Resources.LoadTemplate(path)!;
                 var pi = template.GetComponent<PoolItem>() ?? template.AddComponent<PoolItem>();
-                pi.minCount = pi.maxCount = 1;
+                pi.minCount = pi.maxCount = copies;
                 Pool.assetPaths.Add(path);
                 Pool.assetDetails.Add(new AssetDetails { pi = pi, Name = name, Tag = "UI" });
             }

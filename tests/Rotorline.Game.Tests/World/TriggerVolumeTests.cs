@@ -101,8 +101,11 @@ public class TriggerVolumeTests
         Assert.Equal(2, entries);
     }
 
-    /// <summary>Sideways drift of the starter drone flown flat out, hands off, through a 400-long zone blowing to the right.</summary>
-    private static float DriftThrough(WindSpeed cls)
+    /// <summary>
+    /// Sideways drift of the starter drone flown flat out through a 400-long zone blowing to the right, hands off
+    /// or with the stick held fully left (against the wind) from the zone's start to its end.
+    /// </summary>
+    private static float DriftThrough(WindSpeed cls, bool steerAgainst = false)
     {
         using var w = new VolumeWorld();
         var drone = w.Player(new Vector3(0f, 100f, -3000f));
@@ -114,8 +117,36 @@ public class TriggerVolumeTests
             z.windSpeed = cls;
             z.windDir = WindDirection.Right;
         });
+        w.T.Host.RunUntil(() => drone.Transform.Position.Z > -200f, 20f);
+        if (steerAgainst) Input.SetVirtualAxis("Horizontal", -1f);
+        w.T.Host.RunUntil(() => drone.Transform.Position.Z > 200f, 20f);
+        Input.ClearVirtualAxis("Horizontal");
+        float atTheEnd = drone.Transform.Position.X;
+        if (steerAgainst) return atTheEnd;
         w.T.Host.RunUntil(() => drone.Transform.Position.Z > 800f, 20f);
         return drone.Transform.Position.X;
+    }
+
+    [Theory]
+    [InlineData(WindSpeed.Low, true)]
+    [InlineData(WindSpeed.Medium, true)]
+    [InlineData(WindSpeed.High, false)]
+    public void TheStarterDrone_HoldsItsLineAgainstALowOrMediumZone_NotAgainstAHighOne(WindSpeed cls, bool held)
+    {
+        float x = DriftThrough(cls, steerAgainst: true);
+        if (held) Assert.True(x <= 0f, $"blown {x:F0} to the right while steering fully against a {cls} zone");
+        else Assert.True(x > 10f, $"only {x:F0} to the right against a {cls} zone");
+    }
+
+    [Fact]
+    public void TheTutorialsWind_IsOneTheStarterDroneCanHoldAgainst()
+    {
+        using var t = new TestHost();
+        GameScenes.Register(t.Host);
+        var zones = t.Host.Resources.LoadTemplate("Blocks/EB_TUTORIAL_WIND")!.GetComponentsInChildren<WindSource>(true);
+        Assert.NotEmpty(zones);
+        foreach (var zone in zones)
+            Assert.NotEqual(WindSpeed.High, zone.windSpeed);
     }
 
     [Fact]

@@ -45,29 +45,50 @@ public static class CustomizeTemplates
 
     // ---- The editor card ---------------------------------------------------------------------------------
 
+    /// <summary>The editor card's top edge, above the middle of the screen's left side; the card grows down from it.</summary>
+    public const float EditorTop = 330f;
+
+    public const float TabHeight = 108f;
+    public const float CaptionHeight = 50f;
+    public const float PaintPickerHeight = 440f;
+    public const float LightPickerHeight = 280f;
+    public const float FieldHeight = 110f;
+
+    // A picker's frame is 8 beyond its colours on each side.
+    private const float FrameMargin = 8f;
+
     private static void Editor(Transform parent, UIDroneCustomizeMenu menu)
     {
-        var card = UiFactory.CreateImage(parent, "Editor", "RoundedPanel", Card, Left, new Vector2(40f + EditorWidth / 2f, -20f), new Vector2(EditorWidth, 700f));
+        // A column that fits what the tab up shows: the tabs, then the tab's parts (the lights' colour picker only
+        // for a set that takes a colour). Its top stays put, so the tabs never move when the card changes height.
+        var card = UiFactory.CreateImage(parent, "Editor", "RoundedPanel", Card, Left, new Vector2(40f + EditorWidth / 2f, EditorTop), new Vector2(EditorWidth, 700f));
+        card.RectTransform.Pivot = UiParts.Top;
+        card.RectTransform.AnchoredPosition = new Vector2(40f + EditorWidth / 2f, EditorTop);
+        var column = card.GameObject.AddComponent<VerticalLayoutGroup>();
+        column.Padding = new RectOffset(30f, 30f, 22f, 28f);
+        column.Spacing = 12f;
+        column.ChildAlignment = TextAnchor.UpperCenter;
+        card.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         UIComponentAnimator.Attach(card.RectTransform, UIComponentAnimator.AnimType.Left);
         var c = card.Transform;
 
-        var tabs = UiFactory.CreateRect("Tabs", c, Centre, new Vector2(0f, 280f), new Vector2(EditorWidth - 40f, 96f));
+        var tabs = UiFactory.CreateRect("Tabs", c, Centre, Vector2.Zero, new Vector2(EditorWidth - 40f, TabHeight));
         var group = tabs.GameObject.AddComponent<ToggleGroup>();
-        Tab(tabs.Transform, group, "Paint", "PAINT", CustomizeType.Paint, -186f).SetIsOnWithoutNotify(true);
-        Tab(tabs.Transform, group, "Lights", "LIGHTS", CustomizeType.Lights, 0f);
-        Tab(tabs.Transform, group, "Nameplate", "NAME", CustomizeType.Nameplate, 186f);
+        Tab(tabs.Transform, group, "Paint", "PAINT", "PaintIcon", CustomizeType.Paint, -186f).SetIsOnWithoutNotify(true);
+        Tab(tabs.Transform, group, "Lights", "LIGHTS", "LightsIcon", CustomizeType.Lights, 0f);
+        Tab(tabs.Transform, group, "Nameplate", "NAME", "NameplateIcon", CustomizeType.Nameplate, 186f);
 
         // Paint: the picker alone.
-        var paint = UiFactory.CreateStretched("PaintPicker", c);
-        Caption(paint.Transform, "PAINT", 195f);
-        Picker(paint.Transform, new Vector2(0f, -70f), new Vector2(PickerWidth, 460f));
+        var paint = Part(c, "PaintPicker", PaintPickerHeight + 2f * FrameMargin);
+        Caption(paint, "PAINT");
+        Picker(paint, CaptionHeight + 10f, PaintPickerHeight);
         menu.ColorPicker = paint.GameObject;
         paint.GameObject.SetActive(false);
 
         // Lights: the three sets, and the colour picker for a set that takes a colour.
-        var lights = UiFactory.CreateStretched("LightsMenu", c);
-        Caption(lights.Transform, "LIGHT SET", 195f);
-        var sets = UiFactory.CreateRect("Sets", lights.Transform, Centre, new Vector2(0f, 118f), new Vector2(PickerWidth, 96f));
+        var lights = Part(c, "LightsMenu", 96f);
+        Caption(lights, "LIGHT SET");
+        var sets = UiFactory.CreateRect("Sets", lights, UiParts.Top, new Vector2(0f, -(CaptionHeight + 8f + 48f)), new Vector2(PickerWidth, 96f));
         var lightGroup = sets.GameObject.AddComponent<ToggleGroup>();
         LightSet(sets.Transform, lightGroup, "None", "NONE", LightType.None, -182f).SetIsOnWithoutNotify(true);
         LightSet(sets.Transform, lightGroup, "Normal", "NORMAL", LightType.Normal, 0f);
@@ -75,16 +96,16 @@ public static class CustomizeTemplates
         menu.DroneLightsMenu = lights.GameObject;
         lights.GameObject.SetActive(false);
 
-        var lightColour = UiFactory.CreateStretched("LightPicker", c);
-        Caption(lightColour.Transform, "LIGHT COLOUR", 36f);
-        Picker(lightColour.Transform, new Vector2(0f, -160f), new Vector2(PickerWidth, 300f));
+        var lightColour = Part(c, "LightPicker", LightPickerHeight + 2f * FrameMargin);
+        Caption(lightColour, "LIGHT COLOUR");
+        Picker(lightColour, CaptionHeight + 10f, LightPickerHeight);
         menu.ColorPickerForLight = lightColour.GameObject;
         lightColour.GameObject.SetActive(false);
 
         // Nameplate: the name field and what it takes.
-        var plate = UiFactory.CreateStretched("NameplateMenu", c);
-        Caption(plate.Transform, "NAMEPLATE", 195f);
-        var field = UiFactory.CreateInputField(plate.Transform, "Field", "Type a name", Centre, new Vector2(0f, 100f), new Vector2(PickerWidth, 110f));
+        var plate = Part(c, "NameplateMenu", FieldHeight + 12f + 36f);
+        Caption(plate, "NAMEPLATE");
+        var field = UiFactory.CreateInputField(plate, "Field", "Type a name", UiParts.Top, new Vector2(0f, -(CaptionHeight + 10f + FieldHeight / 2f)), new Vector2(PickerWidth, FieldHeight));
         field.CharacterLimit = DroneNameplate.MaxLength;
         field.TextComponent!.FontStyle = FontStyle.Bold;
         var enter = plate.GameObject.AddComponent<UINameplateEnterMenu>();
@@ -92,7 +113,8 @@ public static class CustomizeTemplates
         field.OnValueChanged.AddListener(menu.OnTextChange);
         field.OnEndEdit.AddListener(menu.OnNameEditEnded);
         field.OnEndEdit.AddListener(enter.OnTextEnterEnd);
-        var rules = Label(plate.Transform, "Rules", $"Letters, digits and - _ . only, up to {DroneNameplate.MaxLength}.", 26f, Muted, new Vector2(0f, -10f), new Vector2(PickerWidth, 80f), TextAnchor.UpperLeft);
+        var rules = UiParts.Label(plate, "Rules", $"Letters, digits and - _ . only, up to {DroneNameplate.MaxLength}.", 26f, Muted, UiParts.Top,
+            new Vector2(0f, -(CaptionHeight + 10f + FieldHeight + 12f + 18f)), new Vector2(PickerWidth, 36f), TextAnchor.UpperLeft);
         rules.FontStyle = FontStyle.Italic;
         rules.HorizontalOverflow = HorizontalWrapMode.Wrap;
         menu.NamePlateIF = field;
@@ -100,13 +122,19 @@ public static class CustomizeTemplates
         plate.GameObject.SetActive(false);
     }
 
-    private static void Caption(Transform parent, string text, float y)
-        => Label(parent, "Caption", text, 30f, CaptionColour, new Vector2(0f, y), new Vector2(PickerWidth, 50f), TextAnchor.MiddleLeft).FontStyle = FontStyle.Bold;
+    /// <summary>One part of the editor's column: a caption over <paramref name="body"/> units of what it edits.</summary>
+    private static Transform Part(Transform card, string name, float body)
+        => UiFactory.CreateRect(name, card, Centre, Vector2.Zero, new Vector2(PickerWidth, CaptionHeight + 10f + body)).Transform;
 
-    /// <summary>A tab: a navy plate that turns orange while its tab is up.</summary>
-    private static Toggle Tab(Transform parent, ToggleGroup group, string name, string label, CustomizeType type, float x)
+    private static void Caption(Transform part, string text)
+        => UiParts.Label(part, "Caption", text, 30f, CaptionColour, UiParts.Top, new Vector2(0f, -CaptionHeight / 2f), new Vector2(PickerWidth, CaptionHeight), TextAnchor.MiddleLeft).FontStyle = FontStyle.Bold;
+
+    /// <summary>A tab: a navy plate with its icon over its name, orange while its tab is up.</summary>
+    private static Toggle Tab(Transform parent, ToggleGroup group, string name, string label, string icon, CustomizeType type, float x)
     {
-        var toggle = Choice(parent, name, label, x, new Vector2(176f, 88f), group);
+        var size = new Vector2(176f, TabHeight);
+        var toggle = Choice(parent, name, label, x, size, group, 28f, new Vector2(0f, -28f), new Vector2(size.X, 40f));
+        Icon(toggle.Transform, "Icon", icon, new Vector2(0f, 17f), 60f).RaycastTarget = false;
         var tab = toggle.GameObject.AddComponent<UIDroneCustomizeTypeToggle>();
         tab.tg = toggle;
         tab.type = type;
@@ -117,7 +145,8 @@ public static class CustomizeTemplates
     /// <summary>A light set to choose: a plate like a tab, with a tick in its corner on the set the drone has fitted.</summary>
     private static Toggle LightSet(Transform parent, ToggleGroup group, string name, string label, LightType type, float x)
     {
-        var toggle = Choice(parent, name, label, x, new Vector2(170f, 84f), group);
+        var size = new Vector2(170f, 84f);
+        var toggle = Choice(parent, name, label, x, size, group, 32f, Vector2.Zero, size);
         var set = toggle.GameObject.AddComponent<UILightTypeToggle>();
         set.tg = toggle;
         set.lightType = type;
@@ -127,12 +156,12 @@ public static class CustomizeTemplates
         return toggle;
     }
 
-    private static Toggle Choice(Transform parent, string name, string label, float x, Vector2 size, ToggleGroup group)
+    private static Toggle Choice(Transform parent, string name, string label, float x, Vector2 size, ToggleGroup group, float fontSize, Vector2 labelAt, Vector2 labelBox)
     {
         var plate = UiFactory.CreateImage(parent, name, "RoundedPanel", GameUiTemplates.Navy, Centre, new Vector2(x, 0f), size);
         var on = UiParts.Picture(plate.Transform, "On", "RoundedPanel", GameUiTemplates.Orange, Centre, Vector2.Zero, size);
         on.Enabled = false;
-        var text = Label(plate.Transform, "Label", label, 32f, Color.White, Vector2.Zero, size);
+        var text = Label(plate.Transform, "Label", label, fontSize, Color.White, labelAt, labelBox);
         text.FontStyle = FontStyle.Bold;
         var toggle = plate.GameObject.AddComponent<Toggle>();
         toggle.TargetGraphic = plate;
@@ -142,12 +171,14 @@ public static class CustomizeTemplates
         return toggle;
     }
 
-    /// <summary>A colour picker: the picture of colours, framed, and a ring that shows the colour under it.</summary>
-    private static UIColorPicker Picker(Transform parent, Vector2 position, Vector2 size)
+    /// <summary>A colour picker <paramref name="top"/> units under its part's top edge: the picture of colours, framed, and a ring that shows the colour under it.</summary>
+    private static UIColorPicker Picker(Transform parent, float top, float height)
     {
-        var frame = UiFactory.CreateImage(parent, "Frame", "RoundedPanel", GameUiTemplates.Navy, Centre, position, size + new Vector2(16f, 16f));
+        var size = new Vector2(PickerWidth, height);
+        var position = new Vector2(0f, -(top + FrameMargin + height / 2f));
+        var frame = UiFactory.CreateImage(parent, "Frame", "RoundedPanel", GameUiTemplates.Navy, UiParts.Top, position, size + new Vector2(2f * FrameMargin, 2f * FrameMargin));
         frame.RaycastTarget = false;
-        var gradient = UiFactory.CreateRect("Gradient", parent, Centre, position, size);
+        var gradient = UiFactory.CreateRect("Gradient", parent, UiParts.Top, position, size);
         var picture = gradient.GameObject.AddComponent<RawImage>();
         picture.Texture = ColorGradientTexture.Shared;
         var picker = gradient.GameObject.AddComponent<UIColorPicker>();

@@ -416,4 +416,36 @@ public class DroneCustomizeMenuTests
         t.Frames(120);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Theory]
+    [InlineData("Paint", null)]
+    [InlineData("Lights", "None")]
+    [InlineData("Lights", "Normal")]
+    [InlineData("Nameplate", null)]
+    public void TheEditorCard_FitsWhatTheTabShows_AndKeepsItsTop(string tab, string? set)
+    {
+        using var t = new TestHost();
+        var w = new GarageWorld(t);
+        w.OpenCustomize();
+        var card = w.Find(Menu + "/Editor")!;
+        float top = RectTransform.Of(card).WorldRect.YMax;
+        Click(w, "Editor/Tabs/" + tab);
+        if (set != null) Click(w, "Editor/LightsMenu/Sets/" + set);
+        t.Frames(1);
+
+        var box = RectTransform.Of(card).WorldRect;
+        Assert.Equal(top, box.YMax, 1);
+        // Everything the tab shows lies on the card (its pictures drawn: the tabs' icons), and the card ends just
+        // under the lowest of it.
+        float lowest = float.MaxValue;
+        foreach (var graphic in card.GetComponentsInChildren<Graphic>())
+        {
+            if (graphic.GameObject == card) continue;
+            if (graphic is Image { SpriteName: { } sprite } image) Assert.True(image.Sprite != null, $"no sprite {sprite}");
+            var r = RectTransform.Of(graphic.GameObject).WorldRect;
+            Assert.True(r.X >= box.X && r.XMax <= box.XMax && r.Y >= box.Y && r.YMax <= box.YMax, $"{graphic.GameObject.Name} lies off the card");
+            lowest = MathF.Min(lowest, r.Y);
+        }
+        Assert.InRange(lowest - box.Y, 20f, 40f);
+    }
 }
