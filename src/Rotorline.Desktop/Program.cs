@@ -48,6 +48,7 @@ using (backend)
     {
         Rotorline.Game.HouseAdNetwork.VideosOff = options.NoVideo;
         Rotorline.Game.DroneAutopilot.On = options.Autopilot;
+        Rotorline.Game.DroneAutopilot.HandsOffInWind = options.HandsOffInWind;
         if (options.Clock is { } clock)
         {
             host.Services.Clock = new AnchoredUtcClock(clock);
@@ -73,7 +74,7 @@ using (backend)
         host.Log.Info($"Rotorline started{(window == null ? " without a window" : "")}; data folder {host.DataFolder}");
         if (options.BlockPreview != null)
         {
-            Rotorline.Desktop.BlockPreview.Register(host, options.BlockPreview);
+            Rotorline.Desktop.BlockPreview.Register(host, options.BlockPreview, options.PreviewWeather);
             host.Scenes.LoadImmediately(Rotorline.Desktop.BlockPreview.SceneName);
         }
         else if (options.Gallery)
