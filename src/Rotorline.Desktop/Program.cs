@@ -48,6 +48,7 @@ using (backend)
     {
         Rotorline.Game.HouseAdNetwork.VideosOff = options.NoVideo;
         Rotorline.Game.DroneAutopilot.On = options.Autopilot;
+        Rotorline.Game.DroneAutopilot.HandsOffInWind = options.HandsOffInWind;
         Action<string> screenshot = window != null ? window.RequestScreenshot : path => host.Log.Info($"No window, so no screenshot for {path}");
         host.AddSystem(new DesktopDirector(window != null ? screenshot : null, options));
         if (window != null) host.AddSystem(new WindowKeeper(window, remember: !options.WindowGiven && !options.Fullscreen));
@@ -68,7 +69,7 @@ using (backend)
         host.Log.Info($"Rotorline started{(window == null ? " without a window" : "")}; data folder {host.DataFolder}");
         if (options.BlockPreview != null)
         {
-            Rotorline.Desktop.BlockPreview.Register(host, options.BlockPreview);
+            Rotorline.Desktop.BlockPreview.Register(host, options.BlockPreview, options.PreviewWeather);
             host.Scenes.LoadImmediately(Rotorline.Desktop.BlockPreview.SceneName);
         }
         else if (options.Gallery)

@@ -70,7 +70,29 @@ internal sealed class UiRenderer : IDisposable
             }
         }
         if (scissor) Raylib.EndScissorMode();
+        DrawFocusRing();
         WarmSprites();
+    }
+
+    // The keyboard's and pad's focus: a rounded ring round the focused widget over a dark edge that keeps it
+    // readable on a light button, breathing slowly.
+    private void DrawFocusRing()
+    {
+        var focus = _host.UI.Focus;
+        if (!focus.RingShown) return;
+        var r = focus.RingRect;
+        float s = focus.RingScale;
+        float width = MathF.Max(2f, focus.RingWidth * s);
+        float radius = (focus.RingRadius + focus.RingMargin) * s;
+        var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
+        float shortSide = MathF.Max(1f, MathF.Min(r.Width, r.Height));
+        float roundness = Math.Clamp(2f * radius / shortSide, 0f, 1f);
+        var c = focus.RingColor;
+        float alpha = Math.Clamp(c.A * focus.RingAlpha, 0f, 1f);
+        var edge = new Rectangle(r.X - width * 0.5f, r.Y - width * 0.5f, r.Width + width, r.Height + width);
+        float edgeRoundness = Math.Clamp(2f * (radius + width * 0.5f) / MathF.Max(1f, MathF.Min(edge.Width, edge.Height)), 0f, 1f);
+        Raylib.DrawRectangleRoundedLinesEx(edge, edgeRoundness, 12, width * 2f, new RColor((byte)9, (byte)17, (byte)33, (byte)(160 * alpha)));
+        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 12, width, ToRaylib(c, focus.RingAlpha));
     }
 
     // A texture's first upload (with its mipmaps) can cost several milliseconds, tens with a software GL, and a

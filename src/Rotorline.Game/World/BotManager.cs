@@ -208,6 +208,10 @@ public sealed class BotManager : VOK_ZB_Singleton<BotManager>, IInitCallBack
         while (!GameManager.Instance.isGameEnded)
         {
             yield return _halfSecond;
+            // A crashed drone goes back to the pool, parked at the origin: sorted there it would fall behind
+            // everyone flying on while the run waits for a continue or a respawn, and a run the crash ends
+            // would be scored in last place. The order holds until the player flies again.
+            if (GameManager.Instance.LocalPlayerDroneScript is { IsAlive: false }) continue;
             SortByDistance();
         }
     }

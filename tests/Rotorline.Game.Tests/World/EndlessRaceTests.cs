@@ -89,4 +89,40 @@ public class EndlessRaceTests
         int ahead = bots.Count(b => b.Transform.Position.Z > player.Transform.Position.Z);
         Assert.Equal(ahead + 1, BotManager.Instance.GetLocalDroneRank());
     }
+
+    /// <summary>
+    /// The player crashes out of an endless run in the lead: while the continue offer is up (its drone back in the
+    /// pool, parked behind the start) and on the results after it, the run's place is still first.
+    /// </summary>
+    [Fact]
+    public void ACrashInTheLead_KeepsFirstPlace_ThroughTheContinueOfferToTheResults()
+    {
+        using var t = new TestHost(frameTime: 1f / 30f);
+        GameScenes.Register(t.Host);
+        t.Host.Scenes.LoadImmediately(nameof(GameLevels.SplashScreen));
+        Assert.True(t.Host.RunUntil(() => t.Log.Contains(LogLevel.Info, MainMenu.ReadyLogLine), 40f));
+        CurrentGame.currSelectedDrone = "DRONE_01";
+        CurrentGame.currentLevelData = new LevelMap { _gameType = GameType.Highscore };
+        CurrentGame.currEndlessModeWeatherType = WeatherType.Sun;
+        bool started = false;
+        UIMainGame.giveControlToUser += () => started = true;
+        LevelLoader.Instance.LoadLevel(GameLevels.MainLevel, true);
+        Assert.True(t.Host.RunUntil(() => started, 30f));
+
+        var player = GameManager.Instance.LocalPlayerDroneScript!;
+        foreach (var c in player.Cols) c.Enabled = false;
+        t.Host.RunSeconds(1f);
+        player.Transform.Position = player.Transform.Position with { Z = player.Transform.Position.Z + 2000f };
+        t.Host.RunSeconds(0.6f);
+        Assert.Equal(1, BotManager.Instance.GetLocalDroneRank());
+
+        player.Die();
+        Assert.True(t.Host.RunUntil(() => !player.GameObject.ActiveInHierarchy, 5f));
+        t.Host.RunSeconds(3f);
+        Assert.Equal(1, BotManager.Instance.GetLocalDroneRank());
+        ScoringSystem.Instance.UIHighscoreContinueMenu_isContinueResult(false);
+        Assert.True(t.Host.RunUntil(() => GameHost.Current.Scenes.FindFirst<UIGameResult>() is { GameObject.ActiveInHierarchy: true }, 5f));
+        t.Host.RunSeconds(2f);
+        Assert.Contains("1st", GameHost.Current.Scenes.FindFirst<UIGameResult>()!.RankText!.Value);
+    }
 }

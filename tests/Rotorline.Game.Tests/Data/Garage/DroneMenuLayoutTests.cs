@@ -5,7 +5,7 @@ using Xunit;
 namespace Rotorline.Game.Tests.Garage;
 
 /// <summary>
-/// The drone menus laid out on screens of other shapes than 16:9: a 4:3 window has fewer canvas units across
+/// The main menu's column and the drone menus laid out on screens of other shapes than 16:9: a 4:3 window has fewer canvas units across
 /// (1663), a wide, low one fewer down (935 at 2560x1080). Nothing a player reads or presses may lie under
 /// something else, nor off the screen.
 /// </summary>
@@ -54,6 +54,20 @@ public class DroneMenuLayoutTests
         foreach (var part in new[] { "Back", "Title", "Purse", "Stats", "Offer", "Strip" }) OnScreen(w, Menu + "/" + part, width, height);
         // Where the screen is wide enough the title keeps the middle.
         if (width * 9 >= height * 16) Assert.Equal(width / 2f, Rect(w, Menu + "/Title").Center.X, 0.5f);
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void TheMainMenusColumn_KeepsItsTitleAndButtonsApart_AndOnTheScreen(int width, int height)
+    {
+        using var t = new TestHost();
+        var w = World(t, width, height);
+        var main = w.MainMenuObject();
+        Assert.True(t.Host.RunUntil(() => main.GetComponent<UIAnimator>()!.IsInteractable, 3f));
+        // (The title's box is wider and taller than its letters: only the buttons are checked against it.)
+        Apart(w, "UI_MainMenu/Column", "Tagline", "Buttons/Play", "Buttons/Modes", "Buttons/Drones", "Buttons/Versus", "Buttons/Settings", "Buttons/Quit");
+        Apart(w, "UI_MainMenu/Column", "Title", "Buttons/Play");
+        foreach (var part in new[] { "Tagline", "Buttons/Play", "Buttons/Quit" }) OnScreen(w, "UI_MainMenu/Column/" + part, width, height);
     }
 
     [Theory]
