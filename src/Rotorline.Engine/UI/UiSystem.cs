@@ -58,6 +58,9 @@ public sealed class UiSystem : IEngineSystem
 
     /// <summary>The keyboard's and pad's focus over the widgets.</summary>
     public FocusNavigator Focus { get; }
+
+    /// <summary>A text field had the keyboard as this frame began: its keys (an Escape that ends the typing) were its own.</summary>
+    public bool KeysWentToTextField { get; private set; }
     public SpriteRegistry Sprites { get; }
 
     /// <summary>Set by the platform to feed the real pointer and keyboard.</summary>
@@ -79,6 +82,7 @@ public sealed class UiSystem : IEngineSystem
         UpdateScreen();
         InputSource?.Feed(this);
         bool typing = Focus.Typing();
+        KeysWentToTextField = typing;
         Events.Process();
         Focus.Update(typing);
     }

@@ -110,4 +110,30 @@ public class MenuKeysTests
         Assert.Null(page.GetComponent<UIControlsMenu>()!.Waiting);
         RingOn(w, page, Card + "Brake/Key");
     }
+
+    [Fact]
+    public void InTheVersusLobby_EscapeWhileTypingTheAddressEndsTheTyping_AndOnlyTheNextOneGoesBack()
+    {
+        using var w = new PopUpWorld();
+        var feed = new InputSystemUiSource(w.T.Host.Input);
+        w.T.Host.UI.InputSource = feed;
+        w.T.Host.UI.TextInput = feed;
+        var lobby = ObjectPool.Instance.GetItemFromPool(Tags.GameTags.UI, "UI_MPClassSelectMenu")!;
+        var menu = lobby.GetComponent<UIMPClassSelectMenu>()!;
+        menu.Initialize();
+        Assert.True(w.T.Host.RunUntil(() => lobby.GetComponent<UIAnimator>()!.IsInteractable, 2f));
+        var field = menu.AddressField!;
+        Focus(w).Focus(field);
+        Tap(w, Key.Enter);
+        Assert.True(field.IsFocused);
+        w.T.Host.Input.Pending.Type("10.0.0.9");
+        w.Frames(1);
+        Tap(w, Key.Escape);
+        Assert.False(field.IsFocused);
+        w.Run(0.5f);
+        Assert.True(lobby.ActiveSelf); // still there
+        Assert.Equal(field, Focus(w).Focused);
+        Tap(w, Key.Escape);
+        w.UntilBack(lobby);
+    }
 }
