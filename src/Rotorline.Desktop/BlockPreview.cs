@@ -7,34 +7,35 @@ namespace Rotorline.Desktop;
 /// <summary>
 /// Looks at landscape blocks without a session: the named block templates laid end to end as the generator
 /// lays them, and a camera flying down the corridor at drone height (or, for "NAME:top", hanging high
-/// behind the first block looking down it).
+/// behind the first block looking down it), under the sky, fog and lights of a weather as a run has them.
 /// </summary>
-internal static class BlockPreview
+public static class BlockPreview
 {
     public const string SceneName = "BlockPreview";
 
-    public static void Register(GameHost host, string blocks)
+    public static void Register(GameHost host, string blocks, WeatherType weather = WeatherType.Sun)
     {
         GameLayers.Register(host.Physics);
-        host.Scenes.Register(SceneName, _ => Build(blocks));
+        host.Scenes.Register(SceneName, _ => Build(blocks, weather));
     }
 
-    private static void Build(string blocks)
+    private static void Build(string blocks, WeatherType weather)
     {
         bool top = blocks.EndsWith(":top", StringComparison.Ordinal);
         var names = (top ? blocks[..^4] : blocks).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        var settings = Rendering.Settings;
-        settings.FogEnabled = true;
-        settings.FogDensity = 0.0009f;
-        settings.FogColor = settings.SkyHorizonColor;
-        settings.Sky = SkyMode.Gradient;
+        Rendering.Settings.Reset();
 
-        var sun = new GameObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(45f, -25f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Type = LightType.Directional;
-        light.Color = new Color(1f, 0.96f, 0.88f);
-        light.Intensity = 1.15f;
+        var cameraObject = new GameObject("Main Camera") { Tag = Engine.Camera.MainCameraTag };
+        var camera = cameraObject.AddComponent<Engine.Camera>();
+        camera.FieldOfView = 60f;
+        camera.FarClip = 6000f;
+
+        // The weather controller of this scene alone (no session, so no catalogues and no zones): it dresses the
+        // sky dome and the two main lights at once, as a run's first frame is dressed.
+        var generator = new GameObject("EnvironmentGenerator").AddComponent<EnvironmentGenerator>();
+        GameScenes.WeatherSky();
+        generator.SetWeather(weather);
+        generator.ResetEnvironmentWeatherParams();
 
         float z = 0f, previousHalf = 0f, start = 0f;
         bool first = true;
@@ -68,10 +69,7 @@ internal static class BlockPreview
             }
         }
 
-        var cameraObject = new GameObject("Main Camera") { Tag = Engine.Camera.MainCameraTag };
-        var camera = cameraObject.AddComponent<Engine.Camera>();
-        camera.FieldOfView = 60f;
-        camera.FarClip = 3000f;
+        Log.Info($"Block preview: {string.Join(", ", names)} at {weather}");
         if (top)
         {
             cameraObject.Transform.Position = new Vector3(0f, 700f, start - 500f);

@@ -91,6 +91,14 @@ public sealed class CommandLine
         CustomParser = r => Text(r, "--block needs a block name such as EB_CANYON"),
     };
 
+    private static readonly Option<Rotorline.Game.WeatherType?> WeatherOption = new("--weather")
+    {
+        HelpName = "Sun|Fog|Night",
+        Description = "the --block preview's weather: the sky, fog and lights a run in that weather starts with (default Sun)",
+        Arity = ArgumentArity.ZeroOrOne,
+        CustomParser = ParseWeather,
+    };
+
     private static readonly Option<bool> NoVideoOption = new("--no-video")
     {
         Description = "the house adverts never have a rewarded video ready (every offer of one says so)",
@@ -118,6 +126,13 @@ public sealed class CommandLine
     private static readonly Option<bool> AutopilotOption = new("--autopilot")
     {
         Description = "the player's drone flies itself along the corridor's paths (for scripted runs)",
+        Arity = ArgumentArity.Zero,
+    };
+
+    private static readonly Option<bool> HandsOffInWindOption = new("--hands-off-in-wind")
+    {
+        Description = "with --autopilot: the stick is let go inside wind zones, so only the wind moves the drone there "
+            + "(the autopilot logs the drone's x as it comes into each zone and leaves it)",
         Arity = ArgumentArity.Zero,
     };
 
@@ -151,6 +166,9 @@ public sealed class CommandLine
     public string? ScenarioFile { get; private set; }
     public string? BlockPreview { get; private set; }
 
+    /// <summary>The weather the block preview is dressed in.</summary>
+    public Rotorline.Game.WeatherType PreviewWeather { get; private set; } = Rotorline.Game.WeatherType.Sun;
+
     /// <summary>The UTC time the game's clock starts at, instead of the computer's.</summary>
     public DateTime? Clock { get; private set; }
 
@@ -162,6 +180,9 @@ public sealed class CommandLine
 
     /// <summary>The player's drone flies itself.</summary>
     public bool Autopilot { get; private set; }
+
+    /// <summary>The autopilot lets go of the stick inside wind zones.</summary>
+    public bool HandsOffInWind { get; private set; }
 
     /// <summary>No window: the game runs on a paced headless backend.</summary>
     public bool Headless { get; private set; }
@@ -199,9 +220,11 @@ public sealed class CommandLine
             Gallery = parsed.GetValue(GalleryOption),
             Play = parsed.GetValue(PlayOption),
             BlockPreview = parsed.GetValue(BlockOption),
+            PreviewWeather = parsed.GetValue(WeatherOption) ?? Rotorline.Game.WeatherType.Sun,
             Clock = parsed.GetValue(ClockOption),
             Versus = parsed.GetValue(VersusOption),
             Autopilot = parsed.GetValue(AutopilotOption),
+            HandsOffInWind = parsed.GetValue(HandsOffInWindOption),
             Headless = parsed.GetValue(HeadlessOption),
         };
     }
@@ -229,7 +252,8 @@ public sealed class CommandLine
         var root = new Command("Rotorline", "Rotorline, an arcade drone-racing game. With no options it opens its window and boots to the main menu.")
         {
             DataDirOption, WindowOption, FullscreenOption, QuitAfterOption, ScreenshotOption, ScenarioOption,
-            GalleryOption, PlayOption, BlockOption, VersusOption, AutopilotOption, HeadlessOption, NoVideoOption, ClockOption, Help,
+            GalleryOption, PlayOption, BlockOption, WeatherOption, VersusOption, AutopilotOption, HandsOffInWindOption, HeadlessOption,
+            NoVideoOption, ClockOption, Help,
         };
         root.Validators.Add(CheckCombinations);
         return root;
@@ -247,6 +271,17 @@ public sealed class CommandLine
                 return;
             }
             first = mode;
+        }
+        // A session takes its weather from what it plays (--play endless:Fog, a level's own): only the preview has none.
+        if (result.GetResult(WeatherOption) != null && result.GetResult(BlockOption) == null)
+        {
+            result.AddError("--weather dresses the --block preview only: a session flies the weather of what --play names");
+            return;
+        }
+        if (result.GetResult(HandsOffInWindOption) != null && result.GetResult(AutopilotOption) == null)
+        {
+            result.AddError("--hands-off-in-wind needs --autopilot: without it the stick is yours anyway");
+            return;
         }
         if (result.GetResult(HeadlessOption) != null)
         {
@@ -370,6 +405,14 @@ public sealed class CommandLine
 
     private static readonly string[] ClockFormats = ["yyyy-MM-dd'T'HH:mm:ssK", "yyyy-MM-dd'T'HH:mm:ss.FFFFFFFK"];
     private static readonly System.Text.RegularExpressions.Regex ZoneAtEnd = new(@"(Z|[+-]\d\d:\d\d)$");
+
+    private static Rotorline.Game.WeatherType? ParseWeather(ArgumentResult r)
+    {
+        string? text = r.Tokens.Count > 0 ? r.Tokens[0].Value : null;
+        if (PlayTarget.TryReadWeather(text, out var weather)) return weather;
+        r.AddError(Mistake("--weather needs Sun, Fog or Night", text));
+        return null;
+    }
 
     private static PlayTarget? ParsePlay(ArgumentResult r)
     {
@@ -500,14 +543,26 @@ public sealed record PlayTarget(Rotorline.Game.WeatherType? Weather, string? Lev
         string value = text[(colon + 1)..];
         if (kind == "endless")
         {
-            foreach (var w in Enum.GetValues<Rotorline.Game.WeatherType>())
-                if (string.Equals(w.ToString(), value, StringComparison.OrdinalIgnoreCase)) return new PlayTarget(w, null);
+            if (TryReadWeather(value, out var w)) return new PlayTarget(w, null);
             error = $"--play endless needs Sun, Fog or Night, not {CommandLine.Quote(value)}";
             return null;
         }
         if (kind == "level") return new PlayTarget(null, value);
         error = $"--play needs endless:Sun|Fog|Night or level:ID, not {CommandLine.Quote(text)}";
         return null;
+    }
+
+    /// <summary>A weather by its name, in any case.</summary>
+    public static bool TryReadWeather(string? text, out Rotorline.Game.WeatherType weather)
+    {
+        foreach (var w in Enum.GetValues<Rotorline.Game.WeatherType>())
+        {
+            if (!string.Equals(w.ToString(), text, StringComparison.OrdinalIgnoreCase)) continue;
+            weather = w;
+            return true;
+        }
+        weather = default;
+        return false;
     }
 }
 

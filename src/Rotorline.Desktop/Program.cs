@@ -34,7 +34,8 @@ using (backend)
     GameHost host;
     try
     {
-        var hostOptions = new HostOptions { DataFolder = options.DataDir, AssetsFolder = assets };
+        // The boot makes its pooled copies as many a frame as fit in half a frame at 60 a second, not one a frame.
+        var hostOptions = new HostOptions { DataFolder = options.DataDir, AssetsFolder = assets, WorkMillisecondsPerFrame = 8.0 };
         hostOptions.StaticStateAssemblies.Add(typeof(Rotorline.Game.GameScenes).Assembly);
         host = new GameHost(backend, hostOptions);
     }
@@ -47,6 +48,12 @@ using (backend)
     {
         Rotorline.Game.HouseAdNetwork.VideosOff = options.NoVideo;
         Rotorline.Game.DroneAutopilot.On = options.Autopilot;
+        Rotorline.Game.DroneAutopilot.HandsOffInWind = options.HandsOffInWind;
+        if (options.Clock is { } clock)
+        {
+            host.Services.Clock = new AnchoredUtcClock(clock);
+            host.Log.Info($"The game's clock starts at {clock:O}");
+        }
         Action<string> screenshot = window != null ? window.RequestScreenshot : path => host.Log.Info($"No window, so no screenshot for {path}");
         host.AddSystem(new DesktopDirector(window != null ? screenshot : null, options));
         if (window != null) host.AddSystem(new WindowKeeper(window, remember: !options.WindowGiven && !options.Fullscreen));
@@ -67,7 +74,7 @@ using (backend)
         host.Log.Info($"Rotorline started{(window == null ? " without a window" : "")}; data folder {host.DataFolder}");
         if (options.BlockPreview != null)
         {
-            Rotorline.Desktop.BlockPreview.Register(host, options.BlockPreview);
+            Rotorline.Desktop.BlockPreview.Register(host, options.BlockPreview, options.PreviewWeather);
             host.Scenes.LoadImmediately(Rotorline.Desktop.BlockPreview.SceneName);
         }
         else if (options.Gallery)

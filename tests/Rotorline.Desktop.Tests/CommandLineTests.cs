@@ -43,6 +43,11 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal((1280, 720, false, (float?)null, false), (plain.Width, plain.Height, plain.Fullscreen, plain.QuitAfter, plain.Gallery));
         Assert.Equal(new PlayTarget(null, "level_03"), CommandLine.Parse(["--play", "level:level_03"], out _)!.Play);
         Assert.Equal("EB_A,EB_B:top", CommandLine.Parse(["--block", "EB_A,EB_B:top"], out _)!.BlockPreview);
+        Assert.Equal(Rotorline.Game.WeatherType.Sun, CommandLine.Parse(["--block", "EB_A"], out _)!.PreviewWeather);
+        Assert.Equal(Rotorline.Game.WeatherType.Night, CommandLine.Parse(["--block", "EB_A", "--weather", "night"], out _)!.PreviewWeather);
+        var autopilot = CommandLine.Parse(["--play", "level:level_08", "--autopilot", "--hands-off-in-wind"], out _)!;
+        Assert.Equal((true, true), (autopilot.Autopilot, autopilot.HandsOffInWind));
+        Assert.False(CommandLine.Parse(["--autopilot"], out _)!.HandsOffInWind);
         // A shot at the very moment of the quit is still taken.
         Assert.NotNull(CommandLine.Parse(["--quit-after", "3", "--screenshot", "3:x.png"], out _));
     }
@@ -63,6 +68,10 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--play endless:Sun --block EB_DEF", "--play and --block cannot be used together", "")]
     [InlineData("--play endless:Rain", "--play endless needs Sun, Fog or Night", "'Rain'")]
     [InlineData("--play somewhere", "--play needs endless:Sun|Fog|Night or level:ID", "'somewhere'")]
+    [InlineData("--block EB_DEF --weather Rain", "--weather needs Sun, Fog or Night", "'Rain'")]
+    [InlineData("--block EB_DEF --weather", "--weather needs Sun, Fog or Night", "")]
+    [InlineData("--play level:level_08 --weather Fog", "--weather dresses the --block preview only", "")]
+    [InlineData("--play level:level_08 --hands-off-in-wind", "--hands-off-in-wind needs --autopilot", "")]
     [InlineData("--data-dir", "--data-dir needs a folder", "")]
     [InlineData("--scenario /nowhere/at/all.txt", "--scenario '/nowhere/at/all.txt'", "")]
     [InlineData("--clock 2026-06-01T14:00:00", "--clock needs a UTC time such as 2026-06-01T14:00:00Z", "'2026-06-01T14:00:00'")] // no zone: whose time?

@@ -625,17 +625,28 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < _labels.Count; i++)
         {
             var label = _labels.Take(i);
-            var p = RenderSettings.Bend(label.AnchorPosition, _eye, _bend.X, _bend.Y);
-            var rel = p - _eye;
-            float depth = Vector3.Dot(rel, _forward);
-            float size = label.PixelSizeAt(cam, depth) * (height / MathF.Max(1f, cam.PixelSize.Y));
-            if (size <= 0f) continue;
-            float sx = Vector3.Dot(rel, _right) / (depth * _tanHalf * _aspect) + _shift.X;
-            float sy = Vector3.Dot(rel, _up) / (depth * _tanHalf) + _shift.Y;
-            var screen = new Vector2(x + (sx * 0.5f + 0.5f) * width, y + (0.5f - sy * 0.5f) * height);
-            float visibility = fog.FogVisibility(rel.Length());
-            DrawLabel(label, screen, size, visibility);
+            if (!Project(label, cam, x, y, width, height, out var screen, out float size, out float distance)) continue;
+            if (label.StackedOn is { } under && under.Text.Length > 0
+                && Project(under, cam, x, y, width, height, out var underScreen, out float underSize, out _))
+                screen = new Vector2(underScreen.X, label.StackedCentreY(underScreen.Y, underSize, size));
+            DrawLabel(label, screen, size, fog.FogVisibility(distance));
         }
+    }
+
+    /// <summary>Where a label's anchor shows in the viewport and how tall its letters are there; false when it does not show.</summary>
+    private bool Project(TextLabel3D label, Engine.Camera cam, int x, int y, int width, int height, out Vector2 screen, out float size, out float distance)
+    {
+        var p = RenderSettings.Bend(label.AnchorPosition, _eye, _bend.X, _bend.Y);
+        var rel = p - _eye;
+        float depth = Vector3.Dot(rel, _forward);
+        size = label.PixelSizeAt(cam, depth) * (height / MathF.Max(1f, cam.PixelSize.Y));
+        distance = rel.Length();
+        screen = default;
+        if (size <= 0f) return false;
+        float sx = Vector3.Dot(rel, _right) / (depth * _tanHalf * _aspect) + _shift.X;
+        float sy = Vector3.Dot(rel, _up) / (depth * _tanHalf) + _shift.Y;
+        screen = new Vector2(x + (sx * 0.5f + 0.5f) * width, y + (0.5f - sy * 0.5f) * height);
+        return true;
     }
 
     private void DrawLabel(TextLabel3D label, Vector2 centre, float size, float visibility)

@@ -28,6 +28,8 @@ internal sealed class UiRenderer : IDisposable
     private bool _hasWhite;
     private string[]? _toWarm;
     private int _warmed;
+    private bool _firstDrawn;
+    private readonly FrameBudget _warmBudget = new(0.0);
 
     private UiRenderer(GameHost host)
     {
@@ -68,22 +70,55 @@ internal sealed class UiRenderer : IDisposable
             }
         }
         if (scissor) Raylib.EndScissorMode();
-        WarmOneSprite();
+        DrawFocusRing();
+        WarmSprites();
+    }
+
+    // The keyboard's and pad's focus: a rounded ring round the focused widget over a dark edge that keeps it
+    // readable on a light button, breathing slowly.
+    private void DrawFocusRing()
+    {
+        var focus = _host.UI.Focus;
+        if (!focus.RingShown) return;
+        var r = focus.RingRect;
+        float s = focus.RingScale;
+        float width = MathF.Max(2f, focus.RingWidth * s);
+        float radius = (focus.RingRadius + focus.RingMargin) * s;
+        var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
+        float shortSide = MathF.Max(1f, MathF.Min(r.Width, r.Height));
+        float roundness = Math.Clamp(2f * radius / shortSide, 0f, 1f);
+        var c = focus.RingColor;
+        float alpha = Math.Clamp(c.A * focus.RingAlpha, 0f, 1f);
+        var edge = new Rectangle(r.X - width * 0.5f, r.Y - width * 0.5f, r.Width + width, r.Height + width);
+        float edgeRoundness = Math.Clamp(2f * (radius + width * 0.5f) / MathF.Max(1f, MathF.Min(edge.Width, edge.Height)), 0f, 1f);
+        Raylib.DrawRectangleRoundedLinesEx(edge, edgeRoundness, 12, width * 2f, new RColor((byte)9, (byte)17, (byte)33, (byte)(160 * alpha)));
+        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 12, width, ToRaylib(c, focus.RingAlpha));
     }
 
     // A texture's first upload (with its mipmaps) can cost several milliseconds, tens with a software GL, and a
     // screen that appears loads all of its sprites in its first frame. So every sprite of the library is loaded
-    // ahead, one a frame from the first frame on (during the splash screen), and no screen pays for them at once.
-    private void WarmOneSprite()
+    // ahead from the second frame on (during the splash screen, where an upload is cheapest: once a 3D scene is
+    // drawn, a software GL finishes drawing it before it takes the texture), as many a frame as fit in the
+    // frame's share of work, at least one; no screen pays for them at once. The first frame is the window's
+    // first picture, and costs enough on its own.
+    private void WarmSprites()
     {
+        if (!_firstDrawn)
+        {
+            _firstDrawn = true;
+            return;
+        }
         var sprites = _host.UI.Sprites;
         _toWarm ??= sprites.Names.ToArray();
+        if (_warmed >= _toWarm.Length) return;
+        _warmBudget.Milliseconds = _host.WorkMillisecondsThisFrame;
+        _warmBudget.Start();
         while (_warmed < _toWarm.Length)
         {
             if (sprites.TryGet(_toWarm[_warmed++], out var sprite) && !_textures.ContainsKey(sprite.Texture) && !_failed.Contains(sprite.Texture))
             {
                 GetTexture(sprite.Texture);
-                return;
+                if (_warmBudget.IsSpent) return;
             }
         }
     }
@@ -236,12 +271,13 @@ internal sealed class UiRenderer : IDisposable
         Texture2D tex;
         if (texture.FilePath != null)
         {
-            tex = Raylib.LoadTexture(texture.FilePath);
-            if (tex.Id != 0)
-            {
-                Raylib.GenTextureMipmaps(ref tex);
-                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-            }
+            // The mipmaps are made on the CPU and uploaded with the picture: a software GL makes them by drawing,
+            // which first finishes drawing everything queued for the frame (tens of milliseconds a sprite).
+            var image = Raylib.LoadImage(texture.FilePath);
+            Raylib.ImageMipmaps(ref image);
+            tex = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+            if (tex.Id != 0) Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         }
         else
         {

@@ -13,6 +13,8 @@ public sealed class ResourceStore
     private readonly Dictionary<string, Func<string, string, GameObject?>> _fileLoaders = new(StringComparer.OrdinalIgnoreCase);
     private readonly List<Action<string, GameObject>> _processors = new();
     private readonly Dictionary<string, GameObject> _templates = new(StringComparer.Ordinal);
+    // Paths whose template failed to build: the first attempt said why, later ones would only say it again.
+    private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object> _assets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
     private readonly Logger _log;
@@ -93,6 +95,7 @@ public sealed class ResourceStore
         ArgumentException.ThrowIfNullOrEmpty(resourcePath);
         _builders[resourcePath] = builder;
         _templates.Remove(resourcePath);
+        _failed.Remove(resourcePath);
     }
 
     /// <summary>Registers a reader for template data files with this extension (".block").</summary>
@@ -101,6 +104,7 @@ public sealed class ResourceStore
     {
         _fileLoaders[extension.StartsWith('.') ? extension : "." + extension] = loader;
         _templates.Clear();
+        _failed.Clear();
     }
 
     /// <summary>
@@ -116,10 +120,14 @@ public sealed class ResourceStore
 
     public bool HasTemplate(string resourcePath) => _templates.ContainsKey(resourcePath) || _builders.ContainsKey(resourcePath) || FindTemplateFile(resourcePath) != null;
 
-    /// <summary>The template stored under a path (built on first use); null, with a warning, when there is none.</summary>
+    /// <summary>
+    /// The template stored under a path (built on first use); null, with a warning, when there is none, and null
+    /// with an error the first time when it cannot be built (later asks give null at once).
+    /// </summary>
     public GameObject? LoadTemplate(string resourcePath)
     {
         if (_templates.TryGetValue(resourcePath, out var cached)) return cached;
+        if (_failed.Contains(resourcePath)) return null;
         GameObject? template = null;
         try
         {
@@ -137,6 +145,7 @@ public sealed class ResourceStore
             // One line: a reader's message names the file and the element; anything else at least names its kind.
             string why = ex is FormatException ? ex.Message : $"{ex.GetType().Name}: {ex.Message}";
             _log.Error($"Template '{resourcePath}' could not be built: {why.ReplaceLineEndings(" ")}");
+            _failed.Add(resourcePath);
             return null;
         }
         if (template == null)

@@ -29,6 +29,13 @@ public sealed class HostOptions
     /// </summary>
     public bool StrictServices { get; set; }
 
+    /// <summary>
+    /// How long a frame may spend on work the game spreads over frames in pieces (the pool's first copies): as
+    /// many pieces as fit, at least one. 0, where a host starts, is one piece a frame, so that a headless run
+    /// takes the same frames on every machine; the desktop build gives its frames a share.
+    /// </summary>
+    public double WorkMillisecondsPerFrame { get; set; }
+
     public const string LogFileName = "rotorline.log";
 }
 
@@ -87,6 +94,7 @@ public sealed class GameHost : IDisposable
         PrepareDataFolder(options.LogToFile);
 
         _strictServices = options.StrictServices;
+        WorkMillisecondsPerFrame = options.WorkMillisecondsPerFrame;
         Random = new RandomSource(options.RandomSeed);
         Lifecycle = new Lifecycle(this);
         Scenes = new SceneManager(this);
@@ -177,6 +185,26 @@ public sealed class GameHost : IDisposable
 
     /// <summary>Clock, analytics and browser; tests may replace them.</summary>
     public PlatformServices Services { get; }
+
+    /// <summary>
+    /// How long a frame may spend on work spread over frames in pieces (<see cref="HostOptions.WorkMillisecondsPerFrame"/>).
+    /// </summary>
+    public double WorkMillisecondsPerFrame { get; set; }
+
+    /// <summary>
+    /// True while nothing on screen moves (a splash screen with nothing but its loading bar, a loading cover fully
+    /// up): a longer frame shows nowhere then, so work spread over frames may take <see cref="StillShareFactor"/>
+    /// times its share, and fewer frames pass. Whoever puts such a screen up says so, and clears it before
+    /// anything moves again (a fade, a menu).
+    /// </summary>
+    public bool ScreenHoldsStill { get; set; }
+
+    /// <summary>How many shares a frame may spend on spread-out work while the screen holds still.</summary>
+    public const double StillShareFactor = 4.0;
+
+    /// <summary>This frame's share of spread-out work: <see cref="WorkMillisecondsPerFrame"/>, more while the screen holds still.</summary>
+    public double WorkMillisecondsThisFrame => ScreenHoldsStill ? StillShareFactor * WorkMillisecondsPerFrame : WorkMillisecondsPerFrame;
+
     public PhysicsWorld Physics { get; }
     public Rotorline.Engine.UI.UiSystem UI { get; }
     public RenderWorld Rendering { get; }

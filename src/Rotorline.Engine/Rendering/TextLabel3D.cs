@@ -47,6 +47,24 @@ public sealed class TextLabel3D : RenderComponent, IColorTarget, IAlphaTarget
     /// <summary>Offset from the object's position in world units (e.g. above a drone's head).</summary>
     public Vector3 Offset { get; set; }
 
+    /// <summary>
+    /// Another label this one is kept over on screen, centred above it with
+    /// <see cref="StackGap"/> of its own letter height between them. Both keep their own sizes within their own
+    /// pixel ranges, so a gap laid out in world units closes when they are clamped (far away); this one does not.
+    /// While the other label has no text this one hangs at its own anchor.
+    /// </summary>
+    public TextLabel3D? StackedOn { get; set; }
+
+    public float StackGap { get; set; } = 0.2f;
+
+    /// <summary>
+    /// The screen height (pixels, growing downwards) of this label's centre when stacked over a label drawn
+    /// <paramref name="baseSize"/> pixels tall at <paramref name="baseCentreY"/>, this one being
+    /// <paramref name="size"/> pixels tall.
+    /// </summary>
+    public float StackedCentreY(float baseCentreY, float baseSize, float size)
+        => baseCentreY - baseSize * 0.5f - size * (0.5f + StackGap);
+
     /// <summary>Labels with a higher order draw later, on top.</summary>
     public int SortingOrder { get; set; }
 

@@ -15,6 +15,7 @@ public enum ScenarioStepKind
     Screenshot,
     ExpectScene,
     ExpectText,
+    ExpectFocus,
     UseSave,
     ExpectQuit,
 }
@@ -52,6 +53,7 @@ public sealed record ScenarioStep(int Line, ScenarioStepKind Kind, string Text, 
 /// expect-scene NAME [TIMEOUT]       the active scene is (or becomes within TIMEOUT) NAME
 /// expect-text PATH TEXT [TIMEOUT]   the object at PATH shows exactly TEXT (a UI text or a 3D label on it; a
 ///                                   toggle shows "on" or "off", a slider its value)
+/// expect-focus PATH [TIMEOUT]       the keyboard's focus ring is on the object at PATH
 /// use-save FOLDER                   before anything else: the game starts from the player files in FOLDER
 ///                                   (relative to the scenario file), copied into the data folder at launch
 /// expect-quit [TIMEOUT]             the game closes by itself within TIMEOUT (the last step: a Quit the
@@ -122,6 +124,7 @@ public sealed class Scenario
                 "screenshot" => new ScenarioStep(n, ScenarioStepKind.Screenshot, line, Word(words, 1, n, "a file path")),
                 "expect-scene" => new ScenarioStep(n, ScenarioStepKind.ExpectScene, line, Word(words, 1, n, "a scene name"), Seconds: Optional(words, 2, n)),
                 "expect-text" => new ScenarioStep(n, ScenarioStepKind.ExpectText, line, Word(words, 1, n, "an object path"), Seconds: Optional(words, 3, n)) { Expected = Word(words, 2, n, "a text") },
+                "expect-focus" => new ScenarioStep(n, ScenarioStepKind.ExpectFocus, line, Word(words, 1, n, "an object path"), Seconds: Optional(words, 2, n)),
                 "use-save" => steps.Count == 0
                     ? new ScenarioStep(n, ScenarioStepKind.UseSave, line, Word(words, 1, n, "a folder"))
                     : throw new FormatException($"{name}, line {n}: 'use-save' must come before every other step (the save is read at launch)"),

@@ -267,6 +267,18 @@ public sealed class ScenarioRunner : IEngineSystem
                 return Fail(host, step, why);
             }
 
+            case ScenarioStepKind.ExpectFocus:
+            {
+                _phase = 1;
+                var target = host.Scenes.FindObjectAnywhere(step.Target);
+                var focus = host.UI.Focus;
+                var focused = focus.RingShown ? focus.Focused?.GameObject : null;
+                if (target != null && ReferenceEquals(focused, target)) return StepResult.Done;
+                if (elapsed <= step.Seconds) return StepResult.Waiting;
+                string why = focused == null ? "no focus ring was shown" : $"the focus ring was on '{PathOf(focused)}'";
+                return Fail(host, step, $"{why}, not on '{step.Target}'");
+            }
+
             case ScenarioStepKind.ExpectQuit:
                 _phase = 1;
                 return elapsed > step.Seconds ? Fail(host, step, $"the game did not close within {step.Seconds:0.#} s") : StepResult.Waiting;
@@ -282,6 +294,13 @@ public sealed class ScenarioRunner : IEngineSystem
     }
 
     private const int TypedPerFrame = 32;
+
+    private static string PathOf(GameObject go)
+    {
+        string path = go.Name;
+        for (var t = go.Transform.Parent; t != null; t = t.Parent) path = t.GameObject.Name + "/" + path;
+        return path;
+    }
 
     // Find the object, press at the start point, glide to the end point over the step's seconds, let go there.
     private StepResult Drag(GameHost host, ScenarioStep step, double elapsed)

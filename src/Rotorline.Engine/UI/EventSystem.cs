@@ -130,15 +130,53 @@ public sealed class EventSystem
             }
         }
         var selected = CurrentSelected;
-        if (selected != null)
+        if (selected != null && !selected.ActiveInHierarchy)
         {
-            if (!selected.ActiveInHierarchy) SetSelected(null);
-            else SendToObject<IUpdateSelectedHandler>(selected, static (h, ui) => h.OnUpdateSelected(ui.TextInput));
+            SetSelected(null);
+            selected = null;
+        }
+        if (selected != null && HasHandler<IUpdateSelectedHandler>(selected))
+        {
+            SendToObject<IUpdateSelectedHandler>(selected, static (h, ui) => h.OnUpdateSelected(ui.TextInput));
         }
         else
         {
-            while (_ui.TextInput.TryRead(out _)) { } // nobody is typing: drop stale keys
+            // Nobody is typing (nothing selected, or a button): drop the keys, or a text field selected later
+            // would take them as typed into it.
+            while (_ui.TextInput.TryRead(out _)) { }
         }
+    }
+
+    /// <summary>
+    /// A key's press on an object, as a pointer pressed at its centre: the selection moves to it and its nearest
+    /// down handler is pressed (the press tint, a button's shrink). The pointer itself stays where it is.
+    /// </summary>
+    internal void KeyPress(GameObject target)
+    {
+        if (target.IsDestroyed) return;
+        var saved = _data.Position;
+        _data.Position = RectTransform.Of(target).ScreenRect.Center;
+        SetSelected(FindHandler<ISelectHandler>(target));
+        var down = FindHandler<IPointerDownHandler>(target);
+        if (down != null) Send<IPointerDownHandler>(down, static (h, d) => h.OnPointerDown(d));
+        _data.Position = saved;
+    }
+
+    /// <summary>The key's release: the down handler is released, and with <paramref name="click"/> the object is clicked, as the pointer would.</summary>
+    internal void KeyRelease(GameObject target, bool click)
+    {
+        if (target.IsDestroyed) return;
+        var saved = _data.Position;
+        _data.Position = RectTransform.Of(target).ScreenRect.Center;
+        var down = FindHandler<IPointerDownHandler>(target);
+        if (down != null) Send<IPointerUpHandler>(down, static (h, d) => h.OnPointerUp(d));
+        var clickTarget = click ? FindHandler<IPointerClickHandler>(target) : null;
+        if (clickTarget != null)
+        {
+            _data.ClickCount++;
+            Send<IPointerClickHandler>(clickTarget, static (h, d) => h.OnPointerClick(d));
+        }
+        _data.Position = saved;
     }
 
     private void HandleMove(Vector2 position)

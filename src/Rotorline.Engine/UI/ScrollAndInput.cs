@@ -74,6 +74,44 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
 
     public void StopMovement() => _velocity = Vector2.Zero;
 
+    /// <summary>Moves the content by <paramref name="worldDelta"/> canvas units (kept inside its bounds); true when it moved.</summary>
+    public bool ScrollBy(Vector2 worldDelta)
+    {
+        if (Content == null) return false;
+        if (!Horizontal) worldDelta.X = 0f;
+        if (!Vertical) worldDelta.Y = 0f;
+        var before = Content.AnchoredPosition;
+        MoveContentWorld(worldDelta);
+        _velocity = Vector2.Zero;
+        Clamp();
+        Notify();
+        return Vector2.DistanceSquared(before, Content.AnchoredPosition) > 1e-4f;
+    }
+
+    /// <summary>Scrolls the least distance that brings <paramref name="child"/> (a part of the content) wholly into view.</summary>
+    public void ScrollToShow(RectTransform child)
+    {
+        if (Content == null) return;
+        var v = View.WorldRect;
+        var r = child.WorldRect;
+        var delta = Vector2.Zero;
+        if (Horizontal)
+        {
+            if (r.Width > v.Width || r.X < v.X) delta.X = v.X - r.X;
+            else if (r.XMax > v.XMax) delta.X = v.XMax - r.XMax;
+        }
+        if (Vertical)
+        {
+            if (r.Height > v.Height || r.YMax > v.YMax) delta.Y = v.YMax - r.YMax;
+            else if (r.Y < v.Y) delta.Y = v.Y - r.Y;
+        }
+        if (delta == Vector2.Zero) return;
+        MoveContentWorld(delta);
+        _velocity = Vector2.Zero;
+        Clamp();
+        Notify();
+    }
+
     public void OnBeginDrag(PointerEventData data)
     {
         if (Content == null) return;

@@ -49,11 +49,18 @@ public sealed class UiSystem : IEngineSystem
     {
         Host = host;
         Events = new EventSystem(this);
+        Focus = new FocusNavigator(this);
         Sprites = new SpriteRegistry(Path.Combine(host.Resources.AssetsFolder, "sprites"), host.Log);
     }
 
     public GameHost Host { get; }
     public EventSystem Events { get; }
+
+    /// <summary>The keyboard's and pad's focus over the widgets.</summary>
+    public FocusNavigator Focus { get; }
+
+    /// <summary>A text field had the keyboard as this frame began: its keys (an Escape that ends the typing) were its own.</summary>
+    public bool KeysWentToTextField { get; private set; }
     public SpriteRegistry Sprites { get; }
 
     /// <summary>Set by the platform to feed the real pointer and keyboard.</summary>
@@ -74,7 +81,10 @@ public sealed class UiSystem : IEngineSystem
     {
         UpdateScreen();
         InputSource?.Feed(this);
+        bool typing = Focus.Typing();
+        KeysWentToTextField = typing;
         Events.Process();
+        Focus.Update(typing);
     }
 
     public void BeforeRender(GameHost host) => Prepare();

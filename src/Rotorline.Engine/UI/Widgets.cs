@@ -43,6 +43,12 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     public bool Interactable { get; set; } = true;
     public ColorBlock Colors = ColorBlock.Default;
 
+    /// <summary>Whether the keyboard's and pad's focus may come here (false for a control that only the pointer works).</summary>
+    public bool Navigable { get; set; } = true;
+
+    /// <summary>The widget a screen's focus starts on (otherwise its first one): the main answer, or the safe one.</summary>
+    public bool FocusFirst { get; set; }
+
     public RectTransform RectTransform => RectTransform.Of(GameObject);
 
     /// <summary>The graphic whose tint follows the state (usually the widget's background image).</summary>
@@ -88,6 +94,12 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
             return new Color(MathF.Min(1f, c.R * m), MathF.Min(1f, c.G * m), MathF.Min(1f, c.B * m), c.A);
         }
     }
+
+    /// <summary>
+    /// An arrow (or the d-pad) pressed while this has the keyboard's focus: true when the widget used it itself (a
+    /// slider's step), false to let the focus move on.
+    /// </summary>
+    public virtual bool OnFocusStep(FocusMove move) => false;
 
     public virtual void OnPointerEnter(PointerEventData data) => Hovered = true;
 
@@ -360,6 +372,20 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
     public void OnDrag(PointerEventData data)
     {
         if (IsInteractable()) SetFromPointer(data.Position);
+    }
+
+    /// <summary>Left and right (up and down for an upright slider) step the value by a twentieth of the range (whole steps for whole numbers).</summary>
+    public override bool OnFocusStep(FocusMove move)
+    {
+        bool across = Axis == 0;
+        if (across ? move is not (FocusMove.Left or FocusMove.Right) : move is not (FocusMove.Up or FocusMove.Down)) return false;
+        if (!IsInteractable()) return false;
+        float range = MathF.Abs(_max - _min);
+        float size = _whole ? MathF.Max(1f, MathF.Round(range / 20f)) : range / 20f;
+        bool up = move is FocusMove.Right or FocusMove.Up;
+        if (Reversed) up = !up;
+        Value += (up == (_max >= _min)) ? size : -size;
+        return true;
     }
 
     private void SetFromPointer(Vector2 screen)

@@ -292,6 +292,12 @@ public sealed class Drone : Component, IResetToDefaults, IDeathReports
         currSessionDCD = dcd;
     }
 
+    /// <summary>Only the nameplate's text (a drone whose looks are fixed still carries its pilot's name).</summary>
+    public void SetNameplateText(string text)
+    {
+        if (nameplateText != null) nameplateText.Text = text;
+    }
+
     // ---- Speeds ------------------------------------------------------------------------------------------
 
     public float GetSpeed() => _isPaused ? velMagBeforePause : GetAbsoluteSpeed();
@@ -381,10 +387,14 @@ public sealed class Drone : Component, IResetToDefaults, IDeathReports
             if (other.IsTrigger && other.CompareTag("EnvBlock") && GameLinks.PathInBlock != null)
             {
                 var path = GameLinks.PathInBlock(other.GameObject, Transform.Position);
-                if (path != null && path.Count > 0)
+                // The path starts at its first point still ahead: a bot far in front of the player can be inside a
+                // block when the block is laid down around it, and going back to the block's first point would
+                // fly it backwards through the field.
+                int first = path == null ? 0 : FirstPointAhead(path, Transform.Position.Z);
+                if (path != null && first < path.Count)
                 {
                     currentPath = path;
-                    currentWaypointID = 0;
+                    currentWaypointID = first;
                 }
             }
             return;
@@ -592,6 +602,14 @@ public sealed class Drone : Component, IResetToDefaults, IDeathReports
         float roll = Mathf.LerpAngle(current, wanted, dt * 6f);
         Transform.LocalRotation = VectorMath.Euler(0f, 0f, roll);
         prevXpos = x;
+    }
+
+    /// <summary>The first point of <paramref name="path"/> not behind <paramref name="z"/> (its count when there is none).</summary>
+    private static int FirstPointAhead(IReadOnlyList<Transform> path, float z)
+    {
+        int i = 0;
+        while (i < path.Count && path[i].Position.Z < z) i++;
+        return i;
     }
 
     private static bool PointIsLive(Transform point) => !point.GameObject.IsDestroyed && point.GameObject.ActiveInHierarchy;

@@ -146,6 +146,9 @@ public static class DroneTemplates
         rankText.Offset = new Vector3(0f, 4.5f, 0f);
         rankText.Size = 0.8f;
         rankText.MaxPixelSize = 40f;
+        // Drawn over the nameplate on screen, clear of it at any distance (and of the drone under it); its own
+        // offset only places it while the nameplate is empty.
+        rankText.StackedOn = plateText;
         drone.RankText = rankText;
 
         var icon = new GameObject("RTMPlayerIcon", controllerGo.Transform);

@@ -87,7 +87,8 @@ public static class GameBoot
     /// <summary>
     /// Starts the services under <paramref name="parent"/> in boot order, each once the one before has
     /// reported, running the host's frames meanwhile: the splash screen's start, without the screen, for tests,
-    /// tools and benchmarks. <paramref name="beforeStart"/> sees each service just before it starts.
+    /// tools and benchmarks; the pool's copies that the game makes behind its first loading cover are made too.
+    /// <paramref name="beforeStart"/> sees each service just before it starts.
     /// </summary>
     /// <exception cref="TimeoutException">A service did not report within <paramref name="secondsEach"/>.</exception>
     public static void StartNow(GameHost host, GameObject parent, Action<Component>? beforeStart = null, float secondsEach = 10f)
@@ -103,6 +104,14 @@ public static class GameBoot
             service.Init(() => done = true);
             if (!host.RunUntil(() => done, secondsEach))
                 throw new TimeoutException($"{t.GameObject.Name} did not report within {secondsEach} s");
+        }
+        // The game's pool makes its world copies behind the first loading cover, on the way to the main menu;
+        // there is no cover here, so they are made now, and the game is where it would be on its main menu.
+        if (parent.GetComponentInChildren<ObjectPool>() is { } pool && pool.HasHeldBackCopies)
+        {
+            pool.FillBehindCover();
+            if (!host.RunUntil(() => !pool.HasHeldBackCopies, secondsEach))
+                throw new TimeoutException($"the pool did not make its held-back copies within {secondsEach} s");
         }
     }
 

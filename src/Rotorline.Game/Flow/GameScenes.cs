@@ -50,6 +50,8 @@ public static class GameScenes
         var parent = GameBoot.BuildParent();
         var splash = SplashCanvas();
         splash.SingletonsParent = parent;
+        // The splash screen waits half a second before the boot: time to build the world's templates.
+        new GameObject("TemplateWarmUp").AddComponent<TemplateWarmUp>();
     }
 
     /// <summary>The music, by resource path: calm tracks for the menus, driving ones for the sessions.</summary>
@@ -128,19 +130,30 @@ public static class GameScenes
         var camera = Camera(new Vector3(0f, 110f, -330f), new Color(0.47f, 0.70f, 0.91f), lookAt: new Vector3(0f, 95f, -200f));
         camera.FarClip = 6000f;
         camera.GameObject.AddComponent<CameraFollow>();
-        SkyDome.Build(seed: 5);
+        var (sun, moon) = WeatherSky();
         // The race's sun (and moon) give up their shadows on a machine too slow for them.
-        var sun = Sun(new Vector3(45f, -25f, 0f), EnvironmentGenerator.lightIntensityDayTime);
         sun.GameObject.AddComponent<ShadowChecker>();
+        moon.GameObject.AddComponent<ShadowChecker>();
+        new GameObject("WorldBend").AddComponent<WorldBendSetting>();
+        Resources.Instantiate(HudTemplates.MainGamePath);
+    }
+
+    /// <summary>
+    /// The sky a weather is dressed on: the sky dome and the two main lights, the sun (day) and the moon (night,
+    /// off until night), handed to the world generator's weather controller as they wake. Needs the main camera
+    /// and the generator in the scene first.
+    /// </summary>
+    public static (Light Sun, Light Moon) WeatherSky()
+    {
+        SkyDome.Build(seed: 5);
+        var sun = Sun(new Vector3(45f, -25f, 0f), EnvironmentGenerator.lightIntensityDayTime);
         Game.MainLight.Attach(sun, Game.MainLight.LightType.Day);
         // Moonlight from behind the camera as the sun's is, so the faces the player flies at are the lit ones.
         var moon = Sun(new Vector3(50f, -35f, 0f), 0.6f, "Moon");
         moon.Color = new Color(0.55f, 0.66f, 1f);
         moon.Enabled = false;
-        moon.GameObject.AddComponent<ShadowChecker>();
         Game.MainLight.Attach(moon, Game.MainLight.LightType.Night);
-        new GameObject("WorldBend").AddComponent<WorldBendSetting>();
-        Resources.Instantiate(HudTemplates.MainGamePath);
+        return (sun, moon);
     }
 
     /// <summary>

@@ -122,7 +122,7 @@ public sealed class LevelLoader : VOK_ZB_Singleton<LevelLoader>, IInitCallBack
     {
         if (levelLoadingScreen == null || levelLoadingScript == null)
         {
-            ObjectPool.Instance.DisablePoolItems();
+            Covered();
             callback();
             return;
         }
@@ -131,13 +131,25 @@ public sealed class LevelLoader : VOK_ZB_Singleton<LevelLoader>, IInitCallBack
         levelLoadingScreen.SetActive(true);
         levelLoadingScript.ShowLoading(() =>
         {
-            ObjectPool.Instance.DisablePoolItems();
+            Covered();
             callback();
         }, fadeSeconds, fromWhereItIs: up);
     }
 
+    // Once the cover is up: the pool takes everything back, and makes the copies it held back at boot while
+    // nothing but the cover shows (the first cover, on the way to the main menu, waits for them). The cover
+    // holds still until it fades out, so frames may hold more work meanwhile.
+    private static void Covered()
+    {
+        GameHost.Current.ScreenHoldsStill = true;
+        var pool = ObjectPool.Instance;
+        pool.DisablePoolItems();
+        pool.FillBehindCover();
+    }
+
     public void HideLoading()
     {
+        GameHost.Current.ScreenHoldsStill = false;
         if (levelLoadingScript != null) levelLoadingScript.HideLoading(IsRestart ? RestartFadeOutSeconds : UILevelLoading.FadeOutSeconds);
         IsRestart = false;
     }

@@ -163,8 +163,33 @@ public sealed class ObjectPool : VOK_ZB_Singleton<ObjectPool>, IInitCallBack
         onLoad();
     }
 
-    /// <summary>True once the boot's pre-fill has finished and every pooled name can be asked for.</summary>
+    /// <summary>True once the boot has made its copies (those a menu can show); the world's follow behind the first loading cover.</summary>
     public bool IsFilled { get; private set; }
+
+    /// <summary>True while copies held back at boot (the world's) are still to be made behind a loading cover.</summary>
+    public bool HasHeldBackCopies => _heldBack.Count > 0;
+
+    /// <summary>
+    /// The share of a boot frame the copies take while the splash screen shows: the host's
+    /// <see cref="GameHost.WorkMillisecondsThisFrame"/> (the splash screen holds still, so the larger share). One
+    /// copy a frame keeps every frame short but costs a frame per copy, and a frame of a software-drawn window on a
+    /// busy machine takes tens of milliseconds; the desktop makes as many copies as fit in its share. Tests may
+    /// give their own clock.
+    /// </summary>
+    public FrameBudget BootBudget { get; set; } = HostShare();
+
+    /// <summary>The share of a frame the held-back copies take: the host's share this frame, the still one while the loading cover is up.</summary>
+    public FrameBudget CoverBudget { get; set; } = HostShare();
+
+    private static FrameBudget HostShare()
+    {
+        var host = GameHost.Current;
+        return new FrameBudget(() => host.WorkMillisecondsThisFrame);
+    }
+
+    // Paths whose copies wait for the first loading cover, in manifest order.
+    private readonly List<string> _heldBack = new();
+    private bool _fillingBehindCover;
 
     private void InitComplete()
     {
@@ -173,29 +198,90 @@ public sealed class ObjectPool : VOK_ZB_Singleton<ObjectPool>, IInitCallBack
         UISplashScreen.UnRegisterSingleton(GameObject);
     }
 
+    /// <summary>
+    /// Copies a menu can show are made at boot: the screens, pop-ups and HUD parts (tag "UI") and the drones
+    /// (the showcase stands the selected one on the main menu). The world's (blocks, gates, weather edges,
+    /// pickups, hazards, effects) are made behind the loading cover on the way to the main menu, before any
+    /// run can need them.
+    /// </summary>
+    public static bool IsMadeAtBoot(string tag) => tag == UiTag || tag == PlayerTag;
+
     private IEnumerator FillItemPool(Action onLoad)
     {
+        // Every name is known from the start, so that one asked for before its copies are made grows on demand.
+        var atBoot = new List<string>();
+        _heldBack.Clear();
         for (int p = 0; p < assetPaths.Count; p++)
         {
             string path = assetPaths[p];
             if (!assetDetailsDict.TryGetValue(path, out var ad) || ad.pi == null) continue;
-            if (!itemPool.ContainsKey(ad.Tag)) itemPool[ad.Tag] = new Dictionary<string, List<GameObject>>(StringComparer.Ordinal);
+            if (!itemPool.TryGetValue(ad.Tag, out var byName)) itemPool[ad.Tag] = byName = new Dictionary<string, List<GameObject>>(StringComparer.Ordinal);
             maxPoolItemCount[ad.Name] = new ItemPoolCount { minCount = ad.pi.minCount, maxCount = ad.pi.maxCount, currCount = 0 };
             templatePathDict.TryAdd(ad.Name, path);
-            var list = new List<GameObject>();
-            for (int i = 0; i < ad.pi.minCount; i++)
+            if (!byName.ContainsKey(ad.Name)) byName[ad.Name] = new List<GameObject>();
+            if (ad.pi.minCount > 0) (IsMadeAtBoot(ad.Tag) ? atBoot : _heldBack).Add(path);
+        }
+        yield return MakeCopies(atBoot, BootBudget);
+        onLoad();
+    }
+
+    /// <summary>
+    /// Makes the copies held back at boot while a loading cover hides the frames, and keeps the cover up until
+    /// they are made (the pool counts as a loading object meanwhile). The level loader calls it each time its
+    /// cover is fully shown; after the first time there is nothing left to make.
+    /// </summary>
+    public void FillBehindCover()
+    {
+        if (_heldBack.Count == 0 || _fillingBehindCover || !IsActiveAndEnabled) return;
+        _fillingBehindCover = true;
+        LevelLoader.RegisterLoadingObject(GameObject);
+        StartRoutine(FillHeldBack());
+    }
+
+    private IEnumerator FillHeldBack()
+    {
+        while (!IsFilled) yield return null;
+        // The frame that ends the cover's fade is shown before the work begins, so the fade ends on time.
+        yield return null;
+        yield return MakeCopies(_heldBack, CoverBudget);
+        _fillingBehindCover = false;
+        LevelLoader.UnregisterLoadingObject(GameObject);
+    }
+
+    // The copies of each path, in order, as many a frame as the budget allows (always at least one); a path
+    // leaves the list once its copies are made.
+    private IEnumerator MakeCopies(List<string> paths, FrameBudget budget)
+    {
+        budget.Start();
+        while (paths.Count > 0)
+        {
+            string path = paths[0];
+            var ad = assetDetailsDict[path];
+            var idle = itemPool[ad.Tag][ad.Name];
+            for (int i = 0; i < ad.pi!.minCount; i++)
             {
                 var instance = CreateInstance(path);
                 if (instance != null)
                 {
                     InitNewPoolItem(instance);
-                    list.Add(instance);
+                    idle.Add(instance);
                 }
-                yield return null;
+                if (budget.IsSpent)
+                {
+                    yield return null;
+                    budget.Start();
+                }
             }
-            itemPool[ad.Tag][ad.Name] = list;
+            paths.RemoveAt(0);
         }
-        onLoad();
+    }
+
+    // Switching the pool off stops the fill's routine: let the cover go, and let the next cover start it again.
+    protected override void OnDisable()
+    {
+        if (!_fillingBehindCover) return;
+        _fillingBehindCover = false;
+        LevelLoader.UnregisterLoadingObject(GameObject);
     }
 
     private static GameObject? CreateInstance(string path)
@@ -297,6 +383,7 @@ public sealed class ObjectPool : VOK_ZB_Singleton<ObjectPool>, IInitCallBack
     }
 
     private static readonly string UiTag = Tags.GetTagFor(Tags.GameTags.UI);
+    private static readonly string PlayerTag = Tags.GetTagFor(Tags.GameTags.Player);
 
     private void ReturnUiItem(GameObject item, Action? callback)
     {

@@ -10,7 +10,8 @@ namespace Rotorline.Game;
 /// written at once, atomically, to "&lt;level id&gt;.ghost" beside the save file. Later runs of the level fly
 /// with it as a see-through drone (<see cref="GhostDrone"/>) and hear at each gate how far ahead or behind it
 /// they are (<see cref="splitTime"/>). A ghost file that cannot be read is kept aside as a backup with one line in
-/// the log, and the level then has no best until the next finished run.
+/// the log, and the level then has no best until the next finished run. An endless run is recorded the same
+/// way for the chart of its results, and forgotten with the next run.
 /// </summary>
 public sealed class GhostRace : VOK_ZB_Singleton<GhostRace>, IInitCallBack
 {
@@ -26,7 +27,7 @@ public sealed class GhostRace : VOK_ZB_Singleton<GhostRace>, IInitCallBack
     private readonly Dictionary<string, RunTrace?> _bests = new(StringComparer.Ordinal);
     private RunTrace? _racing;
     private GhostDrone? _ghost;
-    private bool _recording, _hasPrevious, _listening;
+    private bool _recording, _hasPrevious, _listening, _endless;
     private RunSample _previous;
     private float _previousClock;
 
@@ -38,6 +39,12 @@ public sealed class GhostRace : VOK_ZB_Singleton<GhostRace>, IInitCallBack
 
     /// <summary>The last run became the level's best.</summary>
     public bool LastRunIsNewBest { get; private set; }
+
+    /// <summary>
+    /// The last run was an endless one: recorded for its chart only. Its course is built anew each run, so it has
+    /// no best to race and is never kept.
+    /// </summary>
+    public bool LastRunIsEndless { get; private set; }
 
     /// <summary>The run being recorded now, if any.</summary>
     public bool IsRecording => _recording;
@@ -87,6 +94,10 @@ public sealed class GhostRace : VOK_ZB_Singleton<GhostRace>, IInitCallBack
         return GhostFile.IsValidId(level._levelID) ? level : null;
     }
 
+    /// <summary>An endless run (not a versus race): recorded for the results chart, never raced or kept.</summary>
+    private static bool IsEndless(LevelMap? level)
+        => level != null && level._gameType == GameType.Highscore && !CurrentGame.isRTMGame;
+
     // ---- A run ---------------------------------------------------------------------------------------------
 
     private void ScoringSystem_sessionArmed()
@@ -94,9 +105,20 @@ public sealed class GhostRace : VOK_ZB_Singleton<GhostRace>, IInitCallBack
         _recording = false;
         _hasPrevious = false;
         _racing = null;
+        LastRun = LastBest = null;
+        LastRunIsNewBest = LastRunIsEndless = false;
+        string drone = DronesDataManager.Instance.GetCurrentSelectedDrone() ?? "";
+        _endless = IsEndless(CurrentGame.currentLevelData);
+        if (_endless)
+        {
+            // No clock bounds an endless run: room for the longest a trace keeps, made once and reused.
+            _run.Begin(CurrentGame.currentLevelData!._levelID, drone, RunTrace.MaxSamples);
+            _recording = true;
+            Record();
+            return;
+        }
         var level = CareerLevel();
         if (level == null) return;
-        string drone = DronesDataManager.Instance.GetCurrentSelectedDrone() ?? "";
         _run.Begin(level._levelID, drone, (int)((LevelTime(level) + RecordingRoom) / RunTrace.SampleInterval) + 2);
         _recording = true;
         _racing = BestOf(level._levelID);
@@ -175,6 +197,8 @@ public sealed class GhostRace : VOK_ZB_Singleton<GhostRace>, IInitCallBack
         _run.Time = ScoringSystem.Instance.SessionTime;
         _run.Finished = outcome.Success;
         LastRun = _run.Copy();
+        LastRunIsEndless = _endless;
+        if (_endless) return;
         LastBest = _racing;
         LastRunIsNewBest = RunTrace.Beats(_run, _racing);
         if (LastRunIsNewBest) Keep(LastRun);

@@ -178,5 +178,5 @@ public sealed class RunTrace
     /// whole, and is quicker (an equal time keeps the older best).
     /// </summary>
     public static bool Beats(RunTrace run, RunTrace? best)
-        => run.Finished && !run.Overflowed && run.Count > 0 && (best == null || run.Time < best.Time);
+        => run.Finished && !run.Overflowed && run.Count > 0 && run.Time > 0f && (best == null || run.Time < best.Time);
 }

@@ -48,6 +48,9 @@ public static class GameUiTemplates
         var menu = root.AddComponent<MainMenu>();
         var t = root.Transform;
         var column = UiFactory.CreateStretched("Column", t);
+        // Laid out for 1080 units of height: on a wide, low screen it shrinks towards its top left to fit.
+        column.Pivot = new Vector2(0f, 1f);
+        column.GameObject.AddComponent<UIFitHeight>();
         var slide = root.AddComponent<UIAnimator>();
         slide.animType = UIAnimator.AnimationType.FromLeft;
         slide.smoothingCurveType = Ease.OutCubic;
@@ -91,10 +94,13 @@ public static class GameUiTemplates
         return root;
     }
 
+    /// <summary>How far the purse reaches in from the right edge (canvas units).</summary>
+    public const float PurseReach = 560f;
+
     /// <summary>The player's cash and gold at the top right of a screen, counting as they change.</summary>
     public static Image Purse(Transform parent)
     {
-        var purse = UiFactory.CreateImage(parent, "Purse", "RoundedPanel", Navy.WithAlpha(0.85f), TopRight, new Vector2(-300f, -70f), new Vector2(520f, 88f));
+        var purse = UiFactory.CreateImage(parent, "Purse", "RoundedPanel", Navy.WithAlpha(0.85f), TopRight, new Vector2(260f - PurseReach, -70f), new Vector2(520f, 88f));
         Currency(purse.Transform, "Cash", "DollarCoin", VirtualAssets.CASH_ITEM_ID, -130f);
         Currency(purse.Transform, "Gold", "GoldCoin", VirtualAssets.GOLD_ITEM_ID, 120f);
         return purse;

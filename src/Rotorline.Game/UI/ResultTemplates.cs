@@ -67,14 +67,27 @@ public static class ResultTemplates
         screen.XPBar = ProgressionTemplates.XPBar(p, Left, new Vector2(320f, -240f));
         screen.XPEarnedText = Label(p, "XPEarned", "", 40f, Color.FromBytes(186, 150, 255), Left, new Vector2(780f, -240f), new Vector2(320f, 60f), TextAnchor.MiddleLeft, bold: true);
 
-        // The lines.
-        var listEdge = Picture(p, "ListEdge", "RoundedPanel", Edge, Right, new Vector2(-494f, 40f), new Vector2(868f, 748f));
-        GameUiTemplates.Title(listEdge.Transform, "Title", "REWARDS", 52f, new Vector2(0f, 330f), Centre);
-        var scroll = UiFactory.CreateScrollView(listEdge.Transform, "List", Centre, new Vector2(0f, -40f), new Vector2(860f, 660f), out var content);
+        // The lines, and under them (after a career level or an endless run) the run chart, in a column along the
+        // right edge that narrower windows shrink towards that edge, clear of the outcome on the left.
+        var column = Rect(p, "Column", Right, new Vector2(-UIGameResult.ColumnMargin, 0f), new Vector2(UIGameResult.ColumnWidth, 1080f));
+        column.Pivot = new Vector2(1f, 0.5f);
+        screen.Column = column;
+        var c = column.Transform;
+        var listEdge = Picture(c, "ListEdge", "RoundedPanel", Edge, Centre, UIGameResult.ListAlone.Position, UIGameResult.ListAlone.Size);
+        screen.ListEdge = listEdge.RectTransform;
+        GameUiTemplates.Title(listEdge.Transform, "Title", "REWARDS", 52f, new Vector2(0f, -44f), Top);
+        var scroll = UiFactory.CreateScrollView(listEdge.Transform, "List", Centre, Vector2.Zero, Vector2.Zero, out var content);
+        // Stretched under the title, so that the list follows its frame's height.
+        var listRect = RectTransform.Of(scroll.GameObject);
+        listRect.AnchorMin = Vector2.Zero;
+        listRect.AnchorMax = Vector2.One;
+        listRect.SizeDelta = new Vector2(-8f, -96f);
+        listRect.AnchoredPosition = new Vector2(0f, -44f);
         if (scroll.GetComponent<Image>() is { } listBack) listBack.Color = Card;
         scroll.Inertia = true;
         screen.scrollRect = scroll;
         screen.rewardsContainer = content;
+        screen.RunChart = BuildRunChart(c);
 
         // The ways on.
         screen.HomeButton = Button(p, "Home", "HOME", Bottom, new Vector2(-440f, 100f), new Vector2(380f, 112f), GameUiTemplates.Sky, GameUiTemplates.DeepNavy, screen.ReturnToHome).TargetGraphic as Image;
@@ -83,6 +96,40 @@ public static class ResultTemplates
         var next = Button(p, "Next", "NEXT", Bottom, new Vector2(440f, 100f), new Vector2(380f, 112f), UIGameResult.Green, GameUiTemplates.DeepNavy, screen.ShowCareerMap);
         screen.NextButton = next.TargetGraphic as Image;
         return root;
+    }
+
+    /// <summary>
+    /// The chart's card: a caption and the legend along its top, the plot with the speeds on its left and the start
+    /// and finish under it, and room over the plot for a split at each gate.
+    /// </summary>
+    private static UIRunChart BuildRunChart(Transform column)
+    {
+        var edge = Picture(column, "RunChart", "RoundedPanel", Edge, Centre, UIGameResult.ChartPlace.Position, UIGameResult.ChartPlace.Size);
+        var chart = edge.GameObject.AddComponent<UIRunChart>();
+        var size = UIGameResult.ChartPlace.Size;
+        var card = Picture(edge.Transform, "Card", "RoundedPanel", Card, Centre, Vector2.Zero, size - new Vector2(8f, 8f)).Transform;
+        Label(card, "Caption", "YOUR SPEED", 24f, GameUiTemplates.Sky, TopLeft, new Vector2(106f, -26f), new Vector2(180f, 32f), TextAnchor.MiddleLeft, bold: true);
+
+        // The legend, from the right: the badge of a new best, the best in sky blue, this run in orange.
+        var badge = Picture(card, "NewBest", "RoundedPanel", GameUiTemplates.Orange, TopRight, new Vector2(-64f, -26f), new Vector2(104f, 34f));
+        Label(badge.Transform, "Text", "NEW BEST", 18f, GameUiTemplates.DeepNavy, Centre, Vector2.Zero, new Vector2(100f, 30f), bold: true);
+        chart.NewBest = badge.GameObject;
+        chart.BestLegend = Label(card, "BestLegend", "BEST", 22f, Color.White, TopRight, new Vector2(-217f, -26f), new Vector2(170f, 32f), TextAnchor.MiddleLeft, bold: true);
+        chart.BestKey = Picture(card, "BestKey", "WhiteSquare", RunChart.BestColour, TopRight, new Vector2(-323f, -26f), new Vector2(26f, 6f)).GameObject;
+        chart.RunLegend = Label(card, "RunLegend", "THIS RUN", 22f, Color.White, TopRight, new Vector2(-452f, -26f), new Vector2(200f, 32f), TextAnchor.MiddleLeft, bold: true);
+        Picture(card, "RunKey", "WhiteSquare", RunChart.RunColour, TopRight, new Vector2(-573f, -26f), new Vector2(26f, 6f));
+
+        var plotRect = Rect(card, "Plot", Centre, new Vector2(22f, -9f), UIRunChart.PlotSize);
+        chart.Plot = plotRect.GameObject.AddComponent<RawImage>();
+        chart.Plot.RaycastTarget = false;
+        var plot = plotRect.Transform;
+        for (int i = 0; i < 6; i++)
+            chart.SpeedLabels.Add(Label(plot, "Speed" + (i + 1), "", 20f, Color.White.WithAlpha(0.55f), TopLeft, Vector2.Zero, new Vector2(60f, 24f), TextAnchor.MiddleRight));
+        chart.StartLabel = Label(plot, "Start", "START", 18f, Color.White.WithAlpha(0.6f), TopLeft, Vector2.Zero, new Vector2(90f, 24f), TextAnchor.MiddleLeft, bold: true);
+        chart.FinishLabel = Label(plot, "Finish", "FINISH", 18f, RunChart.FinishColour, TopLeft, Vector2.Zero, new Vector2(90f, 24f), TextAnchor.MiddleRight, bold: true);
+        for (int i = 0; i < 8; i++)
+            chart.SplitLabels.Add(Label(plot, "Split" + (i + 1), "", 26f, Color.White, TopLeft, Vector2.Zero, new Vector2(110f, 30f), bold: true));
+        return chart;
     }
 
     private static UIRisingNumber Counter(Transform parent, string name, string icon, float x)

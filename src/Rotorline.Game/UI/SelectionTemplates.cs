@@ -83,6 +83,8 @@ public static class SelectionTemplates
         if (play.TargetGraphic is Image playBack) playBack.Color = GameUiTemplates.Orange;
         // Locked, the menu turns the button grey itself: no tint on top.
         play.Colors.Disabled = Color.White;
+        play.FocusFirst = true; // the keyboard's ring starts where the map leads
+
         var playText = play.GetComponentInChildren<Text>()!;
         playText.Color = GameUiTemplates.Navy;
         playText.FontSize = 60f;

@@ -13,7 +13,8 @@ public interface IBackKeyHandler
 /// Who answers the back key: the screen or pop-up that took it last and is still up. A screen takes it when it
 /// opens (<see cref="Take"/>) and lets go when it starts to close (<see cref="Release"/>); the notification
 /// system hands each press to the topmost owner once a frame. One that took the key this very frame waits for
-/// the next press, so the press that opened a pop-up does not also close it. Parts that read the back key
+/// the next press, so the press that opened a pop-up does not also close it; an Escape that ends the typing in a
+/// text field goes back nowhere. Parts that read the back key
 /// themselves (the race HUD) act only while <see cref="IsFree"/>.
 /// </summary>
 public static class UIBackKey
@@ -57,6 +58,8 @@ public static class UIBackKey
     {
         if (Owners.Count == 0 || !Input.BackPressed || _answeredFrame == Time.FrameCount) return;
         _answeredFrame = Time.FrameCount;
+        // Escape while typing into a text field ends the typing; only the next one goes back.
+        if (GameHost.Current.UI.KeysWentToTextField) return;
         var (owner, since) = Owners[^1];
         if (since >= Time.FrameCount) return;
         owner.OnBackKey();

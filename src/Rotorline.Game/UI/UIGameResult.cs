@@ -44,6 +44,32 @@ public sealed class UIGameResult : Component, IResetToDefaults, IBackKeyHandler
     public UIXPBarScript? XPBar;
     public Text? XPEarnedText;
 
+    /// <summary>The frame of the reward list, shorter when the run chart sits under it.</summary>
+    public RectTransform? ListEdge;
+
+    /// <summary>Speed over the course of a career run, drawn over the personal best's.</summary>
+    public UIRunChart? RunChart;
+
+    /// <summary>The right-hand column holding the list and the chart, shrunk on narrow windows (see <see cref="FitColumn"/>).</summary>
+    public RectTransform? Column;
+
+    /// <summary>Where the reward list sits alone, and where it and the run chart sit together (centre and size, in the column).</summary>
+    public static readonly (Vector2 Position, Vector2 Size) ListAlone = (new Vector2(0f, 40f), new Vector2(868f, 748f));
+    public static readonly (Vector2 Position, Vector2 Size) ListOverChart = (new Vector2(0f, 194f), new Vector2(868f, 440f));
+    public static readonly (Vector2 Position, Vector2 Size) ChartPlace = (new Vector2(0f, -204f), new Vector2(868f, 336f));
+
+    /// <summary>The column's width and its gap to the right edge, in canvas units.</summary>
+    public const float ColumnWidth = 868f;
+    public const float ColumnMargin = 60f;
+
+    /// <summary>Where the outcome column on the left ends (its heading, place and bonus boxes), with a gap.</summary>
+    public const float OutcomeEnd = 980f;
+
+    /// <summary>The least the column is shrunk to, however narrow the window.</summary>
+    public const float LeastColumnScale = 0.4f;
+
+    private float _fittedWidth = -1f;
+
     private static readonly System.Text.CompositeFormat BonusFormat = System.Text.CompositeFormat.Parse(VOK_ZB_Strings.COMPLETE_IT_WITH_SECONDS_LEFT);
 
     private List<ResultRewardComponent>? _lines;
@@ -131,6 +157,8 @@ public sealed class UIGameResult : Component, IResetToDefaults, IBackKeyHandler
         }
 
         LayOut(kind, NextButton != null && NextButton.GameObject.ActiveSelf);
+        FitColumn();
+        ShowRunChart(level);
 
         AudioManager.Instance.SetMusicVolume(MusicVolume);
         var ads = VOK_AdManager.Instance;
@@ -146,6 +174,41 @@ public sealed class UIGameResult : Component, IResetToDefaults, IBackKeyHandler
         Place(HomeButton, -spread);
         Place(RestartButton, withNext ? 0f : spread);
         Place(NextButton, spread);
+    }
+
+    /// <summary>
+    /// After a career level, the chart of this run (over the best it raced) under a shorter list; after an endless
+    /// run, the chart of that run alone. A versus race has none.
+    /// </summary>
+    private void ShowRunChart(LevelMap? level)
+    {
+        var race = GhostRace.Instance;
+        var run = race.LastRun;
+        bool shown = RunChart != null && run != null && level != null && run.LevelId == level._levelID && !CurrentGame.isRTMGame;
+        RunChart?.GameObject.SetActive(shown);
+        if (ListEdge != null)
+        {
+            var place = shown ? ListOverChart : ListAlone;
+            ListEdge.AnchoredPosition = place.Position;
+            ListEdge.SizeDelta = place.Size;
+        }
+        if (shown) RunChart!.Show(run!, race.LastBest, race.LastRunIsNewBest, race.LastRunIsEndless);
+    }
+
+    protected override void Update() => FitColumn();
+
+    /// <summary>
+    /// On a window narrower than 16:9 the canvas loses width, and the column on the right would cover the outcome on
+    /// the left: it is then shrunk towards the right edge until the two sit side by side.
+    /// </summary>
+    internal void FitColumn()
+    {
+        if (Column == null || Column.Transform.Parent?.GameObject.GetComponent<RectTransform>() is not { } panel) return;
+        float width = panel.Rect.Size.X;
+        if (width == _fittedWidth || width <= 0f) return;
+        _fittedWidth = width;
+        float k = Math.Clamp((width - OutcomeEnd - ColumnMargin) / ColumnWidth, LeastColumnScale, 1f);
+        Column.Transform.LocalScale = new Vector3(k, k, 1f);
     }
 
     private static void Place(Image? button, float x)

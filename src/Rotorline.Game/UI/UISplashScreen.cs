@@ -57,6 +57,9 @@ public sealed class UISplashScreen : Component
     {
         _instance = this;
         SetBar(0f);
+        // Nothing on the splash screen moves but the bar, which jumps as services report: its frames may hold
+        // more work (the host's still share) until the way to the main menu begins with the cover's fade.
+        GameHost.Current.ScreenHoldsStill = true;
     }
 
     protected override void Start() => StartRoutine(LoadGame());
@@ -69,12 +72,19 @@ public sealed class UISplashScreen : Component
         _barMax = singletonList.Count;
         OnBarRangeChanged();
         while (singletonList.Count > 0) yield return null;
+        GameHost.Current.ScreenHoldsStill = false;
         LevelLoader.Instance.LoadLevel(GameLevels.MainMenu, true);
     }
 
+    // Each object under the boot parent takes its turn and then a frame, so that no frame holds every
+    // service's start. The desktop gives the turns a share of the frame instead (the host's work time this
+    // frame): as many turns as fit go in one frame, and a service that takes longer still has its own.
     private IEnumerator LoadScriptsInOrder()
     {
         CaptureOrder();
+        var host = GameHost.Current;
+        var budget = new FrameBudget(() => host.WorkMillisecondsThisFrame);
+        budget.Start();
         for (int i = 0; i < _initOrder.Count; i++)
         {
             var t = _initOrder[i];
@@ -84,9 +94,17 @@ public sealed class UISplashScreen : Component
             {
                 Log.Info("Initialising " + t.GameObject.Name);
                 service.Init(() => done = true);
-                while (!done) yield return null;
+                while (!done)
+                {
+                    yield return null;
+                    budget.Start();
+                }
             }
-            yield return null;
+            if (budget.IsSpent)
+            {
+                yield return null;
+                budget.Start();
+            }
         }
         gameDataLoaded?.Invoke();
     }

@@ -52,12 +52,21 @@ public sealed class UISystem : VOK_ZB_Singleton<UISystem>, IInitCallBack, IDataN
         _onReturnedBack ??= UIAnimator_uiElementReturnedBack;
         UIAnimator.uiElementReturnedBack += _onReturnedBack;
         GameLinks.Notifications = this;
+        GameHost.Current.UI.Focus.Gate = MenuFocusAllowed;
         UISplashScreen.UnRegisterSingleton(GameObject);
         callBack();
     }
 
+    /// <summary>
+    /// Whether the keyboard's and pad's focus may move and press: while a screen or pop-up is up (one holds the
+    /// back key), never in flight, where the arrows and the d-pad steer, and not while the controls page waits
+    /// for the key to bind.
+    /// </summary>
+    public static bool MenuFocusAllowed() => UIBackKey.OwnerCount > 0 && UIBackKey.Top is not UIControlsMenu { Waiting: not null };
+
     protected override void OnDestroy()
     {
+        if (GameHost.CurrentOrNull is { } host && host.UI.Focus.Gate == MenuFocusAllowed) host.UI.Focus.Gate = null;
         if (_onReturnedBack != null) UIAnimator.uiElementReturnedBack -= _onReturnedBack;
         GameLinks.Release(this);
     }

@@ -45,6 +45,21 @@ public sealed class Bird : Component, IResetToDefaults
 
     public bool IsFlying => _flying;
 
+    /// <summary>The birds in the air now (for the autopilot, which dodges them as a player would).</summary>
+    public static IReadOnlyList<Bird> Flying => FlyingBirds;
+
+    private static readonly List<Bird> FlyingBirds = new();
+
+    [ResetOnHostStart]
+    private static void ResetShared() => FlyingBirds.Clear();
+
+    private void SetFlying(bool flying)
+    {
+        _flying = flying;
+        FlyingBirds.Remove(this);
+        if (flying) FlyingBirds.Add(this);
+    }
+
     // Listened to for the bird's whole life and heard only while it flies: a pooled bird taken out and put back
     // again must not add and remove handlers each time (that would allocate with every bird).
     protected override void Awake()
@@ -56,6 +71,7 @@ public sealed class Bird : Component, IResetToDefaults
 
     protected override void OnDestroy()
     {
+        FlyingBirds.Remove(this);
         EnvironmentGenerator.onOriginReset -= EnvironmentGenerator_onOriginReset;
         Drone.droneDeath -= Drone_droneDeath;
     }
@@ -65,7 +81,7 @@ public sealed class Bird : Component, IResetToDefaults
         canTarget = true;
         target = GameManager.Instance.LocalPlayer;
         _age = 0f;
-        _flying = true;
+        SetFlying(true);
         Transform.LocalScale = Vector3.Zero;
         _grow.Kill();
         _grow = Tweens.Value(this, 0f, 1f, 1f, static (b, v) => b.Transform.LocalScale = b.templateScale * v).SetEase(Ease.OutCubic);
@@ -127,7 +143,7 @@ public sealed class Bird : Component, IResetToDefaults
 
     private void ReturnToPool()
     {
-        _flying = false;
+        SetFlying(false);
         ObjectPool.Instance.ReturnItemToPool(GameObject, null);
     }
 
@@ -154,7 +170,7 @@ public sealed class Bird : Component, IResetToDefaults
     {
         _grow.Kill();
         _speedUp.Kill();
-        _flying = false;
+        SetFlying(false);
         target = null;
         isTriggered = false;
         canTarget = false;

@@ -19,12 +19,24 @@ public sealed class BotManager : VOK_ZB_Singleton<BotManager>, IInitCallBack
         Color.FromBytes(150, 90, 230), Color.FromBytes(240, 100, 190), Color.FromBytes(240, 240, 240),
     ];
 
+    /// <summary>
+    /// The bots' call signs, drawn in a run from a random start so that no two bots of a race share one; none is a
+    /// drone's catalogue name (what a player's own drone wears until renamed).
+    /// </summary>
+    public List<string> botNames =
+    [
+        "Vex", "Maverick", "Juno", "Ricochet", "Slipstream", "Blitz", "Nova", "Quill",
+        "Ember", "Rook", "Sparrow", "Ziggy", "Orbit", "Talon", "Mistral", "Pixel",
+    ];
+
     /// <summary>Bots in start order then the player; once the race is on, everyone in race order (leader first).</summary>
     public List<GameObject> raceParticipants = new();
 
     public int totalRanks;
 
     private readonly WaitForSeconds _halfSecond = new(0.5f);
+    private int _firstName;
+    private string _playerName = "";
 
     public int TotalRanks => totalRanks;
 
@@ -73,6 +85,8 @@ public sealed class BotManager : VOK_ZB_Singleton<BotManager>, IInitCallBack
         var playerClass = catalogue.GetDroneClassForDrone(CurrentGame.currSelectedDrone ?? catalogue.GetCurrentSelectedDrone());
         var classDrones = catalogue.GetDronesForClass(playerClass);
         Log.Info("Class drones count: " + classDrones.Count.ToString(CultureInfo.InvariantCulture));
+        _firstName = botNames.Count > 0 ? GameRandom.Range(0, botNames.Count) : 0;
+        _playerName = GameDataManager.Instance.GetDroneCustomizationData(CurrentGame.currSelectedDrone ?? catalogue.GetCurrentSelectedDrone())?.namePlateData?._nameText ?? "";
         if (classDrones.Count > 0)
         {
             for (int rank = 1; rank <= count; rank++) SpawnBot(classDrones[GameRandom.Range(0, classDrones.Count)], rank);
@@ -90,13 +104,40 @@ public sealed class BotManager : VOK_ZB_Singleton<BotManager>, IInitCallBack
             Log.Warning($"No bot drone '{droneID}' could be had from the pool for rank {rank}");
             return;
         }
+        // A pooled drone still wears the nameplate of whoever flew it last (the player, or a bot of an earlier
+        // race): every bot gets its own, whether or not its looks may change.
+        string name = BotName(rank);
         var data = DronesDataManager.Instance.GetDroneDataFor(droneID);
-        if (data is not { _isNotCustomizable: true }) drone.SetDroneCustomizationData(RandomLooks(droneID));
+        if (data is not { _isNotCustomizable: true }) drone.SetDroneCustomizationData(RandomLooks(droneID, name));
+        else drone.SetNameplateText(name);
         drone.Initialize(Drone.DroneMode.Bot, GetPositionForStartRank(rank, totalRanks), false, rank);
         raceParticipants.Add(bot);
     }
 
-    private DroneCustomizationData RandomLooks(string droneID)
+    /// <summary>
+    /// The call sign of the bot starting at <paramref name="rank"/>: the names in turn from this race's first one,
+    /// passing over the player's own nameplate; with more bots than names the round starts again numbered.
+    /// </summary>
+    public string BotName(int rank)
+    {
+        int count = botNames.Count, usable = 0;
+        for (int i = 0; i < count; i++)
+            if (!IsPlayersName(botNames[i])) usable++;
+        if (usable == 0) return DroneData.DefaultNamePlateText + rank.ToString(CultureInfo.InvariantCulture);
+        rank = Math.Max(rank, 1);
+        int nth = (rank - 1) % usable, round = (rank - 1) / usable;
+        string name = "";
+        for (int i = 0; ; i++)
+        {
+            name = botNames[(_firstName + i) % count];
+            if (!IsPlayersName(name) && nth-- == 0) break;
+        }
+        return round == 0 ? name : DroneNameplate.Clean(name + (round + 1).ToString(CultureInfo.InvariantCulture));
+    }
+
+    private bool IsPlayersName(string name) => string.Equals(name, _playerName, StringComparison.OrdinalIgnoreCase);
+
+    private DroneCustomizationData RandomLooks(string droneID, string name)
     {
         string paint = VOK_Utilities.colorToHex(botColors[GameRandom.Range(0, botColors.Count)]);
         string light = VOK_Utilities.colorToHex(botColors[GameRandom.Range(0, botColors.Count)]);
@@ -105,7 +146,7 @@ public sealed class BotManager : VOK_ZB_Singleton<BotManager>, IInitCallBack
         {
             [type] = new DroneLightsData(type, light, false, true, DroneLightsData.LightColorType.Normal),
         };
-        return new DroneCustomizationData(droneID, new DronePaintData(paint), type, lights, null);
+        return new DroneCustomizationData(droneID, new DronePaintData(paint), type, lights, new DroneNamePlateData(name, false));
     }
 
     /// <summary>Two columns 80 apart, 50 between rows, the first rank furthest forward, the last at z −200.</summary>
@@ -167,6 +208,10 @@ public sealed class BotManager : VOK_ZB_Singleton<BotManager>, IInitCallBack
         while (!GameManager.Instance.isGameEnded)
         {
             yield return _halfSecond;
+            // A crashed drone goes back to the pool, parked at the origin: sorted there it would fall behind
+            // everyone flying on while the run waits for a continue or a respawn, and a run the crash ends
+            // would be scored in last place. The order holds until the player flies again.
+            if (GameManager.Instance.LocalPlayerDroneScript is { IsAlive: false }) continue;
             SortByDistance();
         }
     }

@@ -234,6 +234,32 @@ public class ScenarioTests
         if (why != null) Assert.Contains(why, runner.Failure);
     }
 
+    [Theory]
+    [InlineData("Hud/Play", true, null)]
+    [InlineData("Hud/Quit", true, "the focus ring was on 'Hud/Play', not on 'Hud/Quit'")]
+    [InlineData("Hud/Play", false, "no focus ring was shown, not on 'Hud/Play'")]
+    public void ExpectFocus_ChecksWhereTheRingIs_AndSaysWhereItWas(string path, bool ringShown, string? why)
+    {
+        using var t = new TestHost();
+        Rotorline.Engine.UI.Button? play = null;
+        t.Host.Scenes.Register("Menu", _ =>
+        {
+            var canvas = Rotorline.Engine.UI.UiFactory.CreateCanvas("Hud");
+            play = Rotorline.Engine.UI.UiFactory.CreateButton(canvas.Transform, "Play", "PLAY", new System.Numerics.Vector2(0.5f, 0.7f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(300f, 100f));
+            Rotorline.Engine.UI.UiFactory.CreateButton(canvas.Transform, "Quit", "QUIT", new System.Numerics.Vector2(0.5f, 0.3f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(300f, 100f));
+        });
+        t.Host.Scenes.LoadImmediately("Menu");
+        if (ringShown)
+        {
+            t.Host.UI.Focus.Focus(play!);
+            t.Frames(1);
+        }
+        var (runner, _) = Start(t, $"expect-focus {path} 0.2");
+        Assert.True(t.Host.RunUntil(() => t.Host.HasQuit, 3f));
+        Assert.Equal(why == null ? ScenarioOutcome.Passed : ScenarioOutcome.Failed, runner.Outcome);
+        if (why != null) Assert.Contains(why, runner.Failure);
+    }
+
     [Fact]
     public void Drag_PressesAtItsStart_GlidesToItsEnd_AndLetsGoThere_AndTypeTypesInChunks()
     {

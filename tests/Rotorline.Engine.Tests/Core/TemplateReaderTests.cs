@@ -154,12 +154,23 @@ public class TemplateReaderTests
     }
 
     [Fact]
-    public void ATemplateThatCannotBeBuilt_IsOneLineInTheLog()
+    public void ATemplateThatCannotBeBuilt_IsOneLineInTheLog_HoweverOftenItIsAskedFor()
     {
         using var t = new TestHost();
-        t.Host.Resources.RegisterTemplate("Blocks/Broken", () => throw new FormatException("Broken.template: '3,x' is not a Vector3"));
+        int attempts = 0;
+        t.Host.Resources.RegisterTemplate("Blocks/Broken", () =>
+        {
+            attempts++;
+            throw new FormatException("Broken.template: '3,x' is not a Vector3");
+        });
         Assert.Null(t.Host.Resources.LoadTemplate("Blocks/Broken"));
+        Assert.Null(t.Host.Resources.LoadTemplate("Blocks/Broken")); // built ahead, then asked for again: not built again
+        Assert.Equal(1, attempts);
         var entry = Assert.Single(t.Log.Entries, e => e.Level == LogLevel.Error);
         Assert.Equal("Template 'Blocks/Broken' could not be built: Broken.template: '3,x' is not a Vector3", entry.Message);
+
+        // A builder registered again is tried again.
+        t.Host.Resources.RegisterTemplate("Blocks/Broken", () => GameObject.CreateTemplate("Mended"));
+        Assert.Equal("Mended", t.Host.Resources.LoadTemplate("Blocks/Broken")!.Name);
     }
 }

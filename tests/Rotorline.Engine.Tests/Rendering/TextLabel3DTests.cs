@@ -41,4 +41,27 @@ public sealed class TextLabel3DTests
         label.Offset = new Vector3(0f, 2f, 0f);
         Assert.Equal(new Vector3(0f, 2f, 0f), label.AnchorPosition);
     }
+
+    /// <summary>
+    /// A label stacked over another (a drone's race place over its nameplate) keeps its gap in its own letter
+    /// heights whatever the two are clamped to: world offsets alone close up once the nameplate is held at its
+    /// smallest size far away and the place label is not.
+    /// </summary>
+    [Theory]
+    [InlineData(26f, 40f)] // both at their largest, close up
+    [InlineData(12f, 10f)] // both at their smallest
+    [InlineData(12f, 30f)]
+    [InlineData(40f, 8f)]
+    public void A_stacked_label_sits_clear_above_the_one_under_it(float underSize, float size)
+    {
+        using var t = new TestHost();
+        var under = new GameObject("Nameplate").AddComponent<TextLabel3D>();
+        var label = new GameObject("Rank").AddComponent<TextLabel3D>();
+        label.StackedOn = under;
+        const float underCentre = 300f;
+        float centre = label.StackedCentreY(underCentre, underSize, size);
+        float gap = (underCentre - underSize * 0.5f) - (centre + size * 0.5f);
+        Assert.Equal(label.StackGap * size, gap, 3);
+        Assert.True(gap > 0f);
+    }
 }

@@ -204,4 +204,23 @@ public class EventSystemTests
         ui.Click(ui.Screen(200, 200));
         Assert.Null(ui.Events.Pointer.Hovered);
     }
+
+    [Fact]
+    public void Keys_typed_while_a_button_is_selected_are_dropped_not_kept_for_a_text_field_selected_later()
+    {
+        using var ui = new UiFixture();
+        var canvas = UiFactory.CreateCanvas("Canvas");
+        var button = UiFactory.CreateButton(canvas.Transform, "Play", "Play", Vector2.Zero, new Vector2(300, 300), new Vector2(200, 100));
+        var field = UiFactory.CreateInputField(canvas.Transform, "Name", "name", Vector2.Zero, new Vector2(300, 600), new Vector2(400, 80));
+        ui.Click(ui.Screen(300, 300));
+        Assert.Same(button.GameObject, ui.Events.CurrentSelected);
+        var queue = (TextInputQueue)ui.Ui.TextInput;
+        queue.Type("wasd");
+        queue.Press(TextEditKey.Enter);
+        ui.Test.Frames(1);
+        ui.Click(ui.Screen(300, 600));
+        ui.Test.Frames(1);
+        Assert.True(field.IsFocused); // the old Enter did not end it
+        Assert.Equal("", field.Value);
+    }
 }

@@ -151,6 +151,53 @@ public class DroneTests
         Assert.True(bot.Transform.Position.Z > z + 50f, $"bot went from z {z} to {bot.Transform.Position.Z}");
     }
 
+    /// <summary>
+    /// A block's volume hands a bot its path: met at the front it starts at the first point; laid down around
+    /// a bot already deep inside it (far ahead of the player), the bot joins at the first point still ahead and
+    /// never turns back for the ones behind it.
+    /// </summary>
+    [Theory]
+    [InlineData(-150f, 0)]
+    [InlineData(185f, 1)]
+    [InlineData(700f, 3)]
+    public void ABotTakesABlocksPathFromTheFirstPointAhead(float botIntoBlock, int firstPoint)
+    {
+        using var w = new FlightWorld();
+        var bot = w.Spawn("DRONE_08", Drone.DroneMode.Bot, new Vector3(0f, 100f, 0f), rank: 1);
+        UIMainGame_Raise();
+        w.Run(1.5f);
+        float start = bot.Transform.Position.Z - botIntoBlock;
+        var block = new GameObject("Block") { Tag = "EnvBlock", Layer = GameLayers.Environment };
+        block.Transform.Position = new Vector3(0f, 100f, start + 500f);
+        var volume = block.AddComponent<BoxCollider>();
+        volume.Size = new Vector3(400f, 300f, 1000f);
+        volume.IsTrigger = true;
+        var points = new List<Transform>();
+        for (int i = 0; i < 4; i++)
+        {
+            var p = new GameObject("P" + i, block.Transform);
+            p.Transform.Position = new Vector3(i % 2 == 0 ? 60f : -60f, 100f, start + 20f + i * 300f);
+            points.Add(p.Transform);
+        }
+        GameLinks.PathInBlock = (go, _) => go == block ? points : null;
+
+        bool took = false;
+        float lastZ = bot.Transform.Position.Z;
+        for (int frame = 0; frame < 60; frame++)
+        {
+            w.Run(1f / 60f);
+            float z = bot.Transform.Position.Z;
+            Assert.True(z >= lastZ - 0.01f, $"frame {frame}: the bot went back from z {lastZ} to {z}");
+            lastZ = z;
+            if (!took && bot.currentPath != null)
+            {
+                took = true;
+                Assert.Equal(firstPoint, bot.currentWaypointID);
+            }
+        }
+        Assert.Equal(firstPoint < points.Count, took);
+    }
+
     [Fact]
     public void APooledDroneFlownBefore_WaitsForTheCountDownLikeANewOne()
     {

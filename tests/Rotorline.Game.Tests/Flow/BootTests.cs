@@ -130,6 +130,25 @@ public class SplashTests
         }
     }
 
+    /// <summary>Services that note the frame they were started in, and report at once.</summary>
+    private abstract class Noting<T> : VOK_ZB_Singleton<T>, IInitCallBack where T : Noting<T>, new()
+    {
+        public List<(string, int)>? Journal;
+
+        public void Init(Action callBack)
+        {
+            Journal?.Add((GetType().Name, GameHost.Current.Time.FrameCount));
+            callBack();
+            UISplashScreen.UnRegisterSingleton(GameObject);
+        }
+    }
+
+    private sealed class First : Noting<First>;
+
+    private sealed class Second : Noting<Second>;
+
+    private sealed class Third : Noting<Third>;
+
     private static (UISplashScreen Splash, GameObject Parent) BuildBoot(Action<Transform> addServices)
     {
         // The splash screen asks the level loader for the main menu at the end, which stops the sound and
@@ -154,6 +173,31 @@ public class SplashTests
         Assert.Single(asked);
         // 0.5 s at 60 frames a second: 30 frames after the splash screen's first frame.
         Assert.InRange(asked[0] - startFrame, 29, 31);
+    }
+
+    [Theory]
+    [InlineData(0.0, new[] { 0, 2, 3 })]    // no share: each object under the parent takes a frame, an empty one too
+    [InlineData(1000.0, new[] { 0, 0, 0 })] // a share they all fit in: one frame
+    public void EachObjectUnderTheBootParentTakesAFrame_OrAsManyAsFitInTheFramesShare(double shareMs, int[] framesAfterTheFirst)
+    {
+        using var t = new TestHost();
+        t.Host.WorkMillisecondsPerFrame = shareMs;
+        var journal = new List<(string Name, int Frame)>();
+        var asked = new List<int>();
+        LevelLoader.beforeLevelLoad += _ => asked.Add(t.Host.Time.FrameCount);
+        BuildBoot(parent =>
+        {
+            new GameObject("First", parent).AddComponent<First>().Journal = journal;
+            new GameObject("Empty", parent);
+            new GameObject("Second", parent).AddComponent<Second>().Journal = journal;
+            new GameObject("Third", parent).AddComponent<Third>().Journal = journal;
+        });
+        t.Host.RunSeconds(1f);
+        Assert.Equal(new[] { "First", "Second", "Third" }, journal.Select(j => j.Name));
+        Assert.Equal(framesAfterTheFirst, journal.Select(j => j.Frame - journal[0].Frame));
+        // The main menu is asked for once the last has reported: in its frame, or the next.
+        Assert.Single(asked);
+        Assert.InRange(asked[0] - journal[^1].Frame, 0, 1);
     }
 
     [Fact]

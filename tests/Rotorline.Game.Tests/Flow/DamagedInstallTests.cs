@@ -78,6 +78,9 @@ public sealed class DamagedInstallTests : IDisposable
         Assert.EndsWith("; reinstall the game.", sentence);
         Assert.DoesNotContain('\n', sentence);
         Assert.DoesNotContain(t.Log.Entries, e => e.Message.Contains("   at ", StringComparison.Ordinal));
+        // Each fault is said once, however many parts of the boot meet it.
+        var errors = t.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
+        Assert.Equal(errors.Distinct().Count(), errors.Count);
     }
 
     // Written as text: a document this deep overflows the stack of XmlDocument itself.

@@ -19,6 +19,26 @@ public class LevelLoaderTests
         return loader;
     }
 
+    /// <summary>The boot parent without the world generator, its pool also keeping a test template (min = max = count).</summary>
+    private static (GameObject Parent, ObjectPool Pool) BootParentPooling(TestHost t, string name, string tag, int count)
+    {
+        string path = "Test/" + name;
+        t.Host.Resources.RegisterTemplate(path, () =>
+        {
+            var template = GameObject.CreateTemplate(name);
+            template.Tag = tag;
+            var pi = template.AddComponent<PoolItem>();
+            if (count > 0) pi.minCount = pi.maxCount = count;
+            return template;
+        });
+        GameUiTemplates.Register(t.Host.Resources);
+        var parent = GameBoot.BuildParentWithout(typeof(EnvironmentGenerator));
+        var pool = parent.GetComponentInChildren<ObjectPool>()!;
+        pool.assetPaths.Add(path);
+        pool.assetDetails.Add(new AssetDetails { pi = t.Host.Resources.LoadTemplate(path)!.GetComponent<PoolItem>(), Name = name, Tag = tag });
+        return (parent, pool);
+    }
+
     [Fact]
     public void ALoadWhilePaused_StillFadesTheCoverInLoadsAndFadesOut()
     {
@@ -114,18 +134,7 @@ public class LevelLoaderTests
     {
         using var t = new TestHost();
         var loaded = new List<string>();
-        t.Host.Resources.RegisterTemplate("Test/FX_Spark", () =>
-        {
-            var fx = GameObject.CreateTemplate("FX_Spark");
-            fx.Tag = "FX";
-            fx.AddComponent<PoolItem>();
-            return fx;
-        });
-        GameUiTemplates.Register(t.Host.Resources);
-        var parent = GameBoot.BuildParentWithout(typeof(EnvironmentGenerator));
-        var pool = parent.GetComponentInChildren<ObjectPool>()!;
-        pool.assetPaths.Add("Test/FX_Spark");
-        pool.assetDetails.Add(new AssetDetails { pi = t.Host.Resources.LoadTemplate("Test/FX_Spark")!.GetComponent<PoolItem>(), Name = "FX_Spark", Tag = "FX" });
+        var (parent, pool) = BootParentPooling(t, "FX_Spark", "FX", 0);
         GameBoot.StartNow(t.Host, parent);
         var loader = parent.GetComponentInChildren<LevelLoader>()!;
         t.Host.Scenes.Register("MainMenu", _ => loaded.Add("MainMenu"));
@@ -138,6 +147,53 @@ public class LevelLoaderTests
         Assert.False(spark.IsDestroyed);
         Assert.False(spark.ActiveSelf);
         Assert.True(t.Log.Contains(LogLevel.Info, "Loading main menu iterator"));
+    }
+
+    [Fact]
+    public void TheFirstCover_StaysUpUntilThePoolHasMadeTheCopiesItHeldBackAtBoot()
+    {
+        // The splash screen's way: the pool starts with the boot and reports with the menus' copies made; the
+        // world's are made behind the cover on the way to the main menu, which must not show before they are.
+        using var t = new TestHost();
+        var loaded = new List<string>();
+        // 100 copies, one a frame in a test: longer than the cover's wait and its fade.
+        var (parent, pool) = BootParentPooling(t, "Gate", "CheckPoint", 100);
+        var splash = new GameObject("UI_SplashScreen").AddComponent<UISplashScreen>();
+        splash.SingletonsParent = parent;
+        t.Host.Scenes.Register("MainMenu", _ => loaded.Add("MainMenu"));
+
+        Assert.True(t.Host.RunUntil(() => loaded.Count == 1, 10f));
+        var cover = parent.GetComponentInChildren<LevelLoader>()!.levelLoadingScreen!;
+        Assert.InRange(pool.CountMade("Gate"), 1, 99);
+        Assert.True(t.Host.RunUntil(() => pool.CountMade("Gate") == 100, 3f));
+        Assert.True(cover.ActiveSelf);
+        Assert.Equal(1f, cover.GetComponent<CanvasGroup>()!.Alpha); // not even fading yet
+        Assert.True(t.Host.RunUntil(() => !cover.ActiveSelf, 2f));
+        Assert.Equal(0, pool.CountOut("Gate"));
+    }
+
+    [Fact]
+    public void TheScreenHoldsStill_OnTheSplashScreenAndUnderTheFullCover_NeverWhileSomethingFades()
+    {
+        // Work spread over frames takes a larger share while the screen holds still; a fade must not get it.
+        using var t = new TestHost();
+        var loaded = new List<string>();
+        GameUiTemplates.Register(t.Host.Resources);
+        var parent = GameBoot.BuildParentWithout(typeof(EnvironmentGenerator));
+        var loader = parent.GetComponentInChildren<LevelLoader>()!;
+        new GameObject("UI_SplashScreen").AddComponent<UISplashScreen>().SingletonsParent = parent;
+        t.Host.Scenes.Register("MainMenu", _ => loaded.Add("MainMenu"));
+        var seen = new List<(string Phase, bool Still)>();
+        t.Host.FrameEnded += () =>
+        {
+            var cover = loader.levelLoadingScreen;
+            float alpha = cover is { ActiveSelf: true } ? cover.GetComponent<CanvasGroup>()!.Alpha : 0f;
+            string phase = alpha <= 0f ? (loaded.Count == 0 ? "splash" : "menu") : alpha >= 1f ? "covered" : loaded.Count == 0 ? "fading in" : "fading out";
+            if (seen.Count == 0 || seen[^1].Phase != phase || seen[^1].Still != t.Host.ScreenHoldsStill) seen.Add((phase, t.Host.ScreenHoldsStill));
+        };
+
+        Assert.True(t.Host.RunUntil(() => loaded.Count == 1 && !loader.levelLoadingScreen!.ActiveSelf, 10f));
+        Assert.Equal(new[] { ("splash", true), ("fading in", false), ("covered", true), ("fading out", false), ("menu", false) }, seen);
     }
 
     [Theory]

@@ -18,8 +18,42 @@ public class PoolTests
         }
     }
 
-    /// <summary>A pool on a boot-like object with templates registered by code, filled by running frames.</summary>
+    /// <summary>A clock for a pool's frame budget that moves on only as copies are made.</summary>
+    private sealed class CopyClock
+    {
+        public double Now;
+        public double ShareMs;
+        public double CostOfACopy;
+        public readonly List<int> FramesOfCopies = new();
+    }
+
+    /// <summary>Each copy costs its clock's price as it wakes, and notes the frame it was made in.</summary>
+    private sealed class Costly : Component
+    {
+        public CopyClock? Clock;
+
+        protected override void Awake()
+        {
+            if (Clock == null) return;
+            Clock.Now += Clock.CostOfACopy;
+            Clock.FramesOfCopies.Add(GameHost.Current.Time.FrameCount);
+        }
+    }
+
+    /// <summary>
+    /// A pool on a boot-like object with templates registered by code, filled by running frames, the copies
+    /// held back for the first loading cover included (as the game's pool is by the time a session runs).
+    /// </summary>
     private static ObjectPool MakePool(TestHost t, params (string Name, string Tag, int Min, int Max, bool SingleUse, bool ActiveAfter)[] items)
+    {
+        var pool = StartPool(t, null, items);
+        pool.FillBehindCover();
+        Assert.True(t.Host.RunUntil(() => !pool.HasHeldBackCopies, 5f));
+        return pool;
+    }
+
+    /// <summary>A pool started as the boot starts it: the copies a menu can show are made, the world's are held back.</summary>
+    private static ObjectPool StartPool(TestHost t, CopyClock? clock, params (string Name, string Tag, int Min, int Max, bool SingleUse, bool ActiveAfter)[] items)
     {
         var pool = new GameObject("ObjectPool").AddComponent<ObjectPool>();
         foreach (var item in items)
@@ -30,6 +64,7 @@ public class PoolTests
                 var template = GameObject.CreateTemplate(item.Name);
                 template.Tag = item.Tag;
                 template.AddComponent<Resettable>();
+                template.AddComponent<Costly>().Clock = clock;
                 var pi = template.AddComponent<PoolItem>();
                 pi.minCount = item.Min;
                 pi.maxCount = item.Max;
@@ -42,19 +77,55 @@ public class PoolTests
             pool.assetDetails.Add(new AssetDetails { pi = template.GetComponent<PoolItem>(), Name = item.Name, Tag = item.Tag });
         }
         bool ready = false;
+        if (clock != null) pool.BootBudget = new FrameBudget(clock.ShareMs, () => clock.Now);
         pool.Init(() => ready = true);
         Assert.True(t.Host.RunUntil(() => ready, 5f));
         return pool;
     }
 
-    [Fact]
-    public void PrefillMakesOneInstancePerFrame_AndReportsAfterTheLast()
+    [Theory]
+    [InlineData(0.0, 1.0, new[] { 1, 1, 1, 1, 1, 1 })] // no share: one copy a frame
+    [InlineData(8.0, 3.0, new[] { 3, 3 })]             // as many as fit in the share
+    [InlineData(8.0, 2.5, new[] { 4, 2 })]             // the copy that crosses the share is the frame's last
+    [InlineData(8.0, 12.0, new[] { 1, 1, 1, 1, 1, 1 })] // a copy longer than the share still moves the fill on
+    public void TheBootsCopies_AreMadeAsManyAFrameAsFitInTheShare_AndThePoolReportsAfterTheLast(double shareMs, double copyMs, int[] copiesPerFrame)
     {
         using var t = new TestHost();
-        int frame0 = t.Host.Time.FrameCount;
-        var pool = MakePool(t, ("FX_A", "FX", 3, 3, false, false), ("FX_B", "FX", 2, 2, false, false));
-        Assert.Equal(5, pool.ReferenceCount);
-        Assert.InRange(t.Host.Time.FrameCount - frame0, 5, 6);
+        var clock = new CopyClock { ShareMs = shareMs, CostOfACopy = copyMs };
+        var pool = StartPool(t, clock, ("UI_A", "UI", 4, 4, false, false), ("UI_B", "UI", 2, 2, false, false));
+        Assert.Equal(6, pool.ReferenceCount);
+        Assert.True(pool.IsFilled);
+        var frames = clock.FramesOfCopies;
+        Assert.Equal(copiesPerFrame, frames.GroupBy(f => f).Select(g => g.Count()).ToArray());
+        Assert.Equal(frames.Distinct().Count(), frames[^1] - frames[0] + 1); // no frame without a copy
+        Assert.InRange(t.Host.Time.FrameCount - frames[^1], 0, 1); // StartPool ran frames until the report
+    }
+
+    [Fact]
+    public void TheWorldsCopies_WaitForTheFirstCover_WhichWaitsForThem_AndTheirNamesCanBeAskedForMeanwhile()
+    {
+        using var t = new TestHost();
+        var pool = StartPool(t, null, ("UI_Menu", "UI", 1, 1, false, false), ("DRONE_X", "Player", 1, 2, false, false),
+            ("Gate", "CheckPoint", 2, 3, false, false), ("Spark", "FX", 1, 1, false, false));
+        Assert.True(pool.IsFilled);
+        Assert.Equal((1, 1, 0, 0), (pool.CountMade("UI_Menu"), pool.CountMade("DRONE_X"), pool.CountMade("Gate"), pool.CountMade("Spark")));
+        Assert.True(pool.HasHeldBackCopies);
+
+        // Asked for before its copies are made, a held-back name grows on demand, without a warning.
+        var early = pool.GetItemFromPool("CheckPoint", "Gate");
+        Assert.NotNull(early);
+        Assert.Equal(0, t.Log.Count(LogLevel.Warning));
+
+        pool.FillBehindCover();
+        pool.FillBehindCover(); // the level loader asks at every cover; one fill runs
+        Assert.Equal(1, LevelLoader.LoadingObjectCount);
+        Assert.True(t.Host.RunUntil(() => !pool.HasHeldBackCopies, 2f));
+        Assert.Equal(0, LevelLoader.LoadingObjectCount);
+        Assert.Equal((3, 1), (pool.CountMade("Gate"), pool.CountMade("Spark")));
+        Assert.All(new[] { "Gate", "Spark" }, name => Assert.Equal(name == "Gate" ? 1 : 0, pool.CountOut(name)));
+
+        pool.FillBehindCover(); // nothing left to make: the next cover is not held
+        Assert.Equal(0, LevelLoader.LoadingObjectCount);
     }
 
     [Fact]

@@ -182,6 +182,7 @@ public class GhostTests
         Assert.False(RunTrace.Beats(Run(20f, true), best)); // as quick: the older best stays
         Assert.False(RunTrace.Beats(Run(21f, true), best));
         Assert.True(RunTrace.Beats(Run(19.9f, true), best));
+        Assert.False(RunTrace.Beats(Run(0f, true), null)); // no time at all: its file would be refused when read back
     }
 
     [Fact]

@@ -143,6 +143,54 @@ public class MatchTests
         Assert.Equal(0, GameDataManager.Instance.GetRTMProfileData().totalGamesPlayed);
     }
 
+    /// <summary>
+    /// A crash mid-race, then the race's end (over the line, or the link lost): the end is no crash, so it
+    /// leaves no crash marker, and nothing on the way warns (the pool was asked for effects it did not hold).
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ACrashThenTheRacesEnd_LeavesNoSecondMarker_AndNothingWarns(bool linkLost)
+    {
+        using var w = new VersusWorld();
+        w.StartRace();
+        int warnings = w.T.Log.Count(LogLevel.Warning);
+        // The opponent flies on meanwhile (a silent one would be dropped after 10 s).
+        float clock = 1f, sent = 0f;
+        bool Talking(Func<bool> until, float seconds) => w.Run(() =>
+        {
+            clock += Time.DeltaTime;
+            if (clock - sent >= 0.05f)
+            {
+                sent = clock;
+                w.Opponent.SendState(clock, new Vector3(-40f, 100f, clock * 250f));
+            }
+            return until();
+        }, seconds);
+        var drone = GameManager.Instance.LocalPlayerDroneScript!;
+        var wall = new GameObject("Wall") { Tag = "EnvBlock", Layer = GameLayers.Environment };
+        wall.Transform.Position = drone.Transform.Position + new Vector3(0f, 0f, 40f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(400f, 400f, 4f);
+        Assert.True(Talking(() => !drone.IsAlive, 5f));
+        GameObject.Destroy(wall);
+        Assert.True(Talking(() => GameManager.Instance.LocalPlayerDroneScript is { IsAlive: true, isRespawning: false }, 15f));
+        var pool = ObjectPool.Instance;
+        Assert.Equal(1, pool.CountMade("FX_DroneCrashIndicator"));
+        Assert.True(Talking(() => pool.CountOut("FX_DroneCrashIndicator") == 0, 5f));
+
+        if (linkLost) w.HostEnd.Cut();
+        else
+        {
+            w.Match.LocalPlayerFinished();
+            w.Opponent.Finish(w.Scorer.p1RaceTime + 1f);
+        }
+        Assert.True(w.Run(() => w.Scorer.RTM_IsGameEnded || w.Scorer.LastRTMOutcome != null, 3f));
+        w.RunSeconds(1f);
+        Assert.Equal(0, pool.CountOut("FX_DroneCrashIndicator"));
+        var said = w.T.Log.Entries.Where(e => e.Level == LogLevel.Warning).Skip(warnings).Select(e => e.Message).ToList();
+        Assert.True(said.Count == 0, string.Join("\n", said));
+    }
+
     [Fact]
     public void ALinkLostMidRace_EndsTheMatch_AsConnectionLost_WithoutARefundOrAResult()
     {

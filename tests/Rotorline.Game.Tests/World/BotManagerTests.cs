@@ -90,6 +90,61 @@ public class BotManagerTests
         }
     }
 
+    /// <summary>
+    /// Pooled drones come back wearing the nameplate of their last pilot: every bot of a race shows a name of its
+    /// own, never the player's, another bot's, or what its drone wore before; a drone whose looks are fixed too.
+    /// </summary>
+    [Theory]
+    [InlineData("DRONE_01", "ACE")]
+    [InlineData("DRONE_01", "vex")] // the player took a bot's call sign
+    [InlineData("DRONE_14", "ACE")] // class A, with a drone that may not be customized
+    public void EveryBotWearsItsOwnNameplate(string playerDrone, string playerName)
+    {
+        using var r = new Race();
+        var catalogue = DronesDataManager.Instance;
+        var looks = GameDataManager.Instance.GetDroneCustomizationData(playerDrone)!;
+        looks.namePlateData = new DroneNamePlateData(playerName, false);
+        GameDataManager.Instance.SetDroneCustomizationData(playerDrone, looks);
+        CurrentGame.currSelectedDrone = playerDrone;
+        var classDrones = catalogue.GetDronesForClass(catalogue.GetDroneClassForDrone(playerDrone));
+        foreach (var id in classDrones)
+            for (int i = 0; i < 7; i++)
+                ObjectPool.Instance.GetItemFromPool(Tags.GameTags.Player, id)!.GetComponent<Drone>()!.SetNameplateText("Stale");
+        ObjectPool.Instance.DisablePoolItems();
+
+        for (int race = 0; race < 3; race++)
+        {
+            r.Manager.InitPlayer(GameManager.NormalPlayerPos);
+            r.Bots.InitializeBotDrones(6);
+            if (race == 2) r.Bots.SpawnBot("DRONE_14", 7);
+            Assert.Equal(playerName, r.Manager.LocalPlayer!.GetComponent<Drone>()!.nameplateText!.Text);
+            var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+            foreach (var bot in r.Bots.raceParticipants)
+            {
+                if (bot == r.Manager.LocalPlayer) continue;
+                string name = bot.GetComponent<Drone>()!.nameplateText!.Text;
+                Assert.Equal(name, DroneNameplate.Clean(name));
+                Assert.NotEqual("", name);
+                Assert.NotEqual("Stale", name);
+                Assert.NotEqual(playerName, name, StringComparer.OrdinalIgnoreCase);
+                Assert.True(names.Add(name), $"two bots are called {name}");
+            }
+            ObjectPool.Instance.DisablePoolItems();
+        }
+    }
+
+    [Fact]
+    public void MoreBotsThanCallSigns_AreNumbered()
+    {
+        using var r = new Race();
+        CurrentGame.currSelectedDrone = "DRONE_01";
+        r.Bots.InitializeBotDrones(0);
+        var names = new HashSet<string>();
+        for (int rank = 1; rank <= r.Bots.botNames.Count * 3; rank++) Assert.True(names.Add(r.Bots.BotName(rank)));
+        r.Bots.botNames.Clear();
+        Assert.Equal("Racer2", r.Bots.BotName(2));
+    }
+
     [Fact]
     public void TheRaceIsOrderedByDistance_EqualDistancesKeepTheirOrder()
     {

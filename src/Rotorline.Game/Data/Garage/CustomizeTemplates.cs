@@ -183,6 +183,10 @@ public static class CustomizeTemplates
         picture.Texture = ColorGradientTexture.Shared;
         var picker = gradient.GameObject.AddComponent<UIColorPicker>();
         picker.ColorGradient = picture;
+        var keys = gradient.GameObject.AddComponent<UIColorPickerKeys>();
+        keys.picker = picker;
+        keys.Colors = UIColorPickerKeys.Untinted;
+        keys.TargetGraphic = picture;
 
         var pointer = UiParts.Picture(gradient.Transform, "Pointer", "Circle", Color.White, Centre, Vector2.Zero, new Vector2(52f, 52f));
         UiParts.Picture(pointer.Transform, "Rim", "Circle", GameUiTemplates.DeepNavy, Centre, Vector2.Zero, new Vector2(42f, 42f));

@@ -53,9 +53,10 @@ public static class GarageTemplates
         Stats(t, menu);
         Offer(t, menu);
 
-        // Paging, either side of the drone.
-        menu.PrevButtonObj = ArrowButton(t, "Prev", "ArrowLeftIcon", new Vector2(-345f, -110f), menu.LoadPrevDrone);
-        menu.NextButtonObj = ArrowButton(t, "Next", "ArrowRightIcon", new Vector2(345f, -110f), menu.LoadNextDrone);
+        // Paging, either side of the drone, each just inside its card: on a narrower screen the cards come in
+        // and the arrows with them, never over the Done button.
+        menu.PrevButtonObj = ArrowButton(t, "Prev", "ArrowLeftIcon", Left, new Vector2(ArrowFromEdge, -110f), menu.LoadPrevDrone);
+        menu.NextButtonObj = ArrowButton(t, "Next", "ArrowRightIcon", Right, new Vector2(-ArrowFromEdge, -110f), menu.LoadNextDrone);
 
         Strip(t);
         return root;
@@ -81,19 +82,37 @@ public static class GarageTemplates
     /// <summary>A drone menu's Back, at the top left, with its arrow.</summary>
     internal static Button BackButton(Transform parent, Action onClick)
     {
-        var back = MakeButton(parent, "Back", "BACK", TopLeft, new Vector2(170f, -75f), new Vector2(250f, 96f), GameUiTemplates.Sky, GameUiTemplates.DeepNavy, onClick);
+        var back = MakeButton(parent, "Back", "BACK", TopLeft, new Vector2(BackReach - 125f, -75f), new Vector2(250f, 96f), GameUiTemplates.Sky, GameUiTemplates.DeepNavy, onClick);
         var backIcon = Icon(back.Transform, "Icon", "ArrowLeftIcon", new Vector2(-82f, 0f), 46f);
         backIcon.Color = GameUiTemplates.DeepNavy;
         back.GetComponentInChildren<Text>()!.RectTransform.AnchoredPosition = new Vector2(22f, 0f);
         return back;
     }
 
-    /// <summary>The viewed drone's name and class on a pill at the top, with a caption over the name when given.</summary>
+    /// <summary>
+    /// The stats and offer cards' middle above the screen's: their tops clear Back and the purse even where a
+    /// wide, low screen has only 935 units of height (2560x1080).
+    /// </summary>
+    public const float CardY = 60f;
+
+    /// <summary>How far Back reaches in from the left edge, and the purse from the right (canvas units).</summary>
+    public const float BackReach = 295f;
+    public const float PurseReach = GameUiTemplates.PurseReach;
+
+    /// <summary>The title pill's width, and the gap it keeps from Back and the purse on a narrow screen.</summary>
+    public const float TitleWidth = 660f;
+    public const float TitleGap = 24f;
+
+    /// <summary>
+    /// The viewed drone's name and class on a pill at the top, with a caption over the name when given. It stays in
+    /// the middle, moving over (or shrinking) where a narrow screen would put it under Back or the purse.
+    /// </summary>
     internal static UIDroneNameDetails DroneTitle(Transform parent, string? caption)
     {
         bool captioned = caption != null;
-        var title = UiFactory.CreateImage(parent, "Title", "RoundedPanel", Card, Top, new Vector2(0f, captioned ? -82f : -75f), new Vector2(660f, captioned ? 128f : 104f));
+        var title = UiFactory.CreateImage(parent, "Title", "RoundedPanel", Card, Top, new Vector2(0f, captioned ? -82f : -75f), new Vector2(TitleWidth, captioned ? 128f : 104f));
         title.RaycastTarget = false;
+        UIKeepClear.Attach(title.RectTransform, BackReach + TitleGap, PurseReach + TitleGap);
         if (captioned) Label(title.Transform, "Caption", caption!, 28f, GameUiTemplates.Orange, new Vector2(36f, 34f), new Vector2(560f, 40f)).FontStyle = FontStyle.Bold;
         var details = title.GameObject.AddComponent<UIDroneNameDetails>();
         details.DroneClassImage = Icon(title.Transform, "Class", "ClassCIcon", new Vector2(-272f, 0f), captioned ? 80f : 76f);
@@ -105,7 +124,7 @@ public static class GarageTemplates
     /// <summary>The left card: the class badge, the three comparison bars and the boost.</summary>
     private static void Stats(Transform parent, UIDroneSelectMenu menu)
     {
-        var card = UiFactory.CreateImage(parent, "Stats", "RoundedPanel", Card, Left, new Vector2(300f, 70f), new Vector2(500f, 560f));
+        var card = UiFactory.CreateImage(parent, "Stats", "RoundedPanel", Card, Left, new Vector2(300f, CardY), new Vector2(500f, 560f));
         UIComponentAnimator.Attach(card.RectTransform, UIComponentAnimator.AnimType.Left);
         var c = card.Transform;
         Label(c, "Heading", "RATINGS", 34f, Caption, new Vector2(-60f, 232f), new Vector2(320f, 60f), TextAnchor.MiddleLeft).FontStyle = FontStyle.Bold;
@@ -161,7 +180,7 @@ public static class GarageTemplates
     /// <summary>The right card: locked or owned, the level it needs, the price and Buy, Customize and Done.</summary>
     private static void Offer(Transform parent, UIDroneSelectMenu menu)
     {
-        var card = UiFactory.CreateImage(parent, "Offer", "RoundedPanel", Card, Right, new Vector2(-300f, 70f), new Vector2(500f, 560f));
+        var card = UiFactory.CreateImage(parent, "Offer", "RoundedPanel", Card, Right, new Vector2(-300f, CardY), new Vector2(500f, 560f));
         UIComponentAnimator.Attach(card.RectTransform, UIComponentAnimator.AnimType.Right);
         var c = card.Transform;
 
@@ -232,7 +251,12 @@ public static class GarageTemplates
     /// <summary>The quick-select strip along the bottom: a clipped, horizontally scrolling row of slots.</summary>
     private static void Strip(Transform parent)
     {
+        // As wide as the screen less 40 each side, whatever its shape (1840 on a 16:9 screen).
         var strip = UiFactory.CreateImage(parent, "Strip", "RoundedPanel", GameUiTemplates.DeepNavy.WithAlpha(0.7f), Bottom, new Vector2(0f, 116f), new Vector2(1840f, 196f));
+        strip.RectTransform.AnchorMin = Vector2.Zero;
+        strip.RectTransform.AnchorMax = new Vector2(1f, 0f);
+        strip.RectTransform.SizeDelta = new Vector2(-80f, 196f);
+        strip.RectTransform.AnchoredPosition = new Vector2(0f, 116f);
         UIComponentAnimator.Attach(strip.RectTransform, UIComponentAnimator.AnimType.Down);
         var viewport = UiFactory.CreateStretched("Viewport", strip.Transform, 12f);
         viewport.GameObject.AddComponent<RectMask2D>();
@@ -317,7 +341,8 @@ public static class GarageTemplates
 
         // Over the top of the offer card, pointing down at its Customize button.
         // It stays clear of Buy, which a player may reach by paging while the hint is up.
-        var card = UiFactory.CreateImage(panel.Transform, "Card", "RoundedPanel", GameUiTemplates.Orange, Right, new Vector2(-300f, 270f), new Vector2(520f, 236f));
+        // Over the offer card's top, its arrow on Customize, and under the purse even on a wide, low screen.
+        var card = UiFactory.CreateImage(panel.Transform, "Card", "RoundedPanel", GameUiTemplates.Orange, Right, new Vector2(-300f, CardY + 170f), new Vector2(520f, 236f));
         Label(card.Transform, "Text", HintText, 30f, GameUiTemplates.DeepNavy, new Vector2(0f, 36f), new Vector2(470f, 150f)).HorizontalOverflow = HorizontalWrapMode.Wrap;
         var pointer = Icon(card.Transform, "Pointer", "ArrowDownIcon", new Vector2(190f, -136f), 56f);
         pointer.Color = GameUiTemplates.Orange;
@@ -337,9 +362,12 @@ public static class GarageTemplates
 
     private static readonly Action NoClick = static () => { };
 
-    private static GameObject ArrowButton(Transform parent, string name, string icon, Vector2 position, Action onClick)
+    /// <summary>Where a paging arrow's middle sits from its edge of the screen: 65 inside the stats or offer card's inner edge.</summary>
+    public const float ArrowFromEdge = 615f;
+
+    private static GameObject ArrowButton(Transform parent, string name, string icon, Vector2 anchor, Vector2 position, Action onClick)
     {
-        var button = UiParts.Button(parent, name, "", Centre, position, new Vector2(118f, 118f), GameUiTemplates.Navy.WithAlpha(0.85f), Color.White, onClick);
+        var button = UiParts.Button(parent, name, "", anchor, position, new Vector2(118f, 118f), GameUiTemplates.Navy.WithAlpha(0.85f), Color.White, onClick);
         if (button.TargetGraphic is Image image)
         {
             image.SpriteName = "Circle";

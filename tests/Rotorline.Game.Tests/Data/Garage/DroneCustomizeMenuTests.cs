@@ -253,6 +253,57 @@ public class DroneCustomizeMenuTests
     }
 
     [Fact]
+    public void ByKeys_TheArrowsWalkThePickersMarker_AndTheNameFieldTypesWithoutMovingTheRing()
+    {
+        using var t = new TestHost();
+        var w = new GarageWorld(t);
+        LevelUp(w, 3);
+        w.GiveCash(1000);
+        var m = OpenNameplate(w); // the tab's click leaves the tab selected: the keys typed meanwhile are not kept for the field
+        Click(w, "Editor/Tabs/Paint");
+        t.Host.RunSeconds(1f);
+        var drone = m.currDroneScript!;
+        var gradient = w.Find(Menu + "/Editor/PaintPicker/Gradient")!;
+        var keys = gradient.GetComponent<UIColorPickerKeys>()!;
+        var picker = gradient.GetComponent<UIColorPicker>()!;
+        var focus = t.Host.UI.Focus;
+        focus.Focus(keys);
+
+        Key(t, Rotorline.Engine.Key.RightArrow);
+        Key(t, Rotorline.Engine.Key.RightArrow);
+        Assert.Equal(0.5f + 2f / UIColorPickerKeys.StepsAcross, keys.At.X, 4);
+        Assert.True(picker.Pointer!.ActiveSelf);
+        Assert.NotEqual(Hex(SavedPaint), Hex(Paint(drone)));
+        Assert.Equal(Hex(picker.colorRead), Hex(Paint(drone))); // the drone wears the colour under the marker
+        for (int i = 0; i < UIColorPickerKeys.StepsDown / 2; i++) Key(t, Rotorline.Engine.Key.DownArrow);
+        Assert.Same(keys, focus.Focused);
+        Assert.Equal(0f, keys.At.Y, 4);
+        Key(t, Rotorline.Engine.Key.DownArrow); // nothing lies below: the marker stays at the edge
+        Assert.Same(keys, focus.Focused);
+        for (int i = 0; i < UIColorPickerKeys.StepsDown; i++) Key(t, Rotorline.Engine.Key.UpArrow);
+        Assert.Equal(1f, keys.At.Y, 4);
+        Key(t, Rotorline.Engine.Key.UpArrow); // from the top edge the ring moves on, to the tabs above
+        Assert.IsType<Toggle>(focus.Focused);
+
+        Click(w, "Editor/Tabs/Nameplate");
+        t.Host.RunSeconds(1f);
+        var field = m.NamePlateIF!;
+        int cash = GarageWorld.Cash;
+        focus.Focus(field);
+        Key(t, Rotorline.Engine.Key.Enter); // as a click: the field takes the keyboard
+        Assert.True(field.IsFocused);
+        Type(t, "-7");
+        Key(t, Rotorline.Engine.Key.DownArrow);
+        Key(t, Rotorline.Engine.Key.Space);
+        Assert.Same(field, focus.Focused);
+        Key(t, Rotorline.Engine.Key.Enter);
+        Assert.False(field.IsFocused);
+        Assert.Equal("Rookie-7", drone.nameplateText!.Text);
+        Assert.Equal(cash, GarageWorld.Cash); // the Enter that ended the typing pressed nothing
+        Assert.NotNull(w.CustomizeOrNull());
+    }
+
+    [Fact]
     public void ASavedNameWithTags_IsShownLiterally_AndCostsNothing()
     {
         using var t = new TestHost();
