@@ -49,6 +49,11 @@ using (backend)
         Rotorline.Game.HouseAdNetwork.VideosOff = options.NoVideo;
         Rotorline.Game.DroneAutopilot.On = options.Autopilot;
         Rotorline.Game.DroneAutopilot.HandsOffInWind = options.HandsOffInWind;
+        if (options.Clock is { } clock)
+        {
+            host.Services.Clock = new AnchoredUtcClock(clock);
+            host.Log.Info($"The game's clock starts at {clock:O}");
+        }
         Action<string> screenshot = window != null ? window.RequestScreenshot : path => host.Log.Info($"No window, so no screenshot for {path}");
         host.AddSystem(new DesktopDirector(window != null ? screenshot : null, options));
         if (window != null) host.AddSystem(new WindowKeeper(window, remember: !options.WindowGiven && !options.Fullscreen));

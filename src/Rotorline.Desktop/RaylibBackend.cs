@@ -12,6 +12,7 @@ public sealed class RaylibBackend : IPlatformBackend, IGameWindow
     private GameHost? _host;
     private int _appliedFrameRate = -1;
     private string? _mouseNote;
+    private string? _keyNote;
     private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
     private double _frameStart = -1.0;
     private double _busyStart = -1.0;
@@ -46,6 +47,7 @@ public sealed class RaylibBackend : IPlatformBackend, IGameWindow
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         var backend = new RaylibBackend();
         if (!MouseButtonEvents.TryListen(out var why)) backend._mouseNote = "Mouse buttons are read from Raylib's polls (" + why + ").";
+        if (!KeyboardEvents.TryListen(out var whyKeys)) backend._keyNote = "Keys and typed characters are read from Raylib's queues (" + whyKeys + ").";
         if (fullscreen) backend.SetFullscreen(true);
         return backend;
     }
@@ -92,6 +94,7 @@ public sealed class RaylibBackend : IPlatformBackend, IGameWindow
         Scene.Load(host.Resources);
         _ui = UI.UiRenderer.Attach(host);
         if (_mouseNote != null) host.Log.Info(_mouseNote);
+        if (_keyNote != null) host.Log.Info(_keyNote);
     }
 
     /// <summary>Saves the next drawn frame as a PNG.</summary>

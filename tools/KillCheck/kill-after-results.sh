@@ -9,18 +9,9 @@
 # Needs Xvfb and python3. Exit code 0 when every try kept everything.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
-root=$(pwd)
 delays=("$@")
 [ ${#delays[@]} -gt 0 ] || delays=(0 0.05 0.2 0.5 0.9 1.3 2 3.5)
-
-dotnet build src/Rotorline.Desktop -v q -nologo >/dev/null
-game="$root/src/Rotorline.Desktop/bin/Debug/net10.0/Rotorline"
-work=$(mktemp -d)
-display=":$((90 + RANDOM % 400))"
-Xvfb "$display" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
-xvfb=$!
-trap 'kill "$xvfb" 2>/dev/null || true; rm -rf "$work"' EXIT
-sleep 1
+source tools/KillCheck/common.sh
 
 failed=0
 for delay in "${delays[@]}"; do

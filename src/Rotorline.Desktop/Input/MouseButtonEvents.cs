@@ -14,7 +14,7 @@ namespace Rotorline.Desktop;
 /// table and checked against the loaded library; when anything does not match, nothing is changed and the
 /// reader works from Raylib's polls alone.
 /// </summary>
-internal static unsafe partial class MouseButtonEvents
+internal static unsafe class MouseButtonEvents
 {
     private const int Capacity = 64;
 
@@ -76,76 +76,6 @@ internal static unsafe partial class MouseButtonEvents
     }
 
     private static delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>> FindSetter(out string? reason)
-    {
-        reason = null;
-        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out nint library)
-            || !NativeLibrary.TryGetExport(library, "InitWindow", out nint exported))
-        {
-            reason = "Raylib's library was not found";
-            return null;
-        }
-        if (DlAddr(exported, out var info) == 0 || info.FileName == 0)
-        {
-            reason = "the loaded library's file is unknown";
-            return null;
-        }
-        string? path = Marshal.PtrToStringUTF8(info.FileName);
-        if (path == null || !File.Exists(path))
-        {
-            reason = "the loaded library's file is unknown";
-            return null;
-        }
-        var symbols = ElfSymbols.Functions(File.ReadAllBytes(path), ["InitWindow", "glfwSetMouseButtonCallback"]);
-        if (!symbols.TryGetValue("InitWindow", out ulong initWindow) || !symbols.TryGetValue("glfwSetMouseButtonCallback", out ulong setter))
-        {
-            reason = "the library carries no symbol table";
-            return null;
-        }
-        // The loaded library's base, found two ways, must agree before anything is called.
-        nint bias = exported - (nint)initWindow;
-        if (bias != info.Base)
-        {
-            reason = "the library's symbols do not match the loaded library";
-            return null;
-        }
-        return (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)(bias + (nint)setter);
-    }
-
-    private static int DlAddr(nint address, out DlInfo info)
-    {
-        try
-        {
-            return DlAddrLibc(address, out info);
-        }
-        catch (EntryPointNotFoundException)
-        {
-        }
-        catch (DllNotFoundException)
-        {
-        }
-        try
-        {
-            return DlAddrLibdl(address, out info);
-        }
-        catch (Exception ex) when (ex is EntryPointNotFoundException or DllNotFoundException)
-        {
-            info = default;
-            return 0;
-        }
-    }
-
-    [LibraryImport("libc", EntryPoint = "dladdr")]
-    private static partial int DlAddrLibc(nint address, out DlInfo info);
-
-    [LibraryImport("libdl.so.2", EntryPoint = "dladdr")]
-    private static partial int DlAddrLibdl(nint address, out DlInfo info);
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct DlInfo
-    {
-        public nint FileName;
-        public nint Base;
-        public nint SymbolName;
-        public nint SymbolAddress;
-    }
+        => (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)
+            WindowLayer.Find("glfwSetMouseButtonCallback", out reason);
 }

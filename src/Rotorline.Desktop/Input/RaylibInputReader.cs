@@ -16,11 +16,15 @@ namespace Rotorline.Desktop;
 /// shorter than a frame still counts. Raylib itself keeps only the state at each poll, so a press and its
 /// release that arrive in one and the same poll would leave no trace there: the mouse buttons are taken from
 /// the events themselves where <see cref="MouseButtonEvents"/> can listen to them (64-bit Linux).
+/// Typed characters and key presses (with the keyboard's repeats) go to the engine as one list in the order the
+/// player gave them, so a text field edits as typed however slow the frame: from the keyboard's own events where
+/// <see cref="KeyboardEvents"/> can listen to them, else from Raylib's queues, where within one poll the keys are
+/// taken to come before the characters.
 /// </summary>
 internal sealed class RaylibInputReader
 {
     private const int MaxGamepads = 4;
-    private const int MaxTypedPerFrame = 256;
+    private const int MaxStrokesPerFrame = 256;
 
     private static readonly (EngineKey Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
     private static readonly Dictionary<KeyboardKey, int> KeyIndex = IndexKeys();
@@ -53,8 +57,8 @@ internal sealed class RaylibInputReader
     private readonly PressLatch[] _keys = Latches(KeyMap.Length);
     private readonly PressLatch[] _mouse = Latches(MouseMap.Length);
     private readonly PressLatch[] _pad = Latches(ButtonMap.Length);
-    private readonly int[] _typed = new int[MaxTypedPerFrame];
-    private int _typedCount;
+    private readonly (EngineKey Key, int CodePoint)[] _strokes = new (EngineKey, int)[MaxStrokesPerFrame];
+    private int _strokeCount;
     private Vector2 _wheel;
     private bool _backspaceRepeat;
 
@@ -67,11 +71,8 @@ internal sealed class RaylibInputReader
     /// <summary>Takes in what the last poll of Raylib brought; call it after every poll.</summary>
     public void Sample()
     {
-        for (int i = 0; i < KeyMap.Length; i++)
-        {
-            var k = KeyMap[i].Raylib;
-            _keys[i].Sample(Raylib.IsKeyPressed(k), Raylib.IsKeyReleased(k));
-        }
+        if (KeyboardEvents.Listening) SampleKeyboardEvents();
+        else SampleKeyboardPolls();
         if (MouseButtonEvents.Listening)
         {
             MouseButtonEvents.Drain(_mouse); // every event, in order (GLFW's button numbers are Raylib's)
@@ -93,26 +94,80 @@ internal sealed class RaylibInputReader
                 _pad[i].Sample(Raylib.IsGamepadButtonPressed(pad, b), Raylib.IsGamepadButtonReleased(pad, b));
             }
         }
+        _backspaceRepeat |= Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace);
+        _wheel += Raylib.GetMouseWheelMoveV();
+    }
+
+    // Every key event and character in the order the keyboard gave them.
+    private void SampleKeyboardEvents()
+    {
+        foreach (var (kind, value) in KeyboardEvents.Take())
+        {
+            if (kind == KeyboardEvents.Kind.Char)
+            {
+                AddStroke(EngineKey.None, value);
+                continue;
+            }
+            if (!KeyIndex.TryGetValue((KeyboardKey)value, out int i)) continue;
+            switch (kind)
+            {
+                case KeyboardEvents.Kind.Press:
+                    _keys[i].Sample(pressed: true, released: false);
+                    AddStroke(KeyMap[i].Key, 0);
+                    break;
+                case KeyboardEvents.Kind.Release:
+                    _keys[i].Sample(pressed: false, released: true);
+                    break;
+                default:
+                    AddStroke(KeyMap[i].Key, 0); // the keyboard's repeat while held
+                    break;
+            }
+        }
+        // Raylib's own queues are not read here; emptied all the same so that they never fill.
+        while (Raylib.GetKeyPressed() != 0) { }
+        while (Raylib.GetCharPressed() != 0) { }
+    }
+
+    // Raylib's state and queues at this poll: the keys pressed (and repeated) in it, then the characters typed.
+    private void SampleKeyboardPolls()
+    {
+        for (int i = 0; i < KeyMap.Length; i++)
+        {
+            var k = KeyMap[i].Raylib;
+            _keys[i].Sample(Raylib.IsKeyPressed(k), Raylib.IsKeyReleased(k));
+        }
         // Each poll starts Raylib's queues afresh, so they are emptied after every one. A key in the queue that
         // shows no press of its own went down and up within the poll: it still counts.
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
-            if (!KeyIndex.TryGetValue((KeyboardKey)k, out int i) || Raylib.IsKeyPressed((KeyboardKey)k)) continue;
+            if (!KeyIndex.TryGetValue((KeyboardKey)k, out int i)) continue;
+            AddStroke(KeyMap[i].Key, 0);
+            if (Raylib.IsKeyPressed((KeyboardKey)k)) continue;
             _keys[i].Sample(pressed: true, released: !Raylib.IsKeyDown((KeyboardKey)k));
         }
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            if (_typedCount < _typed.Length) _typed[_typedCount++] = c;
-        _backspaceRepeat |= Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace);
-        _wheel += Raylib.GetMouseWheelMoveV();
+        for (int i = 0; i < KeyMap.Length; i++)
+            if (Raylib.IsKeyPressedRepeat(KeyMap[i].Raylib)) AddStroke(KeyMap[i].Key, 0);
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) AddStroke(EngineKey.None, c);
+    }
+
+    private void AddStroke(EngineKey key, int codePoint)
+    {
+        if (_strokeCount < _strokes.Length) _strokes[_strokeCount++] = (key, codePoint);
     }
 
     /// <summary>Writes this frame's input into the engine's raw state.</summary>
     public void Read(InputDeviceState state)
     {
+        // The presses go in with the characters, in their order; the levels below only say what is held.
+        for (int i = 0; i < _strokeCount; i++)
+        {
+            var (key, codePoint) = _strokes[i];
+            if (key != EngineKey.None) state.PressKey(key);
+            else state.TypeCodePoint(codePoint);
+        }
         for (int i = 0; i < KeyMap.Length; i++)
-            state.SetKey(KeyMap[i].Key, _keys[i].NextLevel(Raylib.IsKeyDown(KeyMap[i].Raylib)));
+            state.SetKeyHeld(KeyMap[i].Key, _keys[i].NextLevel(Raylib.IsKeyDown(KeyMap[i].Raylib)));
         state.BackspaceRepeat = _backspaceRepeat;
-        for (int i = 0; i < _typedCount; i++) state.TypeCodePoint(_typed[i]);
 
         _cursorSeen |= Raylib.IsCursorOnScreen();
         state.PointerPresent = _cursorSeen; // leaving the window keeps the last position (the tilt stays put)
@@ -122,7 +177,7 @@ internal sealed class RaylibInputReader
         state.Wheel = _wheel;
 
         ReadGamepad(state);
-        _typedCount = 0;
+        _strokeCount = 0;
         _wheel = Vector2.Zero;
         _backspaceRepeat = false;
     }

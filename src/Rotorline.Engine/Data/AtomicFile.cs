@@ -11,6 +11,12 @@ public static class AtomicFile
     /// <summary>A temporary file younger than this may belong to a write still in progress in another process.</summary>
     public static readonly TimeSpan StaleAfter = TimeSpan.FromMinutes(1);
 
+    /// <summary>
+    /// Raised with the path after each file was replaced whole: the moments a game killed at any instant can
+    /// leave its files in (checks of a change that spans two files copy the folder at each).
+    /// </summary>
+    public static event Action<string>? Replaced;
+
     /// <summary>Writes a temporary file in the same folder, flushes it to disk, then moves it over the target.</summary>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
@@ -31,6 +37,7 @@ public static class AtomicFile
             TryDelete(temp);
             throw;
         }
+        Replaced?.Invoke(path);
     }
 
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, new System.Text.UTF8Encoding(false).GetBytes(text));

@@ -7,13 +7,19 @@ namespace Rotorline.Engine;
 /// The raw state of the player's devices as the backend saw it at the start of a frame: what is held,
 /// where the pointer is, how the sticks lie. The desktop backend rewrites it every frame; tests set it
 /// and it stays as set. Per-frame amounts (wheel, typed text, key repeats) are cleared once read.
+/// Typed characters and key presses are kept in one list, in the order they came (<see cref="Strokes"/>), so a
+/// text field applies "three Backspaces, then Ace" as the player gave them however many land in one frame.
 /// </summary>
 public sealed class InputDeviceState
 {
     private readonly bool[] _keys = new bool[InputCounts.Keys];
     private readonly bool[] _pointerButtons = new bool[InputCounts.PointerButtons];
     private readonly bool[] _gamepadButtons = new bool[InputCounts.GamepadButtons];
-    private readonly char[] _typed = new char[64];
+    private const int MaxTypedChars = 64;
+    private const int MaxStrokes = 128;
+
+    private readonly TypedInput[] _strokes = new TypedInput[MaxStrokes];
+    private int _strokeCount;
     private int _typedCount;
 
     /// <summary>Pointer position in window pixels, origin at the top-left corner, y growing downwards.</summary>
@@ -41,9 +47,31 @@ public sealed class InputDeviceState
 
     public bool GetKey(Key key) => Valid(_keys, (int)key) && _keys[(int)key];
 
+    /// <summary>
+    /// Sets whether a key is held. A key going down is also a press in the typing order, after what was typed
+    /// before it (a test or a script pressing a key is seen as the keyboard would give it).
+    /// </summary>
     public void SetKey(Key key, bool held)
     {
+        if (key == Key.None || !Valid(_keys, (int)key)) return;
+        if (held && !_keys[(int)key]) PressKey(key);
+        _keys[(int)key] = held;
+    }
+
+    /// <summary>
+    /// Sets whether a key is held, and nothing else: for a backend that reports each press itself, in its place
+    /// among the typed characters, with <see cref="PressKey"/>.
+    /// </summary>
+    public void SetKeyHeld(Key key, bool held)
+    {
         if (key != Key.None && Valid(_keys, (int)key)) _keys[(int)key] = held;
+    }
+
+    /// <summary>A key pressed, or repeated while held, at this point among the typed characters.</summary>
+    public void PressKey(Key key)
+    {
+        if (key == Key.None || !Valid(_keys, (int)key) || _strokeCount == _strokes.Length) return;
+        _strokes[_strokeCount++] = TypedInput.Press(key);
     }
 
     public bool GetPointerButton(PointerButton button) => Valid(_pointerButtons, (int)button) && _pointerButtons[(int)button];
@@ -72,8 +100,9 @@ public sealed class InputDeviceState
     /// <summary>Adds a typed character; control characters are ignored. A frame keeps at most 64.</summary>
     public void Type(char c)
     {
-        if (char.IsControl(c) || _typedCount == _typed.Length) return;
-        _typed[_typedCount++] = c;
+        if (char.IsControl(c) || _typedCount == MaxTypedChars || _strokeCount == _strokes.Length) return;
+        _strokes[_strokeCount++] = TypedInput.Char(c);
+        _typedCount++;
     }
 
     /// <summary>Adds a typed Unicode code point (as the platform reports it), split into UTF-16 if need be.</summary>
@@ -82,8 +111,8 @@ public sealed class InputDeviceState
         if (!Rune.TryCreate(codePoint, out var rune) || Rune.IsControl(rune)) return;
         Span<char> units = stackalloc char[2];
         int n = rune.EncodeToUtf16(units);
-        if (_typedCount + n > _typed.Length) return;
-        for (int i = 0; i < n; i++) _typed[_typedCount++] = units[i];
+        if (_typedCount + n > MaxTypedChars || _strokeCount + n > _strokes.Length) return;
+        for (int i = 0; i < n; i++) Type(units[i]);
     }
 
     public void Type(string text)
@@ -91,7 +120,8 @@ public sealed class InputDeviceState
         foreach (char c in text) Type(c);
     }
 
-    internal ReadOnlySpan<char> Typed => _typed.AsSpan(0, _typedCount);
+    /// <summary>This frame's typed characters and key presses, in the order they came.</summary>
+    internal ReadOnlySpan<TypedInput> Strokes => _strokes.AsSpan(0, _strokeCount);
 
     /// <summary>Releases every key and button and centres sticks and triggers (the window lost focus, for one).</summary>
     public void ReleaseAll()
@@ -109,6 +139,7 @@ public sealed class InputDeviceState
         Wheel = Vector2.Zero;
         BackspaceRepeat = false;
         _typedCount = 0;
+        _strokeCount = 0;
     }
 
     internal void CopyHeldTo(bool[] keys, bool[] pointerButtons, bool[] gamepadButtons)

@@ -32,6 +32,8 @@ public sealed class InputSystem : IEngineSystem
     private readonly bool[] _pad = new bool[InputCounts.GamepadButtons];
     private readonly bool[] _padBefore = new bool[InputCounts.GamepadButtons];
     private readonly char[] _typed = new char[64];
+    private readonly TypedInput[] _strokes = new TypedInput[128];
+    private int _strokeCount;
     private readonly Dictionary<string, InputAxis> _axes = new(StringComparer.Ordinal);
     private readonly List<InputAxis> _axisList = new();
     private int _typedCount;
@@ -89,6 +91,9 @@ public sealed class InputSystem : IEngineSystem
 
     /// <summary>Text typed this frame as a string; empty on most frames (no allocation then).</summary>
     public string TypedText => _typedString ??= _typedCount == 0 ? "" : new string(_typed, 0, _typedCount);
+
+    /// <summary>This frame's typed characters and key presses (with the keyboard's repeats), in the order the player gave them.</summary>
+    public ReadOnlySpan<TypedInput> TypedStrokes => _strokes.AsSpan(0, _strokeCount);
 
     public bool AnyKeyDown { get; private set; }
 
@@ -232,9 +237,12 @@ public sealed class InputSystem : IEngineSystem
         _pointerSeen |= raw.PointerPresent;
         Wheel = raw.Wheel;
 
-        var typed = raw.Typed;
-        typed.CopyTo(_typed);
-        _typedCount = typed.Length;
+        var strokes = raw.Strokes;
+        strokes.CopyTo(_strokes);
+        _strokeCount = strokes.Length;
+        _typedCount = 0;
+        foreach (var stroke in strokes)
+            if (!stroke.IsKey && _typedCount < _typed.Length) _typed[_typedCount++] = stroke.Character;
         _typedString = null;
         BackspacePressed = GetKeyDown(Key.Backspace) || raw.BackspaceRepeat;
         raw.ClearFrameAmounts();

@@ -14,6 +14,15 @@ public enum Key
     KeypadEnter,
 }
 
+/// <summary>One thing the keyboard gave: a character typed, or a key pressed (or repeated while held).</summary>
+public readonly record struct TypedInput(Key Key, char Character)
+{
+    public bool IsKey => Key != Key.None;
+
+    public static TypedInput Char(char c) => new(Key.None, c);
+    public static TypedInput Press(Key key) => new(key, '\0');
+}
+
 public enum PointerButton
 {
     Left = 0,

@@ -10,7 +10,7 @@ public sealed class InputSystemUiSource : IUiInputSource, ITextInput
 {
     private static readonly (Key Key, TextEditKey Edit)[] EditKeys =
     [
-        (Key.Delete, TextEditKey.Delete), (Key.LeftArrow, TextEditKey.Left), (Key.RightArrow, TextEditKey.Right),
+        (Key.Backspace, TextEditKey.Backspace), (Key.Delete, TextEditKey.Delete), (Key.LeftArrow, TextEditKey.Left), (Key.RightArrow, TextEditKey.Right),
         (Key.Home, TextEditKey.Home), (Key.End, TextEditKey.End), (Key.Enter, TextEditKey.Enter),
         (Key.KeypadEnter, TextEditKey.Enter), (Key.Escape, TextEditKey.Escape),
     ];
@@ -38,10 +38,24 @@ public sealed class InputSystemUiSource : IUiInputSource, ITextInput
         var wheel = _input.Wheel;
         if (wheel != Vector2.Zero) events.InjectScroll(pos, wheel);
 
-        if (_input.BackspacePressed) _queue.Press(TextEditKey.Backspace);
-        foreach (var (key, edit) in EditKeys)
-            if (_input.GetKeyDown(key)) _queue.Press(edit);
-        foreach (char c in _input.TypedChars) _queue.Push(TextInputEvent.Char(c));
+        // Characters and editing keys in the order they were given, however many came in this frame.
+        foreach (var stroke in _input.TypedStrokes)
+        {
+            if (!stroke.IsKey)
+            {
+                _queue.Push(TextInputEvent.Char(stroke.Character));
+                continue;
+            }
+            var edit = EditKeyOf(stroke.Key);
+            if (edit != TextEditKey.None) _queue.Press(edit);
+        }
+    }
+
+    private static TextEditKey EditKeyOf(Key key)
+    {
+        foreach (var (k, edit) in EditKeys)
+            if (k == key) return edit;
+        return TextEditKey.None;
     }
 
     public bool TryRead(out TextInputEvent input) => _queue.TryRead(out input);

@@ -19,6 +19,8 @@ public sealed partial class GameDataManager
         {
             var read = SaveFileCodec.ReadFile(path);
             Merge(read);
+            _loadedUnwrittenBalances = read.pendingItemBalances;
+            _fileCarriesBalances = read.pendingItemBalances != null;
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {

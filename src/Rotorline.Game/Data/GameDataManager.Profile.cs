@@ -41,17 +41,9 @@ public sealed partial class GameDataManager
         Save();
     }
 
-    /// <summary>
-    /// A box opened at <paramref name="stamp"/> paying into <paramref name="currencyID"/>: the new stamp and the
-    /// balance with the reward go into one save, written before the item store is paid. Returns whether the
-    /// file was written.
-    /// </summary>
-    public bool SetMysteryBoxOpened(DateTime stamp, string currencyID, int balanceWithReward)
-    {
-        mysteryBoxData = new MysteryBoxData { LastOpenedTimerStamp = DateTime.SpecifyKind(stamp, DateTimeKind.Utc) };
-        MirrorCurrency(currencyID, balanceWithReward);
-        return Save();
-    }
+    /// <summary>A box opened at <paramref name="stamp"/>: the new stamp, without a write (the opening saves it with its reward).</summary>
+    public void SetMysteryBoxOpened(DateTime stamp)
+        => mysteryBoxData = new MysteryBoxData { LastOpenedTimerStamp = DateTime.SpecifyKind(stamp, DateTimeKind.Utc) };
 
     public List<string> GetRewardNotificationIDS() => _rewardNotificationIDList;
 

@@ -14,9 +14,16 @@ public sealed partial class GameDataManager
     /// Writes the whole state. When the disk refuses the write (read-only, full, a folder in the file's place)
     /// the old file stays as it was, the progress stays in memory, the player is told once and the save is
     /// tried again; the game plays on either way. Returns whether the file was written. A document that
-    /// cannot be encoded still throws.
+    /// cannot be encoded still throws. Inside <see cref="SaveWithBalances"/> the write waits for the end of
+    /// the change (false: not written yet), so that the change goes to disk in one piece.
     /// </summary>
     public bool Save()
+    {
+        if (VOKVirtualStorage.VirtualStorage.IsHoldingWrites) return false;
+        return WriteSave();
+    }
+
+    private bool WriteSave()
     {
         if (autoSaveRoutine.IsRunning) StopRoutine(autoSaveRoutine);
         autoSaveRoutine = default;
@@ -26,6 +33,9 @@ public sealed partial class GameDataManager
         bool written;
         try
         {
+            // The item file is tried again with every save, first: once it holds its balances, this save
+            // need not carry them.
+            VOKVirtualStorage.VirtualStorage.RetryUnsavedWrite();
             if (_freshStartPending)
             {
                 _freshStartPending = false;
@@ -44,19 +54,70 @@ public sealed partial class GameDataManager
                 SaveFileCodec.Write(writer, data);
             }
             written = TryWrite(path);
+            if (written) _fileCarriesBalances = data.pendingItemBalances != null;
         }
         finally
         {
             // A failed write leaves the flags idle, so that later saves still run.
             isBusySaving = false;
         }
-        // The item file is tried again with every save; while either file is refused, a retry is due.
-        VOKVirtualStorage.VirtualStorage.RetryUnsavedWrite();
+        // While either file is refused, a retry is due.
         if (!written || VOKVirtualStorage.VirtualStorage.HasUnsavedWrite) AutoSaveIn(RetrySeconds);
         // The progress in memory is what the game goes on with, written or not: the listeners (the control
         // scheme, the drone slots) follow it either way.
         gameSaved?.Invoke();
         return written;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="change"/>, which pays or charges item balances together with records of this save
+    /// (a box's new stamp, a claimed objective, a bought drone, a run's completion), and writes both files so
+    /// that a game killed at any instant keeps all of it or none of it: the item file waits while the change
+    /// runs, the save goes first (one write, however many saves the change asks for) and carries the new
+    /// balances, then the item file is written, then the save once more without them. A start that finds
+    /// them in the save file applies them to the item file, once. Changes nest: the outermost one writes.
+    /// Returns whether the first save was written.
+    /// </summary>
+    public bool SaveWithBalances(Action change)
+    {
+        if (VOKVirtualStorage.VirtualStorage.IsHoldingWrites)
+        {
+            change();
+            return false;
+        }
+        bool written = false;
+        VOKVirtualStorage.VirtualStorage.HoldWrites();
+        try
+        {
+            change();
+        }
+        finally
+        {
+            try
+            {
+                written = WriteSave();
+            }
+            finally
+            {
+                VOKVirtualStorage.VirtualStorage.ReleaseWrites();
+            }
+        }
+        return written;
+    }
+
+    // The item file now holds every balance: a save file that still carries some is written again without
+    // them, before any later change of the item file could make them stale.
+    private void VirtualStorage_onItemFileCaughtUp()
+    {
+        if (_fileCarriesBalances && !isBusySaving) Save();
+    }
+
+    /// <summary>The balances the loaded save file carried for the item file, once (the item storage applies them at its start).</summary>
+    public List<CurrencyData>? TakeLoadedUnwrittenBalances()
+    {
+        var carried = _loadedUnwrittenBalances;
+        _loadedUnwrittenBalances = null;
+        return carried;
     }
 
     private bool TryWrite(string path)
@@ -91,6 +152,7 @@ public sealed partial class GameDataManager
         EndlessModeDataDict = endlessModeDataDict,
         GameObjectives = gameObjectives,
         mysteryBoxData = mysteryBoxData,
+        pendingItemBalances = VOKVirtualStorage.VirtualStorage.GetUnwrittenBalances(),
     };
 
     /// <summary>Schedules one save after <paramref name="seconds"/> of game time; a burst of calls gives one write.</summary>

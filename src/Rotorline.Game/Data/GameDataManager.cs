@@ -55,6 +55,11 @@ public sealed partial class GameDataManager : VOK_ZB_Singleton<GameDataManager>,
     // Reused between writes: a save is built in memory, then written atomically.
     private readonly MemoryStream _buffer = new(16 * 1024);
 
+    // Balances the save file on disk carries for the item file (a payment cut off between the two writes),
+    // and the ones the loaded file carried, until the item storage takes them at its start.
+    private bool _fileCarriesBalances;
+    private List<CurrencyData>? _loadedUnwrittenBalances;
+
     public string SessionLastCompletedStageID => sessionLastCompletedStageID;
 
     public bool IsBusyWaitingForAutoSave => isBusyWaitingForAutoSave;
@@ -81,6 +86,10 @@ public sealed partial class GameDataManager : VOK_ZB_Singleton<GameDataManager>,
     }
 
     private void InitComplete() => UISplashScreen.UnRegisterSingleton(GameObject);
+
+    protected override void OnEnable() => VirtualStorage.onItemFileCaughtUp += VirtualStorage_onItemFileCaughtUp;
+
+    protected override void OnDisable() => VirtualStorage.onItemFileCaughtUp -= VirtualStorage_onItemFileCaughtUp;
 
     public void InitDataManager()
     {

@@ -40,38 +40,9 @@ internal static class SaveFileCodec
             foreach (var kv in s.GameAchievements!) WriteAchievement(w, kv.Key, kv.Value);
             w.WriteEndDocument();
         }
-        if (StartArray(w, "currencyDataList", s.currencyDataList))
-        {
-            foreach (var c in s.currencyDataList!)
-            {
-                if (c == null)
-                {
-                    w.WriteNull();
-                    continue;
-                }
-                w.WriteStartDocument();
-                String(w, "virtualCurrencyID", c.virtualCurrencyID);
-                Int(w, "balance", c.balance);
-                w.WriteEndDocument();
-            }
-            w.WriteEndArray();
-        }
+        if (StartArray(w, "currencyDataList", s.currencyDataList)) WriteCurrencies(w, s.currencyDataList!);
         if (StartArray(w, "virtualItemsData", s.virtualItemsData))
-        {
-            foreach (var c in s.virtualItemsData!)
-            {
-                if (c == null)
-                {
-                    w.WriteNull();
-                    continue;
-                }
-                w.WriteStartDocument();
-                String(w, "virtualItemID", c.virtualItemID);
-                Int(w, "balance", c.balance);
-                w.WriteEndDocument();
-            }
-            w.WriteEndArray();
-        }
+            WriteBalances(w, s.virtualItemsData!, "virtualItemID", static v => v.virtualItemID, static v => v.balance);
         if (StartArray(w, "RewardNotificationIDList", s.RewardNotificationIDList))
         {
             foreach (var id in s.RewardNotificationIDList!)
@@ -122,7 +93,36 @@ internal static class SaveFileCodec
             Date(w, "LastOpenedTimerStamp", s.mysteryBoxData!.LastOpenedTimerStamp);
             w.WriteEndDocument();
         }
+        // Written only while the item file lags behind this save, so every other save keeps the layout above.
+        if (s.pendingItemBalances is { Count: > 0 } pending)
+        {
+            w.WriteName("pendingItemBalances");
+            w.WriteStartArray();
+            WriteCurrencies(w, pending);
+        }
         w.WriteEndDocument();
+    }
+
+    private static void WriteCurrencies(IBsonWriter w, List<CurrencyData> list)
+        => WriteBalances(w, list, "virtualCurrencyID", static c => c.virtualCurrencyID, static c => c.balance);
+
+    // One { id, balance } document per entry (null for a missing one), then the array's end; its start is
+    // written by the caller.
+    private static void WriteBalances<T>(IBsonWriter w, List<T> list, string idName, Func<T, string> id, Func<T, int> balance) where T : class
+    {
+        foreach (var c in list)
+        {
+            if (c == null)
+            {
+                w.WriteNull();
+                continue;
+            }
+            w.WriteStartDocument();
+            String(w, idName, id(c));
+            Int(w, "balance", balance(c));
+            w.WriteEndDocument();
+        }
+        w.WriteEndArray();
     }
 
     private static void WriteDrone(IBsonWriter w, string key, GDM_DroneData? d)
@@ -315,16 +315,7 @@ internal static class SaveFileCodec
                     ReadEnum(ad, "AchieveType", AchievementType.Normal)));
             }
         }
-        if (ReadArray(d, "currencyDataList") is { } currencies)
-        {
-            s.currencyDataList = new List<CurrencyData>(currencies.Count);
-            foreach (var v in currencies)
-            {
-                if (v.IsBsonNull) continue;
-                var cd = v.AsBsonDocument;
-                s.currencyDataList.Add(new CurrencyData(ReadString(cd, "virtualCurrencyID", "") ?? "", ReadInt(cd, "balance", 0)));
-            }
-        }
+        if (ReadArray(d, "currencyDataList") is { } currencies) s.currencyDataList = ReadCurrencies(currencies);
         if (ReadArray(d, "virtualItemsData") is { } items)
         {
             s.virtualItemsData = new List<VirtualItemsData>(items.Count);
@@ -391,7 +382,25 @@ internal static class SaveFileCodec
             m.LastOpenedTimerStamp = ReadDate(box, "LastOpenedTimerStamp", m.LastOpenedTimerStamp);
             s.mysteryBoxData = m;
         }
+        // A save from before the field, or one written with the item file up to date, carries none.
+        if (ReadArray(d, "pendingItemBalances") is { } pending)
+        {
+            var list = ReadCurrencies(pending);
+            if (list.Count > 0) s.pendingItemBalances = list;
+        }
         return s;
+    }
+
+    private static List<CurrencyData> ReadCurrencies(BsonArray array)
+    {
+        var list = new List<CurrencyData>(array.Count);
+        foreach (var v in array)
+        {
+            if (v.IsBsonNull) continue;
+            var cd = v.AsBsonDocument;
+            list.Add(new CurrencyData(ReadString(cd, "virtualCurrencyID", "") ?? "", ReadInt(cd, "balance", 0)));
+        }
+        return list;
     }
 
     private static GDM_DroneData ReadDrone(BsonDocument d)

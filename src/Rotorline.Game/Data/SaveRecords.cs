@@ -22,6 +22,12 @@ public sealed class SaveData
     public Dictionary<WeatherType, EndlessModeData>? EndlessModeDataDict;
     public Dictionary<string, VOK_ZB_Objective>? GameObjectives;
     public MysteryBoxData? mysteryBoxData;
+
+    /// <summary>
+    /// Item balances the item file did not have yet when this save was written (a payment between its two
+    /// writes, or an item file the disk refused); absent in every other save.
+    /// </summary>
+    public List<CurrencyData>? pendingItemBalances;
 }
 
 /// <summary>What the player owns of one catalogue drone.</summary>

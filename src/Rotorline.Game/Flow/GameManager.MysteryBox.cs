@@ -73,9 +73,10 @@ public sealed partial class GameManager
     }
 
     /// <summary>
-    /// Opens a ready box: draws its reward, writes the new stamp together with the balance it pays in one save,
-    /// and only then pays the item store. A game killed between the two writes never has a second box to open
-    /// (the item file may then miss that one reward). Nothing happens when the box is not ready.
+    /// Opens a ready box: draws its reward, then writes the new stamp and the reward together (see
+    /// <see cref="GameDataManager.SaveWithBalances"/>), so that a game killed at any instant has either the box
+    /// still to open and the balance as it was, or the box opened and the reward paid. Nothing happens when
+    /// the box is not ready.
     /// </summary>
     public MysteryBoxReward? OpenMysteryBox()
     {
@@ -85,12 +86,18 @@ public sealed partial class GameManager
             return null;
         }
         var reward = GetMysteryBoxReward();
-        string currency = reward.rewardType == MysteryBoxRewardType.Gold ? VOKVirtualStorage.VirtualAssets.GOLD_ITEM_ID : VOKVirtualStorage.VirtualAssets.CASH_ITEM_ID;
-        int balance = VOKVirtualStorage.VirtualStorage.GetItemBalance(currency);
-        GameDataManager.Instance.SetMysteryBoxOpened(GameLinks.Clock.UtcNow, currency, balance + reward.amount);
-        var purse = ResourceManager.Instance;
-        if (reward.rewardType == MysteryBoxRewardType.Gold) purse.GiveGold(reward.amount);
-        else purse.GiveCash(reward.amount);
+        var data = GameDataManager.Instance;
+        data.SaveWithBalances(() =>
+        {
+            data.SetMysteryBoxOpened(GameLinks.Clock.UtcNow);
+            var purse = ResourceManager.Instance;
+            if (reward.rewardType == MysteryBoxRewardType.Gold) purse.GiveGold(reward.amount);
+            else purse.GiveCash(reward.amount);
+        });
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{MysteryBoxOpenedLogPrefix}{reward.rewardType} {reward.amount}"));
         return reward;
     }
+
+    /// <summary>Logged once an opening's stamp and reward are written.</summary>
+    public const string MysteryBoxOpenedLogPrefix = "Mystery box opened and saved: ";
 }

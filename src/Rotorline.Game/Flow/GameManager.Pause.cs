@@ -24,8 +24,13 @@ public sealed partial class GameManager
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused && Scenes.ActiveSceneName == nameof(GameLevels.MainLevel) && !gameEnded) PauseGameWithMenu();
+        // The continue offer after an endless crash holds its own clock while the window is away; a pause menu
+        // over it would leave two answers waiting.
+        if (paused && Scenes.ActiveSceneName == nameof(GameLevels.MainLevel) && !gameEnded && !ContinueOfferIsUp()) PauseGameWithMenu();
     }
+
+    private static bool ContinueOfferIsUp()
+        => GameHost.Current.Scenes.FindFirst<UIHighscoreContinueMenu>() is { GameObject.ActiveInHierarchy: true, HasAnswered: false };
 
     public void ResumeGame()
     {

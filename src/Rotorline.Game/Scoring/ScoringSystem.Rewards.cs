@@ -60,13 +60,16 @@ public sealed partial class ScoringSystem
         LastRewards = rewards;
 
         var data = GameDataManager.Instance;
-        if (run.Kind != GameType.Highscore) data.SetCompletionOfLevel(run.LevelID, isSuccess);
-        if (rewards.RecordsBonus) data.SetBonusCompletionOfLevel(run.LevelID, true);
-        if (rewards.GoldCollected > 0) purse.GiveGold(rewards.GoldCollected);
-        if (rewards.BonusGold > 0) purse.GiveGold(rewards.BonusGold);
-        if (rewards.TotalCash > 0) purse.GiveCash(rewards.TotalCash);
-        if (rewards.XP > 0) progression.GiveXP(rewards.XP);
-        data.Save();
+        // The records and the balances go to disk together: a kill at any instant keeps all of the run or none.
+        data.SaveWithBalances(() =>
+        {
+            if (run.Kind != GameType.Highscore) data.SetCompletionOfLevel(run.LevelID, isSuccess);
+            if (rewards.RecordsBonus) data.SetBonusCompletionOfLevel(run.LevelID, true);
+            if (rewards.GoldCollected > 0) purse.GiveGold(rewards.GoldCollected);
+            if (rewards.BonusGold > 0) purse.GiveGold(rewards.BonusGold);
+            if (rewards.TotalCash > 0) purse.GiveCash(rewards.TotalCash);
+            if (rewards.XP > 0) progression.GiveXP(rewards.XP);
+        });
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"{RewardsLogPrefix}cash {rewards.TotalCash}, gold {rewards.GoldCollected + rewards.BonusGold}, XP {rewards.XP}, place {rewards.Place}"));
         return rewards.Lines;

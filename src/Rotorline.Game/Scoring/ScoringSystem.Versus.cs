@@ -305,17 +305,20 @@ public sealed partial class ScoringSystem
         StopRTMRoutines();
         AddPauseTime();
         bool won = LocalWins(p1Finished, p1RaceTime, p2Finished, p2RaceTime, rtmLocalWinsTies);
-        RecordRTMResult(won);
         var purse = ResourceManager.Instance;
         var progression = ProgressionManager.Instance;
         LastBalancesBefore = new BalancesBefore(purse.Cash, purse.Gold, progression.CurrLevel, progression.CurrLevelXP, progression.NextLevelXP);
         var reward = GameManager.Instance.GetRTMRewardForDroneClass(rtmClass);
         int cash = won ? reward.cash : 0, xp = won ? reward.xp : 0;
-        if (cash > 0) purse.GiveCash(cash);
-        if (xp > 0) progression.GiveXP(xp);
         isRTMCashAndBatteryTaken = false;
         rtmEntryFeeTaken = 0;
-        GameDataManager.Instance.Save();
+        // The record and the reward go to disk together.
+        GameDataManager.Instance.SaveWithBalances(() =>
+        {
+            RecordRTMResult(won);
+            if (cash > 0) purse.GiveCash(cash);
+            if (xp > 0) progression.GiveXP(xp);
+        });
         LastRTMOutcome = new RTMOutcome(won, p1Finished, p1RaceTime, p2Finished, p2RaceTime, cash, xp);
         string heading = won ? VOK_ZB_Strings.YOU_WIN : VOK_ZB_Strings.YOU_LOSE;
         LastOutcome = new SessionOutcome(CurrentKind, won, false, heading, (int)currScoreFinal);

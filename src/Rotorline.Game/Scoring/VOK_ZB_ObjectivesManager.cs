@@ -211,9 +211,10 @@ public sealed class VOK_ZB_ObjectivesManager : VOK_ZB_Singleton<VOK_ZB_Objective
     }
 
     /// <summary>
-    /// Pays the first reached target of the objective, one per call. The claim is written to the save before
-    /// the reward goes to the item store, so a game killed in between never pays the same target twice.
-    /// An objective that is not defined does nothing.
+    /// Pays the first reached target of the objective, one per call. The claim and its reward are written
+    /// together (see <see cref="GameDataManager.SaveWithBalances"/>), so a game killed at any instant has
+    /// either the target still to claim or the target claimed and paid: never paid twice, never lost. An
+    /// objective that is not defined does nothing.
     /// </summary>
     public void ClaimReward(string objid)
     {
@@ -225,25 +226,27 @@ public sealed class VOK_ZB_ObjectivesManager : VOK_ZB_Singleton<VOK_ZB_Objective
             claimed = t;
             break;
         }
-        if (claimed != null)
-        {
-            targetsYetToBeClaimed.Remove(claimed);
-            if (o.type == VOK_ZB_ObjectiveType.Repeated)
-            {
-                claimed.curr = 0;
-                claimed.status = VOK_ZB_ObjectiveStatus.InProgress;
-            }
-            else
-            {
-                claimed.status = VOK_ZB_ObjectiveStatus.Claimed;
-            }
-        }
         var data = GameDataManager.Instance;
-        data.SaveObjectives(objectivesDict);
-        data.Save();
+        data.SaveWithBalances(() =>
+        {
+            if (claimed != null)
+            {
+                targetsYetToBeClaimed.Remove(claimed);
+                if (o.type == VOK_ZB_ObjectiveType.Repeated)
+                {
+                    claimed.curr = 0;
+                    claimed.status = VOK_ZB_ObjectiveStatus.InProgress;
+                }
+                else
+                {
+                    claimed.status = VOK_ZB_ObjectiveStatus.Claimed;
+                }
+            }
+            data.SaveObjectives(objectivesDict);
+            var reward = claimed?.reward;
+            if (reward?.virtualItemID != null && reward.count > 0) VirtualStorage.GiveItem(reward.virtualItemID, reward.count);
+        });
         if (claimed == null) return;
-        var reward = claimed.reward;
-        if (reward?.virtualItemID != null && reward.count > 0) VirtualStorage.GiveItem(reward.virtualItemID, reward.count);
         AudioManager.Instance.PlaySFX(ClaimSound, 1f, 1f, false, false);
         objectiveStatusUpdated?.Invoke();
     }

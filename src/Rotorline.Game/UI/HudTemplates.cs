@@ -75,6 +75,9 @@ public static class HudTemplates
         glass.GameObject.SetActive(false);
     }
 
+    /// <summary>The canvas width the speed bonus needs beside the speed bar: up to its right edge (300 + 110 from the middle) and clear of the brake button (420 + 85 from the right edge), twice, with a gap.</summary>
+    public const float SpeedBonusNeeds = 2f * (300f + 110f + 20f + 420f + 85f);
+
     private static void SpeedBar(Transform t, UIMainGame hud)
     {
         var speedBg = UiFactory.CreateImage(t, "SpeedBarBG", "RoundedPanel", hud.speedBarBGColors[0], Bottom, new Vector2(0f, 70f), new Vector2(620f, 34f));
@@ -94,6 +97,9 @@ public static class HudTemplates
         hud.BonusTextObj = bonus.GameObject;
         hud.bonusText = Word(bonus.Transform, "Label", "SPEED BONUS", new Vector2(0f, 36f), new Vector2(220f, 30f), 24f, GameUiTemplates.Orange);
         hud.bonusValText = Word(bonus.Transform, "Value", "x1.0", new Vector2(0f, -12f), new Vector2(220f, 70f), 64f, Color.White);
+        // Beside the bar it needs the bar's half, itself and the brake button's reach from the right edge: on a
+        // narrower window it goes over the bar, above the brake charge.
+        UIShiftWhenNarrow.Attach(bonus, SpeedBonusNeeds, new Vector2(0f, 195f));
         bonus.GameObject.SetActive(false);
 
         var top = UiFactory.CreateRect("TopSpeed", speedBg.Transform, Centre, new Vector2(-300f, 60f), new Vector2(240f, 60f));

@@ -86,9 +86,13 @@ public sealed class UIBatteryDetailsMenu : UIScreen
         // Filled meanwhile (the timer, a video): nothing is charged.
         if (IsFull) return;
         SendEvent(FullChargeEvent);
-        // The gold goes first, so a failure in between never leaves a free charge.
-        resources.TakeGold(BatteryManager.goldRequiredForFullCharge);
-        GameManager.Instance.GiveBatteryCharges(GameManager.maxBatteryCount * 2);
+        // The gold and the charges go to disk together: a kill in between neither charges for nothing nor
+        // leaves a free charge.
+        GameDataManager.Instance.SaveWithBalances(static () =>
+        {
+            ResourceManager.Instance.TakeGold(BatteryManager.goldRequiredForFullCharge);
+            GameManager.Instance.GiveBatteryCharges(GameManager.maxBatteryCount * 2);
+        });
     }
 
     /// <summary>The video button: four charges for a rewarded video watched to the end.</summary>

@@ -7,7 +7,8 @@ namespace Rotorline.Game;
 /// The offer after an endless crash: go on for gold, or (the first time) for a video, before the slider runs
 /// from 10 down to 0 in 6 s. Too little gold shows the store's notice and keeps the menu open (without the
 /// clock); no video shows "No ad found". Give up, the back key or the clock running out ends the run. The menu
-/// answers once through <see cref="isContinueResult"/>.
+/// answers once through <see cref="isContinueResult"/>. The clock runs on real time, so it holds while the game
+/// window is away (another window in front, minimised): a player who looks away is not given up for.
 /// </summary>
 public sealed class UIHighscoreContinueMenu : Component, IHighscoreContinueMenu, IBackKeyHandler, IResetToDefaults
 {
@@ -27,6 +28,8 @@ public sealed class UIHighscoreContinueMenu : Component, IHighscoreContinueMenu,
     public int timerSecs = 6;
 
     private TweenHandle _timer;
+    private float _clockShown = SliderStart;
+    private bool _heldWhileAway;
     private bool _answered;
     private bool _waitingForVideo;
 
@@ -36,6 +39,9 @@ public sealed class UIHighscoreContinueMenu : Component, IHighscoreContinueMenu,
     /// <summary>True once the menu has answered.</summary>
     public bool HasAnswered => _answered;
 
+    /// <summary>Where the pressure clock stands, from <see cref="SliderStart"/> down to 0.</summary>
+    public float ClockValue => _clockShown;
+
     protected override void OnEnable() => UIBackKey.Take(this);
 
     protected override void OnDisable() => UIBackKey.Release(this);
@@ -44,6 +50,7 @@ public sealed class UIHighscoreContinueMenu : Component, IHighscoreContinueMenu,
     {
         _answered = false;
         _waitingForVideo = false;
+        _heldWhileAway = false;
         _goldAmt = goldAmt;
         GoldAmtText?.SetNumber(goldAmt);
         GoldOptionObj?.SetActive(true);
@@ -55,8 +62,36 @@ public sealed class UIHighscoreContinueMenu : Component, IHighscoreContinueMenu,
             TimerSlider.MaxValue = SliderStart;
             TimerSlider.SetValueWithoutNotify(SliderStart);
         }
-        _timer = Tweens.Value(this, SliderStart, 0f, Math.Max(0.01f, timerSecs), static (m, v) => m.TimerSlider?.SetValueWithoutNotify(v))
+        StartTimer(SliderStart);
+    }
+
+    /// <summary>Runs the clock from <paramref name="from"/> down to 0 at the pace of a full run in <see cref="timerSecs"/>.</summary>
+    private void StartTimer(float from)
+    {
+        _clockShown = from;
+        TimerSlider?.SetValueWithoutNotify(from);
+        float seconds = Math.Max(0.01f, timerSecs * from / SliderStart);
+        _timer = Tweens.Value(this, from, 0f, seconds, static (m, v) =>
+            {
+                m._clockShown = v;
+                m.TimerSlider?.SetValueWithoutNotify(v);
+            })
             .SetEase(Ease.Linear).SetRealTime().OnComplete(this, static m => m.GiveUp());
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused)
+        {
+            if (!_timer.IsActive) return;
+            StopTimer();
+            _heldWhileAway = true;
+        }
+        else if (_heldWhileAway)
+        {
+            _heldWhileAway = false;
+            if (!_answered) StartTimer(_clockShown);
+        }
     }
 
     public void OnBackKey() => GiveUp();
@@ -129,6 +164,7 @@ public sealed class UIHighscoreContinueMenu : Component, IHighscoreContinueMenu,
     public void ResetToDefaults()
     {
         StopTimer();
+        _heldWhileAway = false;
         _waitingForVideo = false;
     }
 }

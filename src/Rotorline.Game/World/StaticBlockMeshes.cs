@@ -36,7 +36,7 @@ public static class StaticBlockMeshes
     {
         if (block.Transform.Find(HolderName) != null) return 0;
         var rootInverse = Matrix4x4.Invert(block.Transform.LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
-        var groups = new SortedDictionary<(float Emission, int Slice), Group>();
+        var groups = new SortedDictionary<(float Emission, int Slice), MeshMerger>();
         var renderers = new List<MeshRenderer>();
         block.GetComponentsInChildren(renderers, includeInactive: true);
         int merged = 0;
@@ -46,7 +46,7 @@ public static class StaticBlockMeshes
             var model = r.Transform.LocalToWorld * rootInverse;
             var centre = r.Mesh.LocalBounds.Transformed(model).Center;
             var key = (r.Emission, (int)MathF.Floor(centre.Z / SliceLength));
-            if (!groups.TryGetValue(key, out var group)) groups[key] = group = new Group();
+            if (!groups.TryGetValue(key, out var group)) groups[key] = group = new MeshMerger();
             group.Add(r.Mesh, model, r.Color);
             r.Enabled = false;
             merged++;
@@ -56,14 +56,11 @@ public static class StaticBlockMeshes
         var holder = new GameObject(HolderName, block.Transform);
         foreach (var ((emission, slice), group) in groups)
         {
-            for (int part = 0; part < group.Parts.Count; part++)
+            string name = emission > 0f ? $"Glow{MathF.Round(emission * 100f):F0}_{slice}" : $"Lit_{slice}";
+            foreach (var mesh in group.Build(block.Name + "/" + name))
             {
-                var p = group.Parts[part];
-                string name = $"{(emission > 0f ? "Glow" : "Lit")}_{slice}_{part}";
-                var go = new GameObject(name, holder.Transform);
-                var renderer = go.AddComponent<MeshRenderer>();
-                renderer.Mesh = new Mesh(block.Name + "/" + name, p.Positions.ToArray(), p.Indices.ToArray(), p.Normals.ToArray(), p.Colors.ToArray());
-                renderer.Color = Color.White;
+                var renderer = new GameObject(mesh.Name[(block.Name.Length + 1)..], holder.Transform).AddComponent<MeshRenderer>();
+                renderer.Mesh = mesh;
                 renderer.Emission = emission;
             }
         }
@@ -83,44 +80,5 @@ public static class StaticBlockMeshes
                 if (components[i] is not (Transform or MeshRenderer or Collider)) return false;
         }
         return true;
-    }
-
-    private sealed class Group
-    {
-        public readonly List<Part> Parts = new();
-
-        public void Add(Mesh mesh, Matrix4x4 model, Color colour)
-        {
-            if (Parts.Count == 0 || Parts[^1].Positions.Count + mesh.VertexCount > Mesh.MaxVertices) Parts.Add(new Part());
-            Parts[^1].Add(mesh, model, colour);
-        }
-    }
-
-    private sealed class Part
-    {
-        public readonly List<Vector3> Positions = new();
-        public readonly List<Vector3> Normals = new();
-        public readonly List<Color> Colors = new();
-        public readonly List<int> Indices = new();
-
-        public void Add(Mesh mesh, Matrix4x4 model, Color colour)
-        {
-            // Normals go through the inverse transpose, so that stretched pieces keep their faces' directions.
-            var normalMatrix = Matrix4x4.Invert(model, out var inverse) ? Matrix4x4.Transpose(inverse) : model;
-            int first = Positions.Count;
-            var positions = mesh.Positions;
-            var normals = mesh.Normals;
-            var colours = mesh.Colors;
-            bool own = mesh.HasColors;
-            for (int i = 0; i < positions.Length; i++)
-            {
-                Positions.Add(Vector3.Transform(positions[i], model));
-                var n = Vector3.TransformNormal(normals[i], normalMatrix);
-                Normals.Add(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : n);
-                Colors.Add(own ? colours[i] * colour : colour);
-            }
-            var indices = mesh.Indices;
-            for (int i = 0; i < indices.Length; i++) Indices.Add(first + indices[i]);
-        }
     }
 }

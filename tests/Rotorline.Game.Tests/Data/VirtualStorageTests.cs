@@ -44,6 +44,47 @@ public sealed class VirtualStorageTests
     private static readonly Type[] SaveData = [typeof(DronesDataManager), typeof(GameDataManager)];
 
     [Fact]
+    public void WhileTheItemFileRefusesItsWrite_TheSaveCarriesItsBalances_UntilTheItemFileHasThemAgain()
+    {
+        using var folder = new TempFolder();
+        using var copies = new TempFolder();
+        string Copy(string name)
+        {
+            string to = Path.Combine(copies.Path, name);
+            Directory.CreateDirectory(to);
+            foreach (var f in new[] { "ZBData.ZBS", "VSData.ZBS" }) File.Copy(Path.Combine(folder.Path, f), Path.Combine(to, f));
+            return to;
+        }
+        string refused, caughtUp;
+        using (var t = new TestHost(folder.Path))
+        {
+            var s = new DataServices(t, store: true);
+            s.Resources!.GiveCash(100);
+            // The item file's next writes cannot go through (the place of their temporary file is taken); the
+            // file itself stays as it was, readable, with 100.
+            string temp = AtomicFile.TemporaryPathFor(VirtualStorage.SaveFilePath, Environment.ProcessId);
+            Directory.CreateDirectory(temp);
+            s.Resources.GiveCash(50);
+            s.Data.Save();
+            Assert.True(VirtualStorage.HasUnsavedWrite);
+            refused = Copy("refused");
+            Directory.Delete(temp);
+            s.Resources.GiveCash(25);
+            Assert.False(VirtualStorage.HasUnsavedWrite);
+            caughtUp = Copy("caught-up");
+            Assert.DoesNotContain("pendingItemBalances", RawBson.ReadDocument(File.ReadAllBytes(s.SavePath)).Names());
+        }
+        // Killed while the item file was refused: the save's balances are the newer ones. Killed after it caught
+        // up: the item file's, which are newer than the save's (its copy waits for the autosave).
+        foreach (var (copy, cash) in new[] { (refused, 150), (caughtUp, 175) })
+        {
+            using var t = new TestHost(copy);
+            _ = new DataServices(t, store: true);
+            Assert.Equal(cash, VirtualStorage.GetItemBalance(VirtualAssets.CASH_ITEM_ID));
+        }
+    }
+
+    [Fact]
     public void BalancesAreReadFlooredAtZeroWithoutEvents()
     {
         using var t = new TestHost();

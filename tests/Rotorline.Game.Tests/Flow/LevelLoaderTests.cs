@@ -19,6 +19,26 @@ public class LevelLoaderTests
         return loader;
     }
 
+    /// <summary>The boot parent without the world generator, its pool also keeping a test template (min = max = count).</summary>
+    private static (GameObject Parent, ObjectPool Pool) BootParentPooling(TestHost t, string name, string tag, int count)
+    {
+        string path = "Test/" + name;
+        t.Host.Resources.RegisterTemplate(path, () =>
+        {
+            var template = GameObject.CreateTemplate(name);
+            template.Tag = tag;
+            var pi = template.AddComponent<PoolItem>();
+            if (count > 0) pi.minCount = pi.maxCount = count;
+            return template;
+        });
+        GameUiTemplates.Register(t.Host.Resources);
+        var parent = GameBoot.BuildParentWithout(typeof(EnvironmentGenerator));
+        var pool = parent.GetComponentInChildren<ObjectPool>()!;
+        pool.assetPaths.Add(path);
+        pool.assetDetails.Add(new AssetDetails { pi = t.Host.Resources.LoadTemplate(path)!.GetComponent<PoolItem>(), Name = name, Tag = tag });
+        return (parent, pool);
+    }
+
     [Fact]
     public void ALoadWhilePaused_StillFadesTheCoverInLoadsAndFadesOut()
     {
@@ -114,18 +134,7 @@ public class LevelLoaderTests
     {
         using var t = new TestHost();
         var loaded = new List<string>();
-        t.Host.Resources.RegisterTemplate("Test/FX_Spark", () =>
-        {
-            var fx = GameObject.CreateTemplate("FX_Spark");
-            fx.Tag = "FX";
-            fx.AddComponent<PoolItem>();
-            return fx;
-        });
-        GameUiTemplates.Register(t.Host.Resources);
-        var parent = GameBoot.BuildParentWithout(typeof(EnvironmentGenerator));
-        var pool = parent.GetComponentInChildren<ObjectPool>()!;
-        pool.assetPaths.Add("Test/FX_Spark");
-        pool.assetDetails.Add(new AssetDetails { pi = t.Host.Resources.LoadTemplate("Test/FX_Spark")!.GetComponent<PoolItem>(), Name = "FX_Spark", Tag = "FX" });
+        var (parent, pool) = BootParentPooling(t, "FX_Spark", "FX", 0);
         GameBoot.StartNow(t.Host, parent);
         var loader = parent.GetComponentInChildren<LevelLoader>()!;
         t.Host.Scenes.Register("MainMenu", _ => loaded.Add("MainMenu"));
@@ -147,19 +156,8 @@ public class LevelLoaderTests
         // world's are made behind the cover on the way to the main menu, which must not show before they are.
         using var t = new TestHost();
         var loaded = new List<string>();
-        t.Host.Resources.RegisterTemplate("Test/Gate", () =>
-        {
-            var gate = GameObject.CreateTemplate("Gate");
-            gate.Tag = "CheckPoint";
-            var pi = gate.AddComponent<PoolItem>();
-            pi.minCount = pi.maxCount = 100; // one a frame in a test: longer than the cover's wait and its fade
-            return gate;
-        });
-        GameUiTemplates.Register(t.Host.Resources);
-        var parent = GameBoot.BuildParentWithout(typeof(EnvironmentGenerator));
-        var pool = parent.GetComponentInChildren<ObjectPool>()!;
-        pool.assetPaths.Add("Test/Gate");
-        pool.assetDetails.Add(new AssetDetails { pi = t.Host.Resources.LoadTemplate("Test/Gate")!.GetComponent<PoolItem>(), Name = "Gate", Tag = "CheckPoint" });
+        // 100 copies, one a frame in a test: longer than the cover's wait and its fade.
+        var (parent, pool) = BootParentPooling(t, "Gate", "CheckPoint", 100);
         var splash = new GameObject("UI_SplashScreen").AddComponent<UISplashScreen>();
         splash.SingletonsParent = parent;
         t.Host.Scenes.Register("MainMenu", _ => loaded.Add("MainMenu"));

@@ -1,4 +1,5 @@
 using Rotorline.Engine;
+using Rotorline.Game.Tests.Data;
 using VOKVirtualStorage;
 using Xunit;
 
@@ -114,36 +115,46 @@ public class MysteryBoxTests
     }
 
     [Fact]
-    public void AKillAtAnyWriteOfAnOpening_NeverLeavesTwoBoxesToOpen()
+    public void AKillAtAnyInstantOfAnOpening_LeavesTheBoxToOpen_OrItsRewardPaid_NeverBothNorNeither()
     {
-        // The player's files as they stand after each write of an opening are what a game killed right then
-        // leaves behind. Started again from each, the player has had at most one box: paid, or still to open.
+        // Started again from the files as a kill before, during or after the opening leaves them, the player
+        // has either the box still to open with the purse as it was, or the box opened with exactly its reward
+        // paid. Each state is started twice: a reward the first start completes is not paid again.
         using var folder = new TempFolder();
-        var snapshots = new List<(string After, byte[] Save, byte[] Items)>();
+        KillMoments moments;
         int cashBefore, goldBefore;
+        MysteryBoxReward reward;
         using (var g = new Game(folder.Path, T0))
         {
             g.OpenedAt(T0 - FourHours - TimeSpan.FromMinutes(1));
-            cashBefore = g.Cash;
-            goldBefore = g.Gold;
-            void Snap(string after) => snapshots.Add((after, File.ReadAllBytes(GameDataManager.SaveFilePath), File.ReadAllBytes(VirtualStorage.SaveFilePath)));
-            GameDataManager.gameSaved += () => Snap("save");
-            VirtualItem.onItemBalanceUpdated += (_, _, _) => Snap("items");
-            Assert.NotNull(g.Manager.OpenMysteryBox());
+            ResourceManager.Instance.GiveCash(250);
+            ResourceManager.Instance.GiveGold(4);
+            GameDataManager.Instance.Save();
+            (cashBefore, goldBefore) = (g.Cash, g.Gold);
+            moments = new KillMoments(folder.Path);
+            reward = g.Manager.OpenMysteryBox()!.Value;
+            moments.Stop();
         }
-        Assert.Equal(new[] { "save", "items" }, snapshots.Select(s => s.After));
+        using var copies = moments;
+        Assert.True(moments.Moments.Count >= 3, string.Join(", ", moments.Moments.Select(m => m.After)));
+        var paidWith = reward.rewardType == MysteryBoxRewardType.Cash ? (cashBefore + reward.amount, goldBefore) : (cashBefore, goldBefore + reward.amount);
 
-        foreach (var (after, save, items) in snapshots)
+        var outcomes = new List<string>();
+        foreach (var (after, copy) in moments.Moments)
         {
-            using var restart = new TempFolder();
-            File.WriteAllBytes(Path.Combine(restart.Path, "ZBData.ZBS"), save);
-            File.WriteAllBytes(Path.Combine(restart.Path, "VSData.ZBS"), items);
-            using var g = new Game(restart.Path, T0 + TimeSpan.FromMinutes(1));
-            g.Manager.InitMysteryBoxData();
-            bool paid = g.Cash > cashBefore || g.Gold > goldBefore;
-            bool anotherToOpen = g.Manager.IsMysteryBoxReady;
-            Assert.False(paid && anotherToOpen, $"killed after the {after} write: paid and still a box to open");
-            Assert.False(anotherToOpen, $"killed after the {after} write: the new stamp was not written first");
+            for (int start = 1; start <= 2; start++)
+            {
+                using var g = new Game(copy, T0 + TimeSpan.FromMinutes(1));
+                g.Manager.InitMysteryBoxData();
+                bool ready = g.Manager.IsMysteryBoxReady;
+                var purse = (g.Cash, g.Gold);
+                string at = $"killed {after}, start {start}: box {(ready ? "ready" : "opened")}, purse {purse}";
+                Assert.True(ready ? purse == (cashBefore, goldBefore) : purse == paidWith, at + $"; expected the box ready with {(cashBefore, goldBefore)} or opened with {paidWith}");
+                if (start == 1) outcomes.Add(ready ? "ready" : "paid");
+            }
         }
+        // The kill moments span the whole opening: from the box to open to the reward paid.
+        Assert.Equal("ready", outcomes[0]);
+        Assert.Equal("paid", outcomes[^1]);
     }
 }

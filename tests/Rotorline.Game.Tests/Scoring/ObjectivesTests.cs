@@ -111,19 +111,47 @@ public class ObjectivesTests
     }
 
     [Fact]
-    public void AClaimIsWrittenToTheSave_BeforeItsExperienceIsPaid()
+    public void AKillAtAnyInstantOfAClaim_LeavesItToClaim_OrClaimedAndPaid_NeverTwiceNorLost()
     {
-        // Killed at the moment of that save, the game comes back with the target claimed and the experience not
-        // paid: the claim is never paid twice.
-        using var w = new World();
-        w.Stats.LogMaxStat(Drones, 3);
-        int before = w.XP;
-        var seen = new List<string>();
-        GameDataManager.gameSaved += () => seen.Add($"{w.Target(Drones, "drones_bought_3").status} xp+{w.XP - before}");
-        w.Objectives.ClaimReward(Drones);
-        Assert.Equal("Claimed xp+0", seen[0]);
-        Assert.Equal(before + 350, w.XP);
+        // Started again (twice) from the files as a kill before, during or after the claim leaves them: the
+        // target waits with the balances as they were, or it is claimed with its experience paid, and with
+        // the level-up that experience brings.
+        using var folder = new TempFolder();
+        KillMoments moments;
+        (int XP, int Cash, int Gold) before, after;
+        using (var w = new World(folder.Path))
+        {
+            w.Stats.LogMaxStat(Drones, 3);
+            w.Data.Save();
+            before = Balances(w);
+            moments = new KillMoments(folder.Path);
+            w.Objectives.ClaimReward(Drones);
+            moments.Stop();
+            after = Balances(w);
+        }
+        using var copies = moments;
+        Assert.Equal(before.XP + 350, after.XP);
+        Assert.True(after.Cash > before.Cash, "the claim's experience gains a level, which pays cash");
+
+        var outcomes = new List<string>();
+        foreach (var (at, copy) in moments.Moments)
+        {
+            for (int start = 1; start <= 2; start++)
+            {
+                using var w = new World(copy);
+                var status = w.Target(Drones, "drones_bought_3").status;
+                var balances = Balances(w);
+                string seen = $"killed {at}, start {start}: {status}, balances {balances}";
+                if (status == VOK_ZB_ObjectiveStatus.Completed) Assert.True(balances == before, seen + $"; waiting to be claimed with {before}");
+                else Assert.True(status == VOK_ZB_ObjectiveStatus.Claimed && balances == after, seen + $"; claimed with {after}");
+                if (start == 1) outcomes.Add(status.ToString());
+            }
+        }
+        Assert.Equal(["Completed", "Claimed"], new[] { outcomes[0], outcomes[^1] });
     }
+
+    private static (int XP, int Cash, int Gold) Balances(World w)
+        => (w.XP, VirtualStorage.GetItemBalance(VirtualAssets.CASH_ITEM_ID), VirtualStorage.GetItemBalance(VirtualAssets.GOLD_ITEM_ID));
 
     [Fact]
     public void ADamagedSave_KeepsTheDefinedLadder_AndOnlyItsProgressIsTaken()

@@ -40,6 +40,42 @@ public class RaceHudTests
         w.Frames(1);
     }
 
+    /// <summary>
+    /// The speed bonus stays clear of the controls and the bars on every window shape, and moves when the window
+    /// is resized in the middle of a run (beside the speed bar on a wide one, over it on a narrow one).
+    /// </summary>
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 720)]
+    [InlineData(1280, 800)]  // 16:10
+    [InlineData(1280, 1024)] // 5:4
+    [InlineData(800, 700)]
+    [InlineData(640, 480)]
+    [InlineData(2560, 1080)] // 21:9
+    public void TheSpeedBonus_KeepsClearOfTheControls_AsTheWindowIsResized(int width, int height)
+    {
+        var (w, hud) = Session(ScoringWorld.Level(GameType.Highscore, 60f));
+        using var _ = w;
+        hud.BonusTextObj!.SetActive(true);
+        hud.BrakeChargeBarObj!.SetActive(true);
+        foreach (var (wide, high) in new[] { (1280, 720), (width, height) })
+        {
+            w.T.Backend.Width = wide;
+            w.T.Backend.Height = high;
+            w.Frames(2);
+            var bonus = RectTransform.Of(hud.BonusTextObj).ScreenRect;
+            Assert.True(bonus.X >= 0f && bonus.Y >= 0f && bonus.XMax <= wide && bonus.YMax <= high, $"{bonus} leaves the {wide}x{high} window");
+            var controls = hud.Transform.Find("Controls")!;
+            foreach (var other in new[]
+            {
+                RectTransform.Of(controls.Find("FlipButton")!.GameObject).ScreenRect, RectTransform.Of(controls.Find("BrakeButton")!.GameObject).ScreenRect,
+                RectTransform.Of(hud.TouchJoystickObj!).ScreenRect, hud.speedBarBG!.RectTransform.ScreenRect,
+                RectTransform.Of(hud.BrakeChargeBarObj).ScreenRect,
+            })
+                Assert.False(bonus.X < other.XMax && other.X < bonus.XMax && bonus.Y < other.YMax && other.Y < bonus.YMax, $"{bonus} covers {other} at {wide}x{high}");
+        }
+    }
+
     [Theory]
     [InlineData(GameType.Highscore, false, true)]
     [InlineData(GameType.Checkpoint, true, false)]

@@ -97,17 +97,7 @@ public class EndlessRaceTests
     [Fact]
     public void ACrashInTheLead_KeepsFirstPlace_ThroughTheContinueOfferToTheResults()
     {
-        using var t = new TestHost(frameTime: 1f / 30f);
-        GameScenes.Register(t.Host);
-        t.Host.Scenes.LoadImmediately(nameof(GameLevels.SplashScreen));
-        Assert.True(t.Host.RunUntil(() => t.Log.Contains(LogLevel.Info, MainMenu.ReadyLogLine), 40f));
-        CurrentGame.currSelectedDrone = "DRONE_01";
-        CurrentGame.currentLevelData = new LevelMap { _gameType = GameType.Highscore };
-        CurrentGame.currEndlessModeWeatherType = WeatherType.Sun;
-        bool started = false;
-        UIMainGame.giveControlToUser += () => started = true;
-        LevelLoader.Instance.LoadLevel(GameLevels.MainLevel, true);
-        Assert.True(t.Host.RunUntil(() => started, 30f));
+        using var t = EndlessRun();
 
         var player = GameManager.Instance.LocalPlayerDroneScript!;
         foreach (var c in player.Cols) c.Enabled = false;
@@ -124,5 +114,53 @@ public class EndlessRaceTests
         Assert.True(t.Host.RunUntil(() => GameHost.Current.Scenes.FindFirst<UIGameResult>() is { GameObject.ActiveInHierarchy: true }, 5f));
         t.Host.RunSeconds(2f);
         Assert.Contains("1st", GameHost.Current.Scenes.FindFirst<UIGameResult>()!.RankText!.Value);
+    }
+
+    /// <summary>
+    /// The window goes away (another window in front) while the continue offer is up: its clock holds, no pause
+    /// menu comes over it, and back in front the offer runs on from where it stood. Before, the clock ran out
+    /// while the player was away and the results opened under a pause menu.
+    /// </summary>
+    [Fact]
+    public void TheContinueOffer_HoldsItsClockWhileTheWindowIsAway()
+    {
+        using var t = EndlessRun();
+        GameManager.Instance.LocalPlayerDroneScript!.Die();
+        Assert.True(t.Host.RunUntil(() => GameHost.Current.Scenes.FindFirst<UIHighscoreContinueMenu>() is { GameObject.ActiveInHierarchy: true }, 5f));
+        var offer = GameHost.Current.Scenes.FindFirst<UIHighscoreContinueMenu>()!;
+        t.Host.RunSeconds(1f);
+        t.Backend.Focused = false;
+        t.Frames(1);
+        float held = offer.ClockValue;
+        Assert.InRange(held, 7f, 9.5f);
+        t.Host.RunSeconds(10f);
+        Assert.Equal(held, offer.ClockValue);
+        Assert.True(offer.GameObject.ActiveInHierarchy);
+        Assert.False(GameManager.Instance.isGameEnded);
+        Assert.DoesNotContain(GameHost.Current.Scenes.FindAll<UIPauseMenu>(), m => m.GameObject.ActiveInHierarchy);
+
+        t.Backend.Focused = true;
+        t.Host.RunSeconds(1f);
+        Assert.InRange(offer.ClockValue, held - 2.2f, held - 1.2f); // 10 to 0 in 6 s
+        Assert.True(t.Host.RunUntil(() => GameManager.Instance.isGameEnded, 6f));
+        Assert.True(t.Host.RunUntil(() => GameHost.Current.Scenes.FindFirst<UIGameResult>() is { GameObject.ActiveInHierarchy: true }, 5f));
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    /// <summary>The whole game booted to its menu, then an endless run in the sun with the first drone, up to the hand-over.</summary>
+    private static TestHost EndlessRun()
+    {
+        var t = new TestHost(frameTime: 1f / 30f);
+        GameScenes.Register(t.Host);
+        t.Host.Scenes.LoadImmediately(nameof(GameLevels.SplashScreen));
+        Assert.True(t.Host.RunUntil(() => t.Log.Contains(LogLevel.Info, MainMenu.ReadyLogLine), 40f));
+        CurrentGame.currSelectedDrone = "DRONE_01";
+        CurrentGame.currentLevelData = new LevelMap { _gameType = GameType.Highscore };
+        CurrentGame.currEndlessModeWeatherType = WeatherType.Sun;
+        bool started = false;
+        UIMainGame.giveControlToUser += () => started = true;
+        LevelLoader.Instance.LoadLevel(GameLevels.MainLevel, true);
+        Assert.True(t.Host.RunUntil(() => started, 30f));
+        return t;
     }
 }

@@ -320,17 +320,20 @@ public sealed class UIDroneCustomizeMenu : Component, IResetToDefaults, IBackKey
             return;
         }
         var preview = currDroneScript!.CurrSessionDCD!;
-        if (offer.Kind != CustomizeOfferKind.Fit && offer.Amount > 0)
+        bool paid = offer.Kind != CustomizeOfferKind.Fit && offer.Amount > 0;
+        var purse = ResourceManager.Instance;
+        if (paid && purse.Cash < offer.Amount)
         {
-            var purse = ResourceManager.Instance;
-            if (purse.Cash < offer.Amount)
-            {
-                purse.ShowInsufficientCash(offer.Amount);
-                return;
-            }
-            purse.TakeCash(offer.Amount);
+            purse.ShowInsufficientCash(offer.Amount);
+            return;
         }
-        GameDataManager.Instance.SetDroneCustomizationData(CurrentGame.currViewingDrone, preview);
+        // The price and the look go to disk together.
+        var data = GameDataManager.Instance;
+        data.SaveWithBalances(() =>
+        {
+            if (paid) purse.TakeCash(offer.Amount);
+            data.SetDroneCustomizationData(CurrentGame.currViewingDrone, preview);
+        });
         HideOffer();
     }
 

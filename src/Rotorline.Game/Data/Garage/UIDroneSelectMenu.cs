@@ -269,27 +269,28 @@ public sealed class UIDroneSelectMenu : Component, IResetToDefaults, IBackKeyHan
             return;
         }
         var purse = ResourceManager.Instance;
-        if (currDronePriceType == PriceType.Gold)
+        bool gold = currDronePriceType == PriceType.Gold;
+        if (gold && purse.Gold < currDronePrice)
         {
-            if (purse.Gold < currDronePrice)
-            {
-                purse.ShowInsufficientGold(currDronePrice);
-                return;
-            }
-            purse.TakeGold(currDronePrice);
+            purse.ShowInsufficientGold(currDronePrice);
+            return;
         }
-        else
+        if (!gold && purse.Cash < currDronePrice)
         {
-            if (purse.Cash < currDronePrice)
-            {
-                purse.ShowInsufficientCash(currDronePrice);
-                return;
-            }
-            purse.TakeCash(currDronePrice);
+            purse.ShowInsufficientCash(currDronePrice);
+            return;
         }
+        // The price and the drone go to disk together: a kill in between neither takes the price for nothing
+        // nor gives the drone for free.
+        int price = currDronePrice;
         var catalogue = DronesDataManager.Instance;
-        catalogue.UnlockDrone(droneID);
-        catalogue.SetCurrentSelectedDrone(droneID);
+        GameDataManager.Instance.SaveWithBalances(() =>
+        {
+            if (gold) purse.TakeGold(price);
+            else purse.TakeCash(price);
+            catalogue.UnlockDrone(droneID);
+            catalogue.SetCurrentSelectedDrone(droneID);
+        });
         RefreshBars(droneID);
         HideBuy();
         SetActive(CustomizeButtonObj, !d._isNotCustomizable);

@@ -29,12 +29,26 @@ public static class VirtualStorage
 
     public static string SaveFilePath => Application.PersistentDataPath + SaveFileName;
 
+    // Items whose balance in memory is newer than the item file: changed while writes were held, or while
+    // the file refused its write. The save file carries their balances until the item file has them.
+    private static readonly List<VirtualItem> _unwritten = new();
+
+    private static int _holdDepth;
+
+    /// <summary>
+    /// Raised after a write of the item file that brought it up to date with balances the save file may be
+    /// carrying for it; the save data writes itself again without them.
+    /// </summary>
+    public static event Action? onItemFileCaughtUp;
+
     [ResetOnHostStart]
     private static void ResetStatics()
     {
         virtualItemsDict.Clear();
         _fileHandlerSubscribed = false;
         HasUnsavedWrite = false;
+        _unwritten.Clear();
+        _holdDepth = 0;
     }
 
     /// <summary>The last write of the item file failed; the balances in memory are newer than the file.</summary>
@@ -47,6 +61,7 @@ public static class VirtualStorage
         foreach (var item in items) virtualItemsDict[item.ItemID] = item;
         if (File.Exists(SaveFilePath)) LoadData();
         else RestoreMissingFile();
+        ApplyBalancesFromTheSave();
         TrySaveData();
         onVirtualStorageInit?.Invoke();
         if (!_fileHandlerSubscribed)
@@ -57,10 +72,14 @@ public static class VirtualStorage
         }
     }
 
-    private static void VirtualItem_onItemBalanceUpdated(VirtualItem item, int balance, int amtAdded) => TrySaveData();
+    private static void VirtualItem_onItemBalanceUpdated(VirtualItem item, int balance, int amtAdded)
+    {
+        if (!_unwritten.Contains(item)) _unwritten.Add(item);
+        if (_holdDepth == 0) TrySaveData();
+    }
 
     // A full disk must not stop boot or a purchase half-way; the balance stays in memory (and in the save
-    // file's copy) and the next change writes it again.
+    // file, which carries it while the item file lacks it) and the next change writes it again.
     private static void TrySaveData()
     {
         try
@@ -70,17 +89,67 @@ public static class VirtualStorage
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             HasUnsavedWrite = true;
+            foreach (var item in virtualItemsDict.Values)
+                if (!_unwritten.Contains(item)) _unwritten.Add(item);
             SaveProblems.WriteFailed(SaveFilePath, ex);
             return;
         }
         HasUnsavedWrite = false;
         SaveProblems.WriteSucceeded(SaveFilePath);
+        if (_unwritten.Count == 0) return;
+        _unwritten.Clear();
+        onItemFileCaughtUp?.Invoke();
     }
 
     /// <summary>Writes the file again when its last write failed (the save file's retries call this).</summary>
     public static void RetryUnsavedWrite()
     {
-        if (HasUnsavedWrite) TrySaveData();
+        if (HasUnsavedWrite && _holdDepth == 0) TrySaveData();
+    }
+
+    /// <summary>
+    /// Holds the item file back while a change pays or charges balances together with records of the save
+    /// file: the balances change in memory (and their events go out) but the file is written only at
+    /// <see cref="ReleaseWrites"/>, after the save that carries them. Holds nest; the outermost release writes.
+    /// </summary>
+    public static void HoldWrites() => _holdDepth++;
+
+    /// <summary>Ends a hold; the outermost one writes the file when a balance changed meanwhile.</summary>
+    public static void ReleaseWrites()
+    {
+        if (_holdDepth == 0 || --_holdDepth > 0) return;
+        if (_unwritten.Count > 0) TrySaveData();
+    }
+
+    /// <summary>True while balances change in memory ahead of the item file.</summary>
+    public static bool IsHoldingWrites => _holdDepth > 0;
+
+    /// <summary>The balances the item file does not hold yet, for the save file to carry (none in the ordinary case).</summary>
+    public static List<CurrencyData>? GetUnwrittenBalances()
+    {
+        if (_unwritten.Count == 0) return null;
+        var list = new List<CurrencyData>(_unwritten.Count);
+        foreach (var item in _unwritten) list.Add(new CurrencyData(item.ItemID, item.Balance));
+        return list;
+    }
+
+    // The save file was written with balances the item file had not got when the game stopped: a payment
+    // (a box, a claim, a purchase, a run's rewards) was cut off between the two writes. The save holds the
+    // rest of that payment, so its balances are the newer ones. They are written at once, and the save then
+    // drops them, so they are applied once.
+    private static void ApplyBalancesFromTheSave()
+    {
+        var carried = GameDataManager.Instance.TakeLoadedUnwrittenBalances();
+        if (carried == null) return;
+        var applied = new List<string>();
+        foreach (var c in carried)
+        {
+            if (c == null || !virtualItemsDict.TryGetValue(c.virtualCurrencyID, out var item)) continue;
+            if (item.Balance != c.balance) applied.Add($"{item.ItemID} {item.Balance} -> {Math.Max(0, c.balance)}");
+            item.SetBalance(c.balance, false);
+            if (!_unwritten.Contains(item)) _unwritten.Add(item);
+        }
+        if (applied.Count > 0) Log.Warning("The item file missed a payment the save file holds; balances brought up to it: " + string.Join(", ", applied));
     }
 
     // No item file although the save file's copy holds balances: the file was lost (or could never be

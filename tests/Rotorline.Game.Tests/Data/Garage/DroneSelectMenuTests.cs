@@ -158,6 +158,37 @@ public class DroneSelectMenuTests
     }
 
     [Fact]
+    public void AKillAtAnyInstantOfAPurchase_LeavesTheDroneToBuy_OrBoughtAndPaidFor()
+    {
+        // Started again from the files as a kill at each write of the purchase leaves them: never the price
+        // taken for a drone still locked, never the drone without its price.
+        using var folder = new TempFolder();
+        Data.KillMoments moments;
+        using (var t = new TestHost(folder.Path))
+        {
+            var w = new GarageWorld(t, GarageWorld.PriceCatalogue());
+            w.GiveCash(1000);
+            var menu = w.OpenMenu();
+            menu.LoadDroneData("DRONE_06");
+            moments = new Data.KillMoments(folder.Path);
+            menu.BuyDrone("DRONE_06");
+            moments.Stop();
+            Assert.Equal(900, GarageWorld.Cash);
+        }
+        using var copies = moments;
+        var outcomes = new List<bool>();
+        foreach (var (at, copy) in moments.Moments)
+        {
+            using var t = new TestHost(copy);
+            _ = new GarageWorld(t, GarageWorld.PriceCatalogue());
+            bool bought = GameDataManager.Instance.GetDroneDataFor("DRONE_06")!.isBought;
+            Assert.True(GarageWorld.Cash == (bought ? 900 : 1000), $"killed {at}: drone {(bought ? "bought" : "locked")} with {GarageWorld.Cash} cash");
+            outcomes.Add(bought);
+        }
+        Assert.Equal([false, true], new[] { outcomes[0], outcomes[^1] });
+    }
+
+    [Fact]
     public void BelowTheLevelRequirement_TheLevelShowsAndNoBuy_OnceReached_BuyAtThePrice()
     {
         using var t = new TestHost();
