@@ -241,7 +241,8 @@ public static class MenuTemplates
             = "A few words and stars on the store page help other pilots find the game.";
         var size = new Vector2(320f, 104f);
         PopUpTemplates.AnswerButton(card, "No", "NO, THANKS", new Vector2(-345f, -200f), Field, Color.White, menu.No, size, 40f);
-        PopUpTemplates.AnswerButton(card, "Later", "LATER", new Vector2(0f, -200f), GameUiTemplates.Sky, GameUiTemplates.DeepNavy, menu.Later, size, 40f);
+        // The keyboard's ring starts on the answer that decides nothing for good.
+        PopUpTemplates.AnswerButton(card, "Later", "LATER", new Vector2(0f, -200f), GameUiTemplates.Sky, GameUiTemplates.DeepNavy, menu.Later, size, 40f).FocusFirst = true;
         PopUpTemplates.AnswerButton(card, "Yes", "RATE NOW", new Vector2(345f, -200f), GameUiTemplates.Orange, GameUiTemplates.Navy, menu.Yes, size, 40f);
         return root;
     }

@@ -136,4 +136,18 @@ public class MenuKeysTests
         Tap(w, Key.Escape);
         w.UntilBack(lobby);
     }
+
+    [Fact]
+    public void TheRatePrompt_StartsOnLater_WhichDecidesNothingForGood()
+    {
+        using var w = new PopUpWorld();
+        GameStatistics.Instance.LogIncreasingStat(GameStatistics.PLAY_TIME, 1200);
+        GameManager.Instance.ProcessRateOurGameUX();
+        var prompt = w.Single("UI_RateOurGameMenu");
+        Assert.True(w.T.Host.RunUntil(() => prompt.GetComponent<UIAnimator>()!.IsInteractable, 2f));
+        Tap(w, Key.DownArrow);
+        RingOn(w, prompt, Card + "Later");
+        Tap(w, Key.Enter);
+        w.UntilBack(prompt);
+    }
 }
