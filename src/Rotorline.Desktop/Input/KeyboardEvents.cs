@@ -38,17 +38,7 @@ internal static unsafe class KeyboardEvents
     {
         reason = null;
         if (Listening) return true;
-        if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64)
-        {
-            reason = "only on 64-bit Linux";
-            return false;
-        }
-        nint window = (nint)Raylib.GetWindowHandle();
-        if (window == 0)
-        {
-            reason = "no window";
-            return false;
-        }
+        if (!WindowLayer.TryWindow(out nint window, out reason)) return false;
         var setKey = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>>)
             WindowLayer.Find("glfwSetKeyCallback", out reason);
         if (setKey == null) return false;

@@ -30,17 +30,7 @@ internal static unsafe class MouseButtonEvents
     {
         reason = null;
         if (Listening) return true;
-        if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64)
-        {
-            reason = "only on 64-bit Linux";
-            return false;
-        }
-        nint window = (nint)Raylib.GetWindowHandle();
-        if (window == 0)
-        {
-            reason = "no window";
-            return false;
-        }
+        if (!WindowLayer.TryWindow(out nint window, out reason)) return false;
         var setter = FindSetter(out reason);
         if (setter == null) return false;
         var previous = setter(window, &OnMouseButton);

@@ -10,6 +10,22 @@ namespace Rotorline.Desktop;
 /// </summary>
 internal static partial class WindowLayer
 {
+    /// <summary>The window's handle where its events can be listened to (64-bit Linux, a window open); false with the reason.</summary>
+    public static unsafe bool TryWindow(out nint window, out string? reason)
+    {
+        window = 0;
+        reason = null;
+        if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64)
+        {
+            reason = "only on 64-bit Linux";
+            return false;
+        }
+        window = (nint)Raylib.GetWindowHandle();
+        if (window != 0) return true;
+        reason = "no window";
+        return false;
+    }
+
     /// <summary>The address of the named function in the loaded library, or 0 (with the reason).</summary>
     public static nint Find(string name, out string? reason)
     {
