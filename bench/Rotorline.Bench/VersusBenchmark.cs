@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Rotorline.Desktop;
 using Rotorline.Engine;
 using Rotorline.Game;
 
@@ -26,7 +27,7 @@ public sealed class VersusBenchmark : IBenchmark
         string data = Path.Combine(Path.GetTempPath(), "rotorline-bench-versus-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         var options = new HostOptions { DataFolder = data, LogToConsole = false, LogToFile = false, RandomSeed = 1, StrictServices = true };
         options.StaticStateAssemblies.Add(typeof(GameScenes).Assembly);
-        var backend = new PacedBackend();
+        var backend = new PacedHeadlessBackend();
         using var host = new GameHost(backend, options);
         GameScenes.Register(host);
         host.Scenes.LoadImmediately(nameof(GameLevels.SplashScreen));
@@ -104,43 +105,5 @@ public sealed class VersusBenchmark : IBenchmark
     {
         Console.Error.WriteLine("versus: " + why);
         return 1;
-    }
-
-    /// <summary>Frames at 60 a second of real time, nothing drawn.</summary>
-    private sealed class PacedBackend : IPlatformBackend
-    {
-        private readonly Stopwatch _clock = Stopwatch.StartNew();
-        private double _next, _last;
-
-        public string Name => "paced";
-
-        public void Attach(GameHost host)
-        {
-        }
-
-        public float BeginFrame()
-        {
-            double now = _clock.Elapsed.TotalSeconds;
-            _next = Math.Max(_next + 1.0 / 60.0, now - 1.0 / 60.0);
-            if (_next > now) Thread.Sleep(TimeSpan.FromSeconds(_next - now));
-            now = _clock.Elapsed.TotalSeconds;
-            float delta = (float)(now - _last);
-            _last = now;
-            return delta;
-        }
-
-        public PlatformState Poll() => new() { Focused = true, Width = 1280, Height = 720 };
-
-        public void Render()
-        {
-        }
-
-        public void EndFrame()
-        {
-        }
-
-        public void Dispose()
-        {
-        }
     }
 }
