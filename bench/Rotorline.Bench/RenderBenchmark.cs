@@ -13,7 +13,7 @@ namespace Rotorline.Bench;
 /// engine, against a bare Raylib loop that draws the same meshes and the same particle quads with the same
 /// shaders, under a 200-element canvas and a HUD strip of five texts rewritten every frame. The scene is a
 /// night's: black fog, a moon and a star field drawn as the sky, and the eight local lights the shader takes
-/// (a headlight and flickering fires among them). The two alternate in rounds in one run; the summary gives
+/// (a headlight and flickering fires among them), each mesh given those that reach it in both loops. The two alternate in rounds in one run; the summary gives
 /// the ratio of frame times and the bytes the engine frame allocates.
 /// </summary>
 public sealed unsafe class RenderBenchmark : IBenchmark
@@ -191,29 +191,42 @@ public sealed unsafe class RenderBenchmark : IBenchmark
         private readonly Matrix4x4[] _skyModels;
         private readonly Raylib_cs.Color[] _skyColors;
         private readonly float[] _skyEmission;
+        private readonly uint[] _lights, _skyLights;
         private readonly int _bendLocation, _emissionLocation;
 
         public BareLoop(SceneRenderer scene, RenderWorld world, Engine.Camera camera)
         {
             _scene = scene;
             _world = world;
+            var t = camera.Transform;
+            _eye = t.Position;
+            // The local lights each mesh gets, as the engine gives them: chosen for this camera, by what reaches the mesh.
+            scene.PrepareMeshShader(world, _eye);
             var renderers = world.Renderers;
             _meshes = new Raylib_cs.Mesh[renderers.Count];
             _models = new Matrix4x4[renderers.Count];
             _colors = new Raylib_cs.Color[renderers.Count];
+            _lights = new uint[renderers.Count];
             for (int i = 0; i < renderers.Count; i++)
             {
+                var model = renderers[i].Transform.LocalToWorld;
                 _meshes[i] = scene.Meshes.Get(renderers[i].Mesh).Mesh;
-                _models[i] = Matrix4x4.Transpose(renderers[i].Transform.LocalToWorld);
+                _models[i] = Matrix4x4.Transpose(model);
                 _colors[i] = SceneRenderer.ToRaylib(renderers[i].Color);
+                // The meshes spin about y: the box of every turn.
+                var box = renderers[i].Mesh.LocalBounds.Transformed(model);
+                float across = MathF.Sqrt(box.Extents.X * box.Extents.X + box.Extents.Z * box.Extents.Z);
+                _lights[i] = scene.LocalLightsReaching(new Aabb(box.Center, new Vector3(across, box.Extents.Y, across)), renderers[i].Emission);
             }
             var sky = world.SkyRenderers;
             _skyMeshes = new Raylib_cs.Mesh[sky.Count];
             _skyModels = new Matrix4x4[sky.Count];
             _skyColors = new Raylib_cs.Color[sky.Count];
             _skyEmission = new float[sky.Count];
+            _skyLights = new uint[sky.Count];
             for (int i = 0; i < sky.Count; i++)
             {
+                _skyLights[i] = scene.LocalLightsReaching(sky[i].Mesh.LocalBounds.Transformed(sky[i].Transform.LocalToWorld), sky[i].Emission);
                 _skyMeshes[i] = scene.Meshes.Get(sky[i].Mesh).Mesh;
                 _skyModels[i] = Matrix4x4.Transpose(sky[i].Transform.LocalToWorld);
                 _skyColors[i] = SceneRenderer.ToRaylib(sky[i].Color);
@@ -221,8 +234,6 @@ public sealed unsafe class RenderBenchmark : IBenchmark
             }
             _bendLocation = Raylib.GetShaderLocation(scene.MeshShader, "bend");
             _emissionLocation = Raylib.GetShaderLocation(scene.MeshShader, "emission");
-            var t = camera.Transform;
-            _eye = t.Position;
             _view = Matrix4x4.Transpose(Engine.Camera.BuildView(_eye, t.Right, t.Up, t.Forward));
             _projection = Matrix4x4.Transpose(Engine.Camera.BuildProjection(camera.FieldOfView, 1280f / 720f, camera.NearClip, camera.FarClip));
 
@@ -274,6 +285,7 @@ public sealed unsafe class RenderBenchmark : IBenchmark
             {
                 float emission = _skyEmission[i];
                 Raylib.SetShaderValue(_scene.MeshShader, _emissionLocation, &emission, ShaderUniformDataType.Float);
+                _scene.UseLocalLights(_skyLights[i]);
                 material.Maps[(int)MaterialMapIndex.Albedo].Color = _skyColors[i];
                 Raylib.DrawMesh(_skyMeshes[i], material, _skyModels[i]);
             }
@@ -284,6 +296,7 @@ public sealed unsafe class RenderBenchmark : IBenchmark
             Raylib.SetShaderValue(_scene.MeshShader, _emissionLocation, &lit, ShaderUniformDataType.Float);
             for (int i = 0; i < _meshes.Length; i++)
             {
+                _scene.UseLocalLights(_lights[i]);
                 material.Maps[(int)MaterialMapIndex.Albedo].Color = _colors[i];
                 Raylib.DrawMesh(_meshes[i], material, _models[i]);
             }

@@ -14,7 +14,7 @@ namespace Rotorline.Bench;
 /// player's drone untouchable, flying straight on its own thrust, the six bots racing the blocks' paths), with
 /// the frame cap off. 60 s of game frames (argument: seconds) are timed one by one, after 5 s of warm-up. Between
 /// every 60 of them a bare Raylib loop draws, for 60 frames, exactly the meshes the game drew in the frame before
-/// (same uploads, matrices, colours, emission, shader and lights), and nothing else: the ratio of the two medians
+/// (same uploads, matrices, colours, emission, shader, and each draw's local lights), and nothing else: the ratio of the two medians
 /// is what everything the game does beyond those draws costs. The two alternate so that the machine's load falls on
 /// both alike.
 /// </summary>
@@ -200,7 +200,7 @@ public sealed unsafe class SessionBenchmark : IBenchmark
                 Rlgl.SetMatrixModelView(view.ModelView);
                 Rlgl.EnableDepthTest();
                 Rlgl.SetCullFace(0);
-                scene.PrepareMeshShader(world, view.Eye);
+                scene.PrepareMeshShader(world, view);
                 float emission = 0f;
                 DrawPass pass = (DrawPass)(-1);
                 for (int i = view.First; i < view.First + view.Count; i++)
@@ -228,6 +228,7 @@ public sealed unsafe class SessionBenchmark : IBenchmark
                         emission = d.Emission;
                         Raylib.SetShaderValue(shader, _emission, &emission, ShaderUniformDataType.Float);
                     }
+                    scene.UseLocalLights(d.Lights);
                     material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
                     Raylib.DrawMesh(d.Mesh, material, d.Model);
                 }

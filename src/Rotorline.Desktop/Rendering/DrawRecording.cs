@@ -14,17 +14,19 @@ public enum DrawPass
 
 /// <summary>
 /// The mesh draws of one frame, as the scene renderer issued them (after culling): for a bare drawing loop that
-/// draws exactly the same meshes, with the same matrices, colours and emission, to compare against.
+/// draws exactly the same meshes, with the same matrices, colours, emission and local lights, to compare against.
 /// </summary>
 public sealed class DrawRecording
 {
-    public readonly record struct Draw(RMesh Mesh, Matrix4x4 Model, RColor Color, float Emission, DrawPass Pass);
+    /// <summary>One mesh draw; <see cref="Lights"/> is the mask of its view's local lights it was given.</summary>
+    public readonly record struct Draw(RMesh Mesh, Matrix4x4 Model, RColor Color, float Emission, uint Lights, DrawPass Pass);
 
-    /// <summary>One camera's view: its matrices (as Raylib takes them), eye and the draws made through it.</summary>
-    public readonly record struct View(Matrix4x4 Projection, Matrix4x4 ModelView, Vector3 Eye, int First, int Count);
+    /// <summary>One camera's view: its matrices (as Raylib takes them), eye, local lights and the draws made through it.</summary>
+    public readonly record struct View(Matrix4x4 Projection, Matrix4x4 ModelView, Vector3 Eye, LocalLightSet Lights, int First, int Count);
 
     private readonly List<Draw> _draws = new();
     private readonly List<View> _views = new();
+    private readonly List<LocalLightSet> _lightSets = new(); // one per view, kept from recording to recording
     private int _viewStart;
     private Matrix4x4 _projection, _modelView;
     private Vector3 _eye;
@@ -46,7 +48,14 @@ public sealed class DrawRecording
         _eye = eye;
     }
 
-    internal void Add(RMesh mesh, in Matrix4x4 model, RColor color, float emission, DrawPass pass) => _draws.Add(new Draw(mesh, model, color, emission, pass));
+    internal void Add(RMesh mesh, in Matrix4x4 model, RColor color, float emission, uint lights, DrawPass pass)
+        => _draws.Add(new Draw(mesh, model, color, emission, lights, pass));
 
-    internal void EndView() => _views.Add(new View(_projection, _modelView, _eye, _viewStart, _draws.Count - _viewStart));
+    internal void EndView(LocalLightSet lights)
+    {
+        if (_lightSets.Count == _views.Count) _lightSets.Add(new LocalLightSet());
+        var copy = _lightSets[_views.Count];
+        copy.CopyFrom(lights);
+        _views.Add(new View(_projection, _modelView, _eye, copy, _viewStart, _draws.Count - _viewStart));
+    }
 }

@@ -10,7 +10,8 @@ namespace Rotorline.Desktop;
 /// <summary>
 /// Draws the render world with Raylib: for each camera by depth, the sky (gradient, then the sky's meshes), solid meshes, see-through meshes
 /// far to near, ground shadows, particles by sorting order, then the 3D labels. Nothing is allocated per
-/// frame: meshes are uploaded once, lists and sort keys are reused, shader uniforms are set once per camera.
+/// frame: meshes are uploaded once, lists and sort keys are reused, shader uniforms are set once per camera, and the
+/// local lights per draw, only those that reach it, sent only when they differ from the previous draw's.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
@@ -32,9 +33,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly SortBuffer<MeshRenderer> _sky = new(16);
     private readonly SortBuffer<ParticleSystem> _systems = new(16);
     private readonly SortBuffer<TextLabel3D> _labels = new(16);
-    private readonly Light[] _local = new Light[Light.MaxLocal];
-    private readonly float[] _localDistance = new float[Light.MaxLocal];
+    private readonly LocalLightSet _localLights = new();
     private float _lastEmission = -1f;
+    private uint _lastLights;
 
     // Per camera.
     private Vector3 _eye, _right, _up, _forward;
@@ -183,7 +184,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetMeshUniforms(world);
         DrawSky(world);
         DrawMeshes(world);
-        _recording?.EndView();
+        _recording?.EndView(_localLights);
         DrawShadowsAndParticles(world);
 
         Rlgl.DrawRenderBatchActive();
@@ -294,53 +295,21 @@ public sealed unsafe class SceneRenderer : IDisposable
         _lastEmission = 0f;
         SetFloat(shader, _mu.Emission, 0f);
 
-        // Directional lights: the first enabled ones. Local lights: the nearest to the camera.
+        // Directional lights: the first enabled ones. Local lights: the nearest to the camera, each draw given those that reach it.
         Vector3* dirDirection = stackalloc Vector3[Light.MaxDirectional];
         Vector3* dirColor = stackalloc Vector3[Light.MaxDirectional];
         float* dirShadow = stackalloc float[Light.MaxDirectional];
-        int dirCount = 0, localCount = 0;
+        int dirCount = 0;
         var lights = world.Lights;
-        for (int i = 0; i < lights.Count; i++)
+        for (int i = 0; i < lights.Count && dirCount < Light.MaxDirectional; i++)
         {
             var light = lights[i];
-            if (light.Type == LightType.Directional)
-            {
-                if (dirCount == Light.MaxDirectional) continue;
-                var c = light.Color * light.Intensity;
-                dirDirection[dirCount] = Vector3.Normalize(light.Direction);
-                dirColor[dirCount] = new Vector3(c.R, c.G, c.B);
-                dirShadow[dirCount] = Mathf.Clamp01(light.ShadowStrength);
-                dirCount++;
-                continue;
-            }
-            float d = Vector3.DistanceSquared(light.Position, _eye);
-            if (localCount == Light.MaxLocal && d >= _localDistance[localCount - 1]) continue;
-            int j = localCount < Light.MaxLocal ? localCount++ : localCount - 1;
-            while (j > 0 && _localDistance[j - 1] > d)
-            {
-                _local[j] = _local[j - 1];
-                _localDistance[j] = _localDistance[j - 1];
-                j--;
-            }
-            _local[j] = light;
-            _localDistance[j] = d;
-        }
-        Vector4* lp = stackalloc Vector4[Light.MaxLocal];
-        Vector4* ld = stackalloc Vector4[Light.MaxLocal];
-        Vector4* lc = stackalloc Vector4[Light.MaxLocal];
-        float* li = stackalloc float[Light.MaxLocal];
-        for (int i = 0; i < localCount; i++)
-        {
-            var light = _local[i];
+            if (light.Type != LightType.Directional) continue;
             var c = light.Color * light.Intensity;
-            float halfAngle = light.SpotAngle * 0.5f * Mathf.Deg2Rad;
-            float cosOuter = MathF.Cos(halfAngle);
-            float cosInner = MathF.Cos(halfAngle * Mathf.Clamp(light.SpotInnerFraction, 0f, 0.999f));
-            lp[i] = new Vector4(light.Position, light.Range);
-            ld[i] = new Vector4(Vector3.Normalize(light.Direction), light.Type == LightType.Spot ? 1f : 0f);
-            lc[i] = new Vector4(c.R, c.G, c.B, cosOuter);
-            li[i] = cosInner;
-            _local[i] = null!;
+            dirDirection[dirCount] = Vector3.Normalize(light.Direction);
+            dirColor[dirCount] = new Vector3(c.R, c.G, c.B);
+            dirShadow[dirCount] = Mathf.Clamp01(light.ShadowStrength);
+            dirCount++;
         }
         SetInt(shader, _mu.DirCount, dirCount);
         if (dirCount > 0)
@@ -349,15 +318,36 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.SetShaderValueV(shader, _mu.DirColor, dirColor, ShaderUniformDataType.Vec3, dirCount);
             Raylib.SetShaderValueV(shader, _mu.DirShadow, dirShadow, ShaderUniformDataType.Float, dirCount);
         }
-        SetInt(shader, _mu.LocalCount, localCount);
-        if (localCount > 0)
-        {
-            Raylib.SetShaderValueV(shader, _mu.LocalPosition, lp, ShaderUniformDataType.Vec4, localCount);
-            Raylib.SetShaderValueV(shader, _mu.LocalDirection, ld, ShaderUniformDataType.Vec4, localCount);
-            Raylib.SetShaderValueV(shader, _mu.LocalColor, lc, ShaderUniformDataType.Vec4, localCount);
-            Raylib.SetShaderValueV(shader, _mu.LocalInner, li, ShaderUniformDataType.Float, localCount);
-        }
+        _localLights.Choose(lights, _eye);
+        _lastLights = 0u;
+        SetInt(shader, _mu.LocalCount, 0);
     }
+
+    /// <summary>
+    /// Gives the next mesh draws the chosen local lights of <paramref name="mask"/> (bit i: the i-th nearest to the
+    /// camera), packed into the shader's first slots; nothing is sent while the mask stays the previous draw's.
+    /// </summary>
+    public void UseLocalLights(uint mask)
+    {
+        if (mask == _lastLights) return;
+        _lastLights = mask;
+        var shader = _meshShader;
+        Vector4* lp = stackalloc Vector4[Light.MaxLocal];
+        Vector4* ld = stackalloc Vector4[Light.MaxLocal];
+        Vector4* lc = stackalloc Vector4[Light.MaxLocal];
+        float* li = stackalloc float[Light.MaxLocal];
+        int n = _localLights.Pack(mask, new Span<Vector4>(lp, Light.MaxLocal), new Span<Vector4>(ld, Light.MaxLocal),
+            new Span<Vector4>(lc, Light.MaxLocal), new Span<float>(li, Light.MaxLocal));
+        SetInt(shader, _mu.LocalCount, n);
+        if (n == 0) return;
+        Raylib.SetShaderValueV(shader, _mu.LocalPosition, lp, ShaderUniformDataType.Vec4, n);
+        Raylib.SetShaderValueV(shader, _mu.LocalDirection, ld, ShaderUniformDataType.Vec4, n);
+        Raylib.SetShaderValueV(shader, _mu.LocalColor, lc, ShaderUniformDataType.Vec4, n);
+        Raylib.SetShaderValueV(shader, _mu.LocalInner, li, ShaderUniformDataType.Float, n);
+    }
+
+    /// <summary>The chosen local lights that can reach a bent draw with this world box and emission, as a mask for <see cref="UseLocalLights"/>.</summary>
+    public uint LocalLightsReaching(in Aabb worldBounds, float emission) => _localLights.Reaching(worldBounds, _bend, emission);
 
     private void DrawMeshes(RenderWorld world)
     {
@@ -377,7 +367,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             _pass = DrawPass.Solid;
-            DrawOne(r, model);
+            DrawOne(r, model, bounds, _bend);
         }
         if (_transparent.Count == 0) return;
         _transparent.Sort();
@@ -386,7 +376,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < _transparent.Count; i++)
         {
             var r = _transparent.Take(i);
-            DrawOne(r, r.Transform.LocalToWorld);
+            var model = r.Transform.LocalToWorld;
+            DrawOne(r, model, r.Mesh.LocalBounds.Transformed(model), _bend);
         }
         Rlgl.EnableDepthMask();
     }
@@ -414,14 +405,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < _sky.Count; i++)
         {
             var r = _sky.Take(i);
-            DrawOne(r, r.Transform.LocalToWorld);
+            var model = r.Transform.LocalToWorld;
+            DrawOne(r, model, r.Mesh.LocalBounds.Transformed(model), Vector2.Zero);
         }
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         SetVec2(_meshShader, _mu.Bend, _bend);
     }
 
-    private void DrawOne(MeshRenderer r, in Matrix4x4 model)
+    private void DrawOne(MeshRenderer r, in Matrix4x4 model, in Aabb bounds, Vector2 bend)
     {
         var gpu = _meshes.Get(r.Mesh);
         float emission = r.Emission;
@@ -430,12 +422,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             SetFloat(_meshShader, _mu.Emission, emission);
             _lastEmission = emission;
         }
+        uint lights = _localLights.Reaching(bounds, bend, emission);
+        UseLocalLights(lights);
         var color = ToRaylib(r.Color);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         var transposed = Matrix4x4.Transpose(model);
         Raylib.DrawMesh(gpu.Mesh, _material, transposed);
         LastDrawCount++;
-        _recording?.Add(gpu.Mesh, transposed, color, emission, _pass);
+        _recording?.Add(gpu.Mesh, transposed, color, emission, lights, _pass);
     }
 
     /// <summary>Whether a box (bent like the world) can be seen; its distance in front of the camera as <paramref name="depth"/>.</summary>
@@ -690,12 +684,22 @@ public sealed unsafe class SceneRenderer : IDisposable
     private static void SetVec2(Shader s, int loc, Vector2 v) => Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec2);
     private static void SetVec3(Shader s, int loc, Vector3 v) => Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec3);
 
-    /// <summary>Sets the frame uniforms of the mesh shader for a camera; for a bare drawing loop that shares the shader.</summary>
+    /// <summary>
+    /// Sets the frame uniforms of the mesh shader for a camera at <paramref name="eye"/> and chooses its local lights,
+    /// none of them given to a draw yet (<see cref="UseLocalLights"/>); for a bare drawing loop that shares the shader.
+    /// </summary>
     public void PrepareMeshShader(RenderWorld world, Vector3 eye)
     {
         _eye = eye;
         _bend = new Vector2(world.Settings.BendSideways, world.Settings.BendVertical);
         SetMeshUniforms(world);
+    }
+
+    /// <summary>As <see cref="PrepareMeshShader(RenderWorld, Vector3)"/>, for a recorded view: its eye and the local lights it had.</summary>
+    public void PrepareMeshShader(RenderWorld world, in DrawRecording.View view)
+    {
+        PrepareMeshShader(world, view.Eye);
+        _localLights.CopyFrom(view.Lights);
     }
 
     /// <summary>Sets the frame uniforms of the particle shader; for a bare drawing loop that shares the shader.</summary>
