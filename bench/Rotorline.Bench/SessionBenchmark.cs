@@ -17,6 +17,9 @@ namespace Rotorline.Bench;
 /// (same uploads, matrices, colours, emission, shader, and each draw's local lights), and nothing else: the ratio of the two medians
 /// is what everything the game does beyond those draws costs. The two alternate so that the machine's load falls on
 /// both alike.
+/// With <c>--lights FOLDER</c> it measures nothing but checks that giving each draw only the local lights that reach it
+/// changes no pixel: a night run, and every few seconds one frame's draws replayed twice, each draw given every
+/// light its camera chose and then only its own, both pictures saved in FOLDER and compared pixel by pixel.
 /// </summary>
 public sealed unsafe class SessionBenchmark : IBenchmark
 {
@@ -27,7 +30,14 @@ public sealed unsafe class SessionBenchmark : IBenchmark
     public int Run(string[] args)
     {
         double seconds = 60.0;
-        if (args.Length > 0 && args[0] == "--quick") seconds = 10.0;
+        string? lightsFolder = null;
+        if (args.Length > 0 && args[0] == "--lights")
+        {
+            if (args.Length < 2) return Fail("--lights needs the folder the pictures go to");
+            lightsFolder = Path.GetFullPath(args[1]);
+            Directory.CreateDirectory(lightsFolder);
+        }
+        else if (args.Length > 0 && args[0] == "--quick") seconds = 10.0;
         else if (args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double s)) seconds = Math.Clamp(s, 1.0, 600.0);
 
         var backend = RaylibBackend.Open(1280, 720, fullscreen: false, out var failure);
@@ -47,10 +57,10 @@ public sealed unsafe class SessionBenchmark : IBenchmark
             var sound = RaylibAudioDevice.TryOpen(host.Log, out var soundFailure);
             if (sound != null) host.Audio.UseDevice(sound);
             else host.Audio.ReportNoDevice(soundFailure ?? "");
-            host.AddSystem(new PlayLauncher(new PlayTarget(WeatherType.Sun, null)));
+            host.AddSystem(new PlayLauncher(new PlayTarget(lightsFolder != null ? WeatherType.Night : WeatherType.Sun, null)));
             GameScenes.Register(host);
             host.Scenes.LoadImmediately(nameof(GameLevels.SplashScreen));
-            result = Measure(host, backend, seconds);
+            result = lightsFolder != null ? CompareLights(host, backend, lightsFolder) : Measure(host, backend, seconds);
         }
         try
         {
@@ -62,7 +72,8 @@ public sealed unsafe class SessionBenchmark : IBenchmark
         return result;
     }
 
-    private static int Measure(GameHost host, RaylibBackend backend, double seconds)
+    /// <summary>Runs the game until the count-down ends, then makes the player's drone untouchable; null when the run never started.</summary>
+    private static Drone? StartFlying(GameHost host)
     {
         bool flying = false;
         UIMainGame.giveControlToUser += () => flying = true;
@@ -70,13 +81,28 @@ public sealed unsafe class SessionBenchmark : IBenchmark
         while (!flying)
         {
             host.RunFrame();
-            if (host.ServiceFaults.Count > 0) return Fail(string.Join("; ", host.ServiceFaults));
-            if (watch.Elapsed.TotalSeconds > 120.0) return Fail("the run never started (no count-down's end within 120 s)");
+            if (host.ServiceFaults.Count > 0)
+            {
+                Fail(string.Join("; ", host.ServiceFaults));
+                return null;
+            }
+            if (watch.Elapsed.TotalSeconds > 120.0)
+            {
+                Fail("the run never started (no count-down's end within 120 s)");
+                return null;
+            }
         }
         var drone = GameManager.Instance.LocalPlayerDroneScript ?? throw new InvalidOperationException("no player drone");
         foreach (var c in drone.Cols) c.Enabled = false;
         if (drone.checkpointCollider != null) drone.checkpointCollider.Enabled = false;
         host.Time.TargetFrameRate = 0; // the cap off: as fast as it goes, both loops alike
+        return drone;
+    }
+
+    private static int Measure(GameHost host, RaylibBackend backend, double seconds)
+    {
+        var drone = StartFlying(host);
+        if (drone == null) return 1;
 
         var warm = Stopwatch.StartNew();
         while (warm.Elapsed.TotalSeconds < 5.0) host.RunFrame();
@@ -114,7 +140,7 @@ public sealed unsafe class SessionBenchmark : IBenchmark
         double ratio = gameMedian / bareMedian;
         double perFrame = (double)draws / game.Count;
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(inv, $"load average {LoadAverage()}, {game.Count} game frames in {total:F1} s, {bare.Count} bare frames; the last recording: {recording.Draws.Count} meshes, {Triangles(recording)} triangles"));
+        Console.WriteLine(string.Create(inv, $"load average {LoadAverage()}, {game.Count} game frames in {total:F1} s, {bare.Count} bare frames; the last recording: {recording.Draws.Count} meshes, {Triangles(recording)} triangles, {LightsPerDraw(recording)}"));
         Console.WriteLine(string.Create(inv, $"game median {gameMedian:F2} ms, p99 {gameP99:F2} ms, mean {game.Average():F2} ms; bare Raylib median {bareMedian:F2} ms, p99 {bareP99:F2} ms"));
         Console.WriteLine("mesh renderers running, by what they belong to: " + Breakdown(host.Rendering));
         Console.WriteLine(string.Create(inv, $"player speed {drone.rb?.Velocity.Length() ?? 0f:F0} u/s, blocks laid {EnvironmentGenerator.Instance.blkCounter}, bots {BotManager.Instance.raceParticipants.Count - 1}"));
@@ -140,6 +166,84 @@ public sealed unsafe class SessionBenchmark : IBenchmark
             counts[group] = counts.GetValueOrDefault(group) + 1;
         }
         return string.Join(", ", counts.OrderByDescending(c => c.Value).Select(c => c.Key + " " + c.Value.ToString(CultureInfo.InvariantCulture)));
+    }
+
+    /// <summary>
+    /// Every few seconds of a night run, one frame's draws replayed with every chosen light and with each draw's own,
+    /// saved as PNGs and compared; fails when a pixel differs by more than the float rounding of a changed sum can.
+    /// </summary>
+    private static int CompareLights(GameHost host, RaylibBackend backend, string folder)
+    {
+        var drone = StartFlying(host);
+        if (drone == null) return 1;
+        var recording = new DrawRecording();
+        var replay = new BareReplay(backend.Scene, host.Rendering);
+        var inv = CultureInfo.InvariantCulture;
+        int worst = 0;
+        for (int shot = 1; shot <= 4; shot++)
+        {
+            var wait = Stopwatch.StartNew();
+            while (wait.Elapsed.TotalSeconds < 3.0) host.RunFrame();
+            backend.Scene.RecordNextFrame = recording;
+            host.RunFrame();
+            string every = Path.Combine(folder, $"night-{shot}-every-light.png");
+            string own = Path.Combine(folder, $"night-{shot}-own-lights.png");
+            string again = Path.Combine(folder, $"night-{shot}-every-light-again.png");
+            replay.Frame(recording, everyLight: true, capture: every);
+            replay.Frame(recording, everyLight: false, capture: own);
+            replay.Frame(recording, everyLight: true, capture: again);
+            var (repeat, _) = Differ(every, again);
+            var (differ, most) = Differ(every, own);
+            worst = Math.Max(worst, most);
+            Console.WriteLine(string.Create(inv, $"shot {shot}: {recording.Draws.Count} meshes, {LightsPerDraw(recording)}; {differ} of {1280 * 720} pixels differ (at most by {most} of 255), {repeat} between two replays alike"));
+        }
+        if (!drone.IsAlive) return Fail("the player's drone crashed on autopilot");
+        Console.WriteLine("lights: " + (worst <= 1 ? "no pixel differs by more than float rounding" : $"a pixel differs by {worst}"));
+        return worst <= 1 ? 0 : 1;
+    }
+
+    private static unsafe (int Count, int Most) Differ(string a, string b)
+    {
+        var first = Raylib.LoadImage(a);
+        var second = Raylib.LoadImage(b);
+        try
+        {
+            if (first.Width != second.Width || first.Height != second.Height) return (int.MaxValue, 255);
+            var pa = Raylib.LoadImageColors(first);
+            var pb = Raylib.LoadImageColors(second);
+            int count = 0, most = 0;
+            for (int i = 0; i < first.Width * first.Height; i++)
+            {
+                int d = Math.Max(Math.Max(Math.Abs(pa[i].R - pb[i].R), Math.Abs(pa[i].G - pb[i].G)), Math.Abs(pa[i].B - pb[i].B));
+                if (d == 0) continue;
+                count++;
+                most = Math.Max(most, d);
+            }
+            Raylib.UnloadImageColors(pa);
+            Raylib.UnloadImageColors(pb);
+            return (count, most);
+        }
+        finally
+        {
+            Raylib.UnloadImage(first);
+            Raylib.UnloadImage(second);
+        }
+    }
+
+    // How many local lights the recorded draws were given on average, against how many their cameras chose.
+    private static string LightsPerDraw(DrawRecording recording)
+    {
+        long given = 0, chosen = 0;
+        foreach (var view in recording.Views)
+        {
+            for (int i = view.First; i < view.First + view.Count; i++)
+            {
+                given += System.Numerics.BitOperations.PopCount(recording.Draws[i].Lights);
+                chosen += view.Lights.Count;
+            }
+        }
+        int draws = Math.Max(1, recording.Draws.Count);
+        return string.Create(CultureInfo.InvariantCulture, $"{(double)given / draws:F2} local lights per draw of {(double)chosen / draws:F2} chosen");
     }
 
     private static long Triangles(DrawRecording recording)
@@ -182,7 +286,9 @@ public sealed unsafe class SessionBenchmark : IBenchmark
         private readonly int _bend = Raylib.GetShaderLocation(scene.MeshShader, "bend");
         private readonly int _emission = Raylib.GetShaderLocation(scene.MeshShader, "emission");
 
-        public void Frame(DrawRecording recording)
+        /// <param name="everyLight">Each draw given every light its camera chose, as if none were left out.</param>
+        /// <param name="capture">Where to save the picture, when it is wanted.</param>
+        public void Frame(DrawRecording recording, bool everyLight = false, string? capture = null)
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(120, 180, 230, 255));
@@ -228,7 +334,7 @@ public sealed unsafe class SessionBenchmark : IBenchmark
                         emission = d.Emission;
                         Raylib.SetShaderValue(shader, _emission, &emission, ShaderUniformDataType.Float);
                     }
-                    scene.UseLocalLights(d.Lights);
+                    scene.UseLocalLights(everyLight ? view.Lights.All : d.Lights);
                     material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
                     Raylib.DrawMesh(d.Mesh, material, d.Model);
                 }
@@ -238,6 +344,13 @@ public sealed unsafe class SessionBenchmark : IBenchmark
                 Rlgl.DisableDepthTest();
                 Rlgl.SetMatrixProjection(savedProjection);
                 Rlgl.SetMatrixModelView(savedModelView);
+            }
+            if (capture != null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                var image = Raylib.LoadImageFromScreen();
+                Raylib.ExportImage(image, capture);
+                Raylib.UnloadImage(image);
             }
             Raylib.EndDrawing();
         }
