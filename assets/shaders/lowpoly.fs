@@ -2,6 +2,8 @@
 
 // Flat, low-poly shading: one normal per face (from the screen-space slope of the bent position),
 // hemisphere ambient, up to 2 directional and 8 point or spot lights, exponential-squared fog.
+// The renderer also builds it with NO_LOCAL_LIGHTS defined, for the draws no local light reaches: a software
+// rasterizer pays for the loop below even when it runs no round.
 in vec3 fragPosition;
 in vec3 fragNormal;
 in vec4 fragColor;
@@ -45,6 +47,7 @@ void main()
         light += dirColor[i] * mix(1.0, ndl, dirShadow[i]);
     }
 
+#ifndef NO_LOCAL_LIGHTS
     for (int i = 0; i < localCount; i++)
     {
         vec3 toLight = localPosition[i].xyz - fragPosition;
@@ -57,6 +60,7 @@ void main()
             falloff *= smoothstep(localColor[i].w, localInner[i], dot(-l, localDirection[i].xyz));
         light += localColor[i].rgb * (max(dot(n, l), 0.0) * falloff);
     }
+#endif
 
     vec3 c = mix(base.rgb * light, base.rgb, emission);
 

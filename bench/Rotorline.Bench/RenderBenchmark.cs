@@ -192,7 +192,6 @@ public sealed unsafe class RenderBenchmark : IBenchmark
         private readonly Raylib_cs.Color[] _skyColors;
         private readonly float[] _skyEmission;
         private readonly uint[] _lights, _skyLights;
-        private readonly int _bendLocation, _emissionLocation;
 
         public BareLoop(SceneRenderer scene, RenderWorld world, Engine.Camera camera)
         {
@@ -232,8 +231,6 @@ public sealed unsafe class RenderBenchmark : IBenchmark
                 _skyColors[i] = SceneRenderer.ToRaylib(sky[i].Color);
                 _skyEmission[i] = sky[i].Emission;
             }
-            _bendLocation = Raylib.GetShaderLocation(scene.MeshShader, "bend");
-            _emissionLocation = Raylib.GetShaderLocation(scene.MeshShader, "emission");
             _view = Matrix4x4.Transpose(Engine.Camera.BuildView(_eye, t.Right, t.Up, t.Forward));
             _projection = Matrix4x4.Transpose(Engine.Camera.BuildProjection(camera.FieldOfView, 1280f / 720f, camera.NearClip, camera.FarClip));
 
@@ -274,29 +271,26 @@ public sealed unsafe class RenderBenchmark : IBenchmark
             Rlgl.EnableDepthTest();
             Rlgl.SetCullFace(0);
             _scene.PrepareMeshShader(_world, _eye);
-            var material = _scene.Material;
             // the sky first, unbent and writing no depth
-            var noBend = Vector2.Zero;
-            var bend = new Vector2(_world.Settings.BendSideways, _world.Settings.BendVertical);
-            Raylib.SetShaderValue(_scene.MeshShader, _bendLocation, &noBend, ShaderUniformDataType.Vec2);
+            _scene.SetMeshBend(Vector2.Zero);
             Rlgl.DisableDepthMask();
             Rlgl.DisableDepthTest();
             for (int i = 0; i < _skyMeshes.Length; i++)
             {
-                float emission = _skyEmission[i];
-                Raylib.SetShaderValue(_scene.MeshShader, _emissionLocation, &emission, ShaderUniformDataType.Float);
+                _scene.SetMeshEmission(_skyEmission[i]);
                 _scene.UseLocalLights(_skyLights[i]);
+                var material = _scene.Material; // its shader follows the lights
                 material.Maps[(int)MaterialMapIndex.Albedo].Color = _skyColors[i];
                 Raylib.DrawMesh(_skyMeshes[i], material, _skyModels[i]);
             }
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
-            Raylib.SetShaderValue(_scene.MeshShader, _bendLocation, &bend, ShaderUniformDataType.Vec2);
-            float lit = 0f;
-            Raylib.SetShaderValue(_scene.MeshShader, _emissionLocation, &lit, ShaderUniformDataType.Float);
+            _scene.SetMeshBend(new Vector2(_world.Settings.BendSideways, _world.Settings.BendVertical));
+            _scene.SetMeshEmission(0f);
             for (int i = 0; i < _meshes.Length; i++)
             {
                 _scene.UseLocalLights(_lights[i]);
+                var material = _scene.Material;
                 material.Maps[(int)MaterialMapIndex.Albedo].Color = _colors[i];
                 Raylib.DrawMesh(_meshes[i], material, _models[i]);
             }

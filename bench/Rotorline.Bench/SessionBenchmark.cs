@@ -112,6 +112,7 @@ public sealed unsafe class SessionBenchmark : IBenchmark
         long draws = 0;
         var recording = new DrawRecording();
         var replay = new BareReplay(backend.Scene, host.Rendering);
+        var lights = new LightCount();
         double total = 0.0;
         var frame = new Stopwatch();
         while (total < seconds)
@@ -126,6 +127,7 @@ public sealed unsafe class SessionBenchmark : IBenchmark
                 total += ms / 1000.0;
                 draws += backend.Scene.LastDrawCalls;
             }
+            lights.Add(recording);
             for (int i = 0; i < Block; i++)
             {
                 frame.Restart();
@@ -140,7 +142,7 @@ public sealed unsafe class SessionBenchmark : IBenchmark
         double ratio = gameMedian / bareMedian;
         double perFrame = (double)draws / game.Count;
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(inv, $"load average {LoadAverage()}, {game.Count} game frames in {total:F1} s, {bare.Count} bare frames; the last recording: {recording.Draws.Count} meshes, {Triangles(recording)} triangles, {LightsPerDraw(recording)}"));
+        Console.WriteLine(string.Create(inv, $"load average {LoadAverage()}, {game.Count} game frames in {total:F1} s, {bare.Count} bare frames; the last recording: {recording.Draws.Count} meshes, {Triangles(recording)} triangles; over all the recordings, {lights}"));
         Console.WriteLine(string.Create(inv, $"game median {gameMedian:F2} ms, p99 {gameP99:F2} ms, mean {game.Average():F2} ms; bare Raylib median {bareMedian:F2} ms, p99 {bareP99:F2} ms"));
         Console.WriteLine("mesh renderers running, by what they belong to: " + Breakdown(host.Rendering));
         Console.WriteLine(string.Create(inv, $"player speed {drone.rb?.Velocity.Length() ?? 0f:F0} u/s, blocks laid {EnvironmentGenerator.Instance.blkCounter}, bots {BotManager.Instance.raceParticipants.Count - 1}"));
@@ -195,7 +197,9 @@ public sealed unsafe class SessionBenchmark : IBenchmark
             var (repeat, _) = Differ(every, again);
             var (differ, most) = Differ(every, own);
             worst = Math.Max(worst, most);
-            Console.WriteLine(string.Create(inv, $"shot {shot}: {recording.Draws.Count} meshes, {LightsPerDraw(recording)}; {differ} of {1280 * 720} pixels differ (at most by {most} of 255), {repeat} between two replays alike"));
+            var count = new LightCount();
+            count.Add(recording);
+            Console.WriteLine(string.Create(inv, $"shot {shot}: {recording.Draws.Count} meshes, {count}; {differ} of {1280 * 720} pixels differ (at most by {most} of 255), {repeat} between two replays alike"));
         }
         if (!drone.IsAlive) return Fail("the player's drone crashed on autopilot");
         Console.WriteLine("lights: " + (worst <= 1 ? "no pixel differs by more than float rounding" : $"a pixel differs by {worst}"));
@@ -230,20 +234,31 @@ public sealed unsafe class SessionBenchmark : IBenchmark
         }
     }
 
-    // How many local lights the recorded draws were given on average, against how many their cameras chose.
-    private static string LightsPerDraw(DrawRecording recording)
+    /// <summary>How many local lights recorded draws were given on average, against how many their cameras chose.</summary>
+    private sealed class LightCount
     {
-        long given = 0, chosen = 0;
-        foreach (var view in recording.Views)
+        private long _given, _chosen, _draws, _lit;
+
+        public void Add(DrawRecording recording)
         {
-            for (int i = view.First; i < view.First + view.Count; i++)
+            foreach (var view in recording.Views)
             {
-                given += System.Numerics.BitOperations.PopCount(recording.Draws[i].Lights);
-                chosen += view.Lights.Count;
+                for (int i = view.First; i < view.First + view.Count; i++)
+                {
+                    int n = System.Numerics.BitOperations.PopCount(recording.Draws[i].Lights);
+                    _given += n;
+                    if (n > 0) _lit++;
+                    _chosen += view.Lights.Count;
+                    _draws++;
+                }
             }
         }
-        int draws = Math.Max(1, recording.Draws.Count);
-        return string.Create(CultureInfo.InvariantCulture, $"{(double)given / draws:F2} local lights per draw of {(double)chosen / draws:F2} chosen");
+
+        public override string ToString()
+        {
+            double draws = Math.Max(1, _draws);
+            return string.Create(CultureInfo.InvariantCulture, $"{_given / draws:F2} local lights per draw of {_chosen / draws:F2} chosen ({100.0 * _lit / draws:F0} % of the draws lit by one)");
+        }
     }
 
     private static long Triangles(DrawRecording recording)
@@ -283,17 +298,12 @@ public sealed unsafe class SessionBenchmark : IBenchmark
     /// <summary>Raylib alone, drawing a recorded frame's meshes with the game's shader and lights, and nothing else.</summary>
     private sealed class BareReplay(SceneRenderer scene, RenderWorld world)
     {
-        private readonly int _bend = Raylib.GetShaderLocation(scene.MeshShader, "bend");
-        private readonly int _emission = Raylib.GetShaderLocation(scene.MeshShader, "emission");
-
         /// <param name="everyLight">Each draw given every light its camera chose, as if none were left out.</param>
         /// <param name="capture">Where to save the picture, when it is wanted.</param>
         public void Frame(DrawRecording recording, bool everyLight = false, string? capture = null)
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(120, 180, 230, 255));
-            var material = scene.Material;
-            var shader = scene.MeshShader;
             var settings = world.Settings;
             var bend = new Vector2(settings.BendSideways, settings.BendVertical);
             var noBend = Vector2.Zero;
@@ -307,7 +317,6 @@ public sealed unsafe class SessionBenchmark : IBenchmark
                 Rlgl.EnableDepthTest();
                 Rlgl.SetCullFace(0);
                 scene.PrepareMeshShader(world, view);
-                float emission = 0f;
                 DrawPass pass = (DrawPass)(-1);
                 for (int i = view.First; i < view.First + view.Count; i++)
                 {
@@ -317,24 +326,22 @@ public sealed unsafe class SessionBenchmark : IBenchmark
                         pass = d.Pass;
                         if (pass == DrawPass.Sky)
                         {
-                            Raylib.SetShaderValue(shader, _bend, &noBend, ShaderUniformDataType.Vec2);
+                            scene.SetMeshBend(noBend);
                             Rlgl.DisableDepthMask();
                             Rlgl.DisableDepthTest();
                         }
                         else
                         {
-                            Raylib.SetShaderValue(shader, _bend, &bend, ShaderUniformDataType.Vec2);
+                            scene.SetMeshBend(bend);
                             Rlgl.EnableDepthTest();
                             if (pass == DrawPass.SeeThrough) Rlgl.DisableDepthMask();
                             else Rlgl.EnableDepthMask();
                         }
                     }
-                    if (d.Emission != emission)
-                    {
-                        emission = d.Emission;
-                        Raylib.SetShaderValue(shader, _emission, &emission, ShaderUniformDataType.Float);
-                    }
+                    scene.SetMeshEmission(d.Emission);
                     scene.UseLocalLights(everyLight ? view.Lights.All : d.Lights);
+                    // The material's shader follows the lights: the one without their loop when there are none.
+                    var material = scene.Material;
                     material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
                     Raylib.DrawMesh(d.Mesh, material, d.Model);
                 }

@@ -22,8 +22,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuMeshCache _meshes = new();
     private Material _material;
     private Shader _meshShader;
+    private Shader _unreachedShader; // the mesh shader without the local lights' loop, for the draws none reaches
     private Shader _particleShader;
     private MeshUniforms _mu;
+    private MeshUniforms _umu;
     private ParticleUniforms _pu;
     private bool _loaded;
 
@@ -36,6 +38,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly LocalLightSet _localLights = new();
     private float _lastEmission = -1f;
     private uint _lastLights;
+    private uint _sentLights; // the lights the mesh shader holds; NoLights when unknown
+    private const uint NoLights = uint.MaxValue;
 
     // Per camera.
     private Vector3 _eye, _right, _up, _forward;
@@ -76,8 +80,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (_loaded) return;
         _meshShader = LoadShader(resources, "shaders/lowpoly");
+        _unreachedShader = LoadVariant(resources, "shaders/lowpoly", "NO_LOCAL_LIGHTS", _meshShader);
         _particleShader = LoadShader(resources, "shaders/particle");
         _mu = new MeshUniforms(_meshShader);
+        _umu = new MeshUniforms(_unreachedShader);
         _pu = new ParticleUniforms(_particleShader);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _meshShader;
@@ -99,6 +105,23 @@ public sealed unsafe class SceneRenderer : IDisposable
         // A failed compile leaves a shader without locations, which would crash the first draw.
         _log.Error($"Shader '{name}' did not compile; drawing with Raylib's plain shader.");
         return Raylib.LoadShaderFromMemory((sbyte*)null, (sbyte*)null);
+    }
+
+    /// <summary>The shader built with <paramref name="define"/> defined; <paramref name="fallback"/> when it cannot be (logged).</summary>
+    private Shader LoadVariant(ResourceStore resources, string name, string define, Shader fallback)
+    {
+        if (fallback.Id == Rlgl.GetShaderIdDefault()) return fallback;
+        var vs = resources.Resolve(name + ".vs");
+        var fs = resources.Resolve(name + ".fs");
+        string fsCode = File.ReadAllText(fs!);
+        int line = fsCode.IndexOf('\n', StringComparison.Ordinal); // the #version line comes first
+        if (line >= 0)
+        {
+            var shader = Raylib.LoadShaderFromMemory(File.ReadAllText(vs!), fsCode.Insert(line + 1, "#define " + define + "\n"));
+            if (Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault()) return shader;
+        }
+        _log.Error($"Shader '{name}' did not compile with {define}; drawing with the shader without it.");
+        return fallback;
     }
 
     /// <summary>Draws every camera of <paramref name="world"/> into the current frame.</summary>
@@ -281,21 +304,31 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void SetMeshUniforms(RenderWorld world)
     {
+        SetMeshUniforms(world, _meshShader, _mu);
+        if (_unreachedShader.Id != _meshShader.Id) SetMeshUniforms(world, _unreachedShader, _umu);
+        _lastEmission = 0f;
+        _localLights.Choose(world.Lights, _eye);
+        _lastLights = 0u;
+        _sentLights = NoLights;
+        UseShader(_unreachedShader);
+        if (_unreachedShader.Id == _meshShader.Id) SendLocalLights(0u);
+    }
+
+    private void SetMeshUniforms(RenderWorld world, Shader shader, in MeshUniforms mu)
+    {
         var s = world.Settings;
-        var shader = _meshShader;
-        SetVec3(shader, _mu.CameraPosition, _eye);
-        SetVec2(shader, _mu.Bend, _bend);
+        SetVec3(shader, mu.CameraPosition, _eye);
+        SetVec2(shader, mu.Bend, _bend);
         var amb = s.AmbientSkyColor * s.AmbientIntensity;
         var ambGround = s.AmbientGroundColor * s.AmbientIntensity;
-        SetVec3(shader, _mu.AmbientSky, new Vector3(amb.R, amb.G, amb.B));
-        SetVec3(shader, _mu.AmbientGround, new Vector3(ambGround.R, ambGround.G, ambGround.B));
-        SetInt(shader, _mu.FogEnabled, s.FogEnabled ? 1 : 0);
-        SetVec3(shader, _mu.FogColor, new Vector3(s.FogColor.R, s.FogColor.G, s.FogColor.B));
-        SetFloat(shader, _mu.FogDensity, s.FogDensity);
-        _lastEmission = 0f;
-        SetFloat(shader, _mu.Emission, 0f);
+        SetVec3(shader, mu.AmbientSky, new Vector3(amb.R, amb.G, amb.B));
+        SetVec3(shader, mu.AmbientGround, new Vector3(ambGround.R, ambGround.G, ambGround.B));
+        SetInt(shader, mu.FogEnabled, s.FogEnabled ? 1 : 0);
+        SetVec3(shader, mu.FogColor, new Vector3(s.FogColor.R, s.FogColor.G, s.FogColor.B));
+        SetFloat(shader, mu.FogDensity, s.FogDensity);
+        SetFloat(shader, mu.Emission, 0f);
 
-        // Directional lights: the first enabled ones. Local lights: the nearest to the camera, each draw given those that reach it.
+        // Directional lights: the first enabled ones. (Local lights: per draw.)
         Vector3* dirDirection = stackalloc Vector3[Light.MaxDirectional];
         Vector3* dirColor = stackalloc Vector3[Light.MaxDirectional];
         float* dirShadow = stackalloc float[Light.MaxDirectional];
@@ -311,26 +344,39 @@ public sealed unsafe class SceneRenderer : IDisposable
             dirShadow[dirCount] = Mathf.Clamp01(light.ShadowStrength);
             dirCount++;
         }
-        SetInt(shader, _mu.DirCount, dirCount);
+        SetInt(shader, mu.DirCount, dirCount);
         if (dirCount > 0)
         {
-            Raylib.SetShaderValueV(shader, _mu.DirDirection, dirDirection, ShaderUniformDataType.Vec3, dirCount);
-            Raylib.SetShaderValueV(shader, _mu.DirColor, dirColor, ShaderUniformDataType.Vec3, dirCount);
-            Raylib.SetShaderValueV(shader, _mu.DirShadow, dirShadow, ShaderUniformDataType.Float, dirCount);
+            Raylib.SetShaderValueV(shader, mu.DirDirection, dirDirection, ShaderUniformDataType.Vec3, dirCount);
+            Raylib.SetShaderValueV(shader, mu.DirColor, dirColor, ShaderUniformDataType.Vec3, dirCount);
+            Raylib.SetShaderValueV(shader, mu.DirShadow, dirShadow, ShaderUniformDataType.Float, dirCount);
         }
-        _localLights.Choose(lights, _eye);
-        _lastLights = 0u;
-        SetInt(shader, _mu.LocalCount, 0);
     }
 
     /// <summary>
     /// Gives the next mesh draws the chosen local lights of <paramref name="mask"/> (bit i: the i-th nearest to the
-    /// camera), packed into the shader's first slots; nothing is sent while the mask stays the previous draw's.
+    /// camera), packed into the shader's first slots; nothing is sent while the mask stays the one the shader holds.
+    /// With none, the draws go through the shader built without the lights' loop (<see cref="Material"/>'s shader).
     /// </summary>
     public void UseLocalLights(uint mask)
     {
         if (mask == _lastLights) return;
         _lastLights = mask;
+        if (mask == 0u && _unreachedShader.Id != _meshShader.Id)
+        {
+            UseShader(_unreachedShader);
+            return;
+        }
+        UseShader(_meshShader);
+        SendLocalLights(mask);
+    }
+
+    private void UseShader(Shader shader) => _material.Shader = shader;
+
+    private void SendLocalLights(uint mask)
+    {
+        if (mask == _sentLights) return;
+        _sentLights = mask;
         var shader = _meshShader;
         Vector4* lp = stackalloc Vector4[Light.MaxLocal];
         Vector4* ld = stackalloc Vector4[Light.MaxLocal];
@@ -344,6 +390,22 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValueV(shader, _mu.LocalDirection, ld, ShaderUniformDataType.Vec4, n);
         Raylib.SetShaderValueV(shader, _mu.LocalColor, lc, ShaderUniformDataType.Vec4, n);
         Raylib.SetShaderValueV(shader, _mu.LocalInner, li, ShaderUniformDataType.Float, n);
+    }
+
+    /// <summary>Sets the bend of the next mesh draws (none for the sky's meshes).</summary>
+    public void SetMeshBend(Vector2 bend)
+    {
+        SetVec2(_meshShader, _mu.Bend, bend);
+        SetVec2(_unreachedShader, _umu.Bend, bend);
+    }
+
+    /// <summary>Sets the emission of the next mesh draws; nothing is sent while it stays the same.</summary>
+    public void SetMeshEmission(float emission)
+    {
+        if (emission == _lastEmission) return;
+        _lastEmission = emission;
+        SetFloat(_meshShader, _mu.Emission, emission);
+        SetFloat(_unreachedShader, _umu.Emission, emission);
     }
 
     /// <summary>The chosen local lights that can reach a bent draw with this world box and emission, as a mask for <see cref="UseLocalLights"/>.</summary>
@@ -398,7 +460,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         if (_sky.Count == 0) return;
         _sky.Sort();
-        SetVec2(_meshShader, _mu.Bend, Vector2.Zero);
+        SetMeshBend(Vector2.Zero);
         Rlgl.DisableDepthMask();
         Rlgl.DisableDepthTest();
         _pass = DrawPass.Sky;
@@ -410,18 +472,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        SetVec2(_meshShader, _mu.Bend, _bend);
+        SetMeshBend(_bend);
     }
 
     private void DrawOne(MeshRenderer r, in Matrix4x4 model, in Aabb bounds, Vector2 bend)
     {
         var gpu = _meshes.Get(r.Mesh);
         float emission = r.Emission;
-        if (emission != _lastEmission)
-        {
-            SetFloat(_meshShader, _mu.Emission, emission);
-            _lastEmission = emission;
-        }
+        SetMeshEmission(emission);
         uint lights = _localLights.Reaching(bounds, bend, emission);
         UseLocalLights(lights);
         var color = ToRaylib(r.Color);
@@ -719,6 +777,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (!_loaded) return;
         _meshes.Dispose();
+        if (_unreachedShader.Id != _meshShader.Id) Raylib.UnloadShader(_unreachedShader);
         if (_meshShader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(_meshShader);
         if (_particleShader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(_particleShader);
         _loaded = false;
