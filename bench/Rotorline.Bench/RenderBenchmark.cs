@@ -33,7 +33,7 @@ public sealed unsafe class RenderBenchmark : IBenchmark
             frames = 40;
         }
 
-        var backend = RaylibBackend.Open(1280, 720, fullscreen: false, out var failure);
+        var backend = RaylibBackend.Open(1280, 720, fullscreen: false, AntiAliasing.Auto, out var failure);
         if (backend == null)
         {
             Console.Error.WriteLine(failure);

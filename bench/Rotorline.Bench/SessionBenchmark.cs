@@ -40,7 +40,7 @@ public sealed unsafe class SessionBenchmark : IBenchmark
         else if (args.Length > 0 && args[0] == "--quick") seconds = 10.0;
         else if (args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double s)) seconds = Math.Clamp(s, 1.0, 600.0);
 
-        var backend = RaylibBackend.Open(1280, 720, fullscreen: false, out var failure);
+        var backend = RaylibBackend.Open(1280, 720, fullscreen: false, AntiAliasing.Auto, out var failure);
         if (backend == null)
         {
             Console.Error.WriteLine(failure);

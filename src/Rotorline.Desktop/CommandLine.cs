@@ -44,6 +44,15 @@ public sealed class CommandLine
         Arity = ArgumentArity.Zero,
     };
 
+    private static readonly Option<AntiAliasing?> AntiAliasingOption = new("--anti-aliasing")
+    {
+        HelpName = "auto|on|off",
+        Description = "smooth the edges of what is drawn with 4x multisampling: auto (the default) does on a graphics card "
+            + "and not on a software renderer, which could not keep 60 frames a second with it",
+        Arity = ArgumentArity.ZeroOrOne,
+        CustomParser = ParseAntiAliasing,
+    };
+
     private static readonly Option<float?> QuitAfterOption = new("--quit-after")
     {
         HelpName = "SECONDS",
@@ -154,6 +163,9 @@ public sealed class CommandLine
     public int Height { get; private set; } = 720;
     public bool Fullscreen { get; private set; }
 
+    /// <summary>How the window smooths edges.</summary>
+    public AntiAliasing AntiAliasing { get; private set; } = AntiAliasing.Auto;
+
     /// <summary>True when --window chose this run's size.</summary>
     public bool WindowGiven { get; private set; }
 
@@ -213,6 +225,7 @@ public sealed class CommandLine
             Height = size?.Height ?? 720,
             WindowGiven = size != null,
             Fullscreen = parsed.GetValue(FullscreenOption),
+            AntiAliasing = parsed.GetValue(AntiAliasingOption) ?? AntiAliasing.Auto,
             NoVideo = parsed.GetValue(NoVideoOption),
             QuitAfter = parsed.GetValue(QuitAfterOption),
             Screenshots = (parsed.GetValue(ScreenshotOption) ?? []).OrderBy(s => s.Seconds).ToList(),
@@ -251,7 +264,7 @@ public sealed class CommandLine
     {
         var root = new Command("Rotorline", "Rotorline, an arcade drone-racing game. With no options it opens its window and boots to the main menu.")
         {
-            DataDirOption, WindowOption, FullscreenOption, QuitAfterOption, ScreenshotOption, ScenarioOption,
+            DataDirOption, WindowOption, FullscreenOption, AntiAliasingOption, QuitAfterOption, ScreenshotOption, ScenarioOption,
             GalleryOption, PlayOption, BlockOption, WeatherOption, VersusOption, AutopilotOption, HandsOffInWindOption, HeadlessOption,
             NoVideoOption, ClockOption, Help,
         };
@@ -411,6 +424,19 @@ public sealed class CommandLine
         string? text = r.Tokens.Count > 0 ? r.Tokens[0].Value : null;
         if (PlayTarget.TryReadWeather(text, out var weather)) return weather;
         r.AddError(Mistake("--weather needs Sun, Fog or Night", text));
+        return null;
+    }
+
+    private static AntiAliasing? ParseAntiAliasing(ArgumentResult r)
+    {
+        string? text = r.Tokens.Count > 0 ? r.Tokens[0].Value : null;
+        switch (text?.ToLowerInvariant())
+        {
+            case "auto": return AntiAliasing.Auto;
+            case "on": return AntiAliasing.On;
+            case "off": return AntiAliasing.Off;
+        }
+        r.AddError(Mistake("--anti-aliasing needs auto, on or off", text));
         return null;
     }
 

@@ -20,7 +20,7 @@ if (options.Headless)
 }
 else
 {
-    window = RaylibBackend.Open(options.Width, options.Height, options.Fullscreen, out var failure);
+    window = RaylibBackend.Open(options.Width, options.Height, options.Fullscreen, options.AntiAliasing, out var failure);
     if (window == null)
     {
         Console.Error.WriteLine(failure);

@@ -13,6 +13,7 @@ public sealed class RaylibBackend : IPlatformBackend, IGameWindow
     private int _appliedFrameRate = -1;
     private string? _mouseNote;
     private string? _keyNote;
+    private string? _renderNote;
     private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
     private double _frameStart = -1.0;
     private double _busyStart = -1.0;
@@ -25,8 +26,13 @@ public sealed class RaylibBackend : IPlatformBackend, IGameWindow
 
     public string Name => "raylib";
 
-    /// <summary>Opens the window; returns null (with the reason) when no window can be had.</summary>
-    public static RaylibBackend? Open(int width, int height, bool fullscreen, out string? failure)
+    /// <summary>
+    /// Opens the window; returns null (with the reason) when no window can be had. Anti-aliasing on Auto is
+    /// 4x multisampling on a graphics card and none on a software renderer, where it costs close to half of every
+    /// frame: the window is opened hidden without it, the renderer is asked its name, and on a graphics card the
+    /// window is opened again with it before anyone sees the first.
+    /// </summary>
+    public static RaylibBackend? Open(int width, int height, bool fullscreen, AntiAliasing antiAliasing, out string? failure)
     {
         failure = null;
         if (OperatingSystem.IsLinux()
@@ -37,20 +43,59 @@ public sealed class RaylibBackend : IPlatformBackend, IGameWindow
             return null;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(width, height, "Rotorline");
-        if (!Raylib.IsWindowReady())
+        bool multisample = antiAliasing == AntiAliasing.On;
+        if (!InitWindow(width, height, multisample, hidden: antiAliasing == AntiAliasing.Auto, out failure)) return null;
+        string? renderer = OpenGl.RendererName();
+        bool software = OpenGl.IsSoftwareRenderer(renderer);
+        if (antiAliasing == AntiAliasing.Auto && !software)
         {
-            failure = "Rotorline could not open its window: the display or its OpenGL 3.3 driver did not start.";
-            return null;
+            Raylib.CloseWindow();
+            multisample = true;
+            if (!InitWindow(width, height, multisample, hidden: false, out failure)) return null;
         }
+        // Raylib keeps the flags of the first opening: show the window whichever way it was opened.
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
-        var backend = new RaylibBackend();
+        var backend = new RaylibBackend { AntiAliased = multisample, RendererName = renderer ?? "unknown" };
+        backend._renderNote = RenderNote(backend.RendererName, software, antiAliasing, multisample);
         if (!MouseButtonEvents.TryListen(out var why)) backend._mouseNote = "Mouse buttons are read from Raylib's polls (" + why + ").";
         if (!KeyboardEvents.TryListen(out var whyKeys)) backend._keyNote = "Keys and typed characters are read from Raylib's queues (" + whyKeys + ").";
         if (fullscreen) backend.SetFullscreen(true);
         return backend;
     }
+
+    private static bool InitWindow(int width, int height, bool multisample, bool hidden, out string? failure)
+    {
+        failure = null;
+        var flags = ConfigFlags.ResizableWindow;
+        if (multisample) flags |= ConfigFlags.Msaa4xHint;
+        if (hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, "Rotorline");
+        if (Raylib.IsWindowReady()) return true;
+        failure = "Rotorline could not open its window: the display or its OpenGL 3.3 driver did not start.";
+        return false;
+    }
+
+    /// <summary>The log line that says how the window draws and why.</summary>
+    public static string RenderNote(string renderer, bool software, AntiAliasing asked, bool multisample)
+    {
+        string how = multisample ? "4x anti-aliasing" : "no anti-aliasing";
+        string why = asked switch
+        {
+            AntiAliasing.On => "as --anti-aliasing on asks",
+            AntiAliasing.Off => "as --anti-aliasing off asks",
+            _ when software => "because it draws on the processor, where anti-aliasing costs close to half of each frame (--anti-aliasing on turns it on)",
+            _ => "on the graphics card",
+        };
+        return $"OpenGL renderer {renderer}: {how}, {why}.";
+    }
+
+    /// <summary>Whether the window was opened with 4x multisampling.</summary>
+    public bool AntiAliased { get; private init; }
+
+    /// <summary>The OpenGL renderer's name, as its driver gives it.</summary>
+    public string RendererName { get; private init; } = "unknown";
 
     // ---- The window as the window keeper sees it --------------------------------------------------------
 
@@ -93,6 +138,7 @@ public sealed class RaylibBackend : IPlatformBackend, IGameWindow
         Scene = new SceneRenderer(host.Log);
         Scene.Load(host.Resources);
         _ui = UI.UiRenderer.Attach(host);
+        if (_renderNote != null) host.Log.Info(_renderNote);
         if (_mouseNote != null) host.Log.Info(_mouseNote);
         if (_keyNote != null) host.Log.Info(_keyNote);
     }

@@ -48,6 +48,9 @@ public sealed class CommandLineTests : IDisposable
         var autopilot = CommandLine.Parse(["--play", "level:level_08", "--autopilot", "--hands-off-in-wind"], out _)!;
         Assert.Equal((true, true), (autopilot.Autopilot, autopilot.HandsOffInWind));
         Assert.False(CommandLine.Parse(["--autopilot"], out _)!.HandsOffInWind);
+        Assert.Equal(AntiAliasing.Auto, plain.AntiAliasing);
+        Assert.Equal(AntiAliasing.On, CommandLine.Parse(["--anti-aliasing", "on"], out _)!.AntiAliasing);
+        Assert.Equal(AntiAliasing.Off, CommandLine.Parse(["--anti-aliasing", "OFF"], out _)!.AntiAliasing);
         // A shot at the very moment of the quit is still taken.
         Assert.NotNull(CommandLine.Parse(["--quit-after", "3", "--screenshot", "3:x.png"], out _));
     }
@@ -60,6 +63,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--quit-after 1e39", "--quit-after needs a number of seconds", "'1e39'")]
     [InlineData("--quit-after NaN", "--quit-after needs a number of seconds", "'NaN'")]
     [InlineData("--bogus", "unknown option '--bogus'", "")]
+    [InlineData("--anti-aliasing 8x", "--anti-aliasing needs auto, on or off", "'8x'")]
+    [InlineData("--anti-aliasing", "--anti-aliasing needs auto, on or off", "")]
     [InlineData("--gallery yes", "unexpected 'yes'", "")]
     [InlineData("--screenshot 2", "--screenshot needs SECONDS:PATH", "'2'")]
     [InlineData("--screenshot -2:x.png", "--screenshot needs SECONDS:PATH", "'-2:x.png'")]

@@ -280,24 +280,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!_glClearLooked)
         {
             _glClearLooked = true;
-            _glClear = FindGlClear();
+            _glClear = (delegate* unmanaged<uint, void>)OpenGl.Export("glClear");
             if (_glClear == null) _log.Warning("OpenGL's glClear was not found: overlay cameras draw against the depth of the cameras before them.");
         }
         if (_glClear != null) _glClear(GlDepthBufferBit);
-    }
-
-    private static delegate* unmanaged<uint, void> FindGlClear()
-    {
-        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
-            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-            : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
-        foreach (var name in names)
-        {
-            if (System.Runtime.InteropServices.NativeLibrary.TryLoad(name, out var lib)
-                && System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glClear", out var fn))
-                return (delegate* unmanaged<uint, void>)fn;
-        }
-        return null;
     }
 
     // ---- Meshes ------------------------------------------------------------------------------------------------
