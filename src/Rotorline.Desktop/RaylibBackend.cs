@@ -50,14 +50,14 @@ public sealed class RaylibBackend : IPlatformBackend, IGameWindow
         if (antiAliasing == AntiAliasing.Auto && !software)
         {
             Raylib.CloseWindow();
-            multisample = true;
-            if (!InitWindow(width, height, multisample, hidden: false, out failure)) return null;
+            multisample = InitWindow(width, height, multisample: true, hidden: false, out _);
+            // A driver that refuses a multisampled window still gives the plain one it gave a moment ago.
+            if (!multisample && !InitWindow(width, height, multisample: false, hidden: false, out failure)) return null;
         }
         // Raylib keeps the flags of the first opening: show the window whichever way it was opened.
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
-        var backend = new RaylibBackend { AntiAliased = multisample, RendererName = renderer ?? "unknown" };
-        backend._renderNote = RenderNote(backend.RendererName, software, antiAliasing, multisample);
+        var backend = new RaylibBackend { _renderNote = RenderNote(renderer ?? "unknown", software, antiAliasing, multisample) };
         if (!MouseButtonEvents.TryListen(out var why)) backend._mouseNote = "Mouse buttons are read from Raylib's polls (" + why + ").";
         if (!KeyboardEvents.TryListen(out var whyKeys)) backend._keyNote = "Keys and typed characters are read from Raylib's queues (" + whyKeys + ").";
         if (fullscreen) backend.SetFullscreen(true);
@@ -86,16 +86,11 @@ public sealed class RaylibBackend : IPlatformBackend, IGameWindow
             AntiAliasing.On => "as --anti-aliasing on asks",
             AntiAliasing.Off => "as --anti-aliasing off asks",
             _ when software => "because it draws on the processor, where anti-aliasing costs close to half of each frame (--anti-aliasing on turns it on)",
-            _ => "on the graphics card",
+            _ when multisample => "on the graphics card",
+            _ => "because the graphics card's driver refused a multisampled window",
         };
         return $"OpenGL renderer {renderer}: {how}, {why}.";
     }
-
-    /// <summary>Whether the window was opened with 4x multisampling.</summary>
-    public bool AntiAliased { get; private init; }
-
-    /// <summary>The OpenGL renderer's name, as its driver gives it.</summary>
-    public string RendererName { get; private init; } = "unknown";
 
     // ---- The window as the window keeper sees it --------------------------------------------------------
 

@@ -22,6 +22,7 @@ public sealed class OpenGlTests
     [Theory]
     [InlineData(AntiAliasing.Auto, true, false, "no anti-aliasing, because it draws on the processor")]
     [InlineData(AntiAliasing.Auto, false, true, "4x anti-aliasing, on the graphics card")]
+    [InlineData(AntiAliasing.Auto, false, false, "no anti-aliasing, because the graphics card's driver refused a multisampled window")]
     [InlineData(AntiAliasing.On, true, true, "4x anti-aliasing, as --anti-aliasing on asks")]
     [InlineData(AntiAliasing.Off, false, false, "no anti-aliasing, as --anti-aliasing off asks")]
     public void TheLogSaysWhatWasChosenAndWhy(AntiAliasing asked, bool software, bool multisample, string expected)

@@ -79,8 +79,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Load(ResourceStore resources)
     {
         if (_loaded) return;
-        _meshShader = LoadShader(resources, "shaders/lowpoly");
-        _unreachedShader = LoadVariant(resources, "shaders/lowpoly", "NO_LOCAL_LIGHTS", _meshShader);
+        _meshShader = LoadShader(resources, "shaders/lowpoly", "NO_LOCAL_LIGHTS", out _unreachedShader);
         _particleShader = LoadShader(resources, "shaders/particle");
         _mu = new MeshUniforms(_meshShader);
         _umu = new MeshUniforms(_unreachedShader);
@@ -91,38 +90,51 @@ public sealed unsafe class SceneRenderer : IDisposable
         _loaded = true;
     }
 
-    private Shader LoadShader(ResourceStore resources, string name)
+    private Shader LoadShader(ResourceStore resources, string name) => LoadShader(resources, name, null, out _);
+
+    /// <summary>
+    /// A shader of the assets folder and, with <paramref name="define"/>, a second build of the same text with that
+    /// word defined after its <c>#version</c> line (the first build when it cannot be made, logged). A missing,
+    /// unreadable or broken shader is logged and Raylib's plain shader stands in for both.
+    /// </summary>
+    private Shader LoadShader(ResourceStore resources, string name, string? define, out Shader variant)
     {
+        variant = PlainShader();
         var vs = resources.Resolve(name + ".vs");
         var fs = resources.Resolve(name + ".fs");
-        if (vs == null || fs == null || !File.Exists(vs) || !File.Exists(fs))
+        string vsCode, fsCode;
+        try
         {
-            _log.Error($"Shader '{name}' is missing from the assets folder; drawing with Raylib's plain shader.");
-            return Raylib.LoadShaderFromMemory((sbyte*)null, (sbyte*)null);
+            if (vs == null || fs == null || !File.Exists(vs) || !File.Exists(fs)) throw new FileNotFoundException();
+            vsCode = File.ReadAllText(vs);
+            fsCode = File.ReadAllText(fs);
         }
-        var shader = Raylib.LoadShader(vs, fs);
-        if (Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault()) return shader;
-        // A failed compile leaves a shader without locations, which would crash the first draw.
-        _log.Error($"Shader '{name}' did not compile; drawing with Raylib's plain shader.");
-        return Raylib.LoadShaderFromMemory((sbyte*)null, (sbyte*)null);
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"Shader '{name}' is missing from the assets folder or cannot be read; drawing with Raylib's plain shader.");
+            return PlainShader();
+        }
+        if (!TryCompile(vsCode, fsCode, out var shader))
+        {
+            _log.Error($"Shader '{name}' did not compile; drawing with Raylib's plain shader.");
+            return PlainShader();
+        }
+        variant = shader;
+        if (define == null) return shader;
+        int line = fsCode.IndexOf('\n', StringComparison.Ordinal); // the #version line comes first
+        if (line >= 0 && TryCompile(vsCode, fsCode.Insert(line + 1, "#define " + define + "\n"), out var built)) variant = built;
+        else _log.Error($"Shader '{name}' did not compile with {define}; drawing with the shader without it.");
+        return shader;
     }
 
-    /// <summary>The shader built with <paramref name="define"/> defined; <paramref name="fallback"/> when it cannot be (logged).</summary>
-    private Shader LoadVariant(ResourceStore resources, string name, string define, Shader fallback)
+    // A failed compile leaves a shader without locations, which would crash the first draw.
+    private static bool TryCompile(string vsCode, string fsCode, out Shader shader)
     {
-        if (fallback.Id == Rlgl.GetShaderIdDefault()) return fallback;
-        var vs = resources.Resolve(name + ".vs");
-        var fs = resources.Resolve(name + ".fs");
-        string fsCode = File.ReadAllText(fs!);
-        int line = fsCode.IndexOf('\n', StringComparison.Ordinal); // the #version line comes first
-        if (line >= 0)
-        {
-            var shader = Raylib.LoadShaderFromMemory(File.ReadAllText(vs!), fsCode.Insert(line + 1, "#define " + define + "\n"));
-            if (Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault()) return shader;
-        }
-        _log.Error($"Shader '{name}' did not compile with {define}; drawing with the shader without it.");
-        return fallback;
+        shader = Raylib.LoadShaderFromMemory(vsCode, fsCode);
+        return Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
     }
+
+    private static Shader PlainShader() => Raylib.LoadShaderFromMemory((sbyte*)null, (sbyte*)null);
 
     /// <summary>Draws every camera of <paramref name="world"/> into the current frame.</summary>
     public void Render(RenderWorld world, int width, int height)
